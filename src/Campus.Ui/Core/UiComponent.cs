@@ -1,0 +1,158 @@
+using System.Collections;
+using Campus.Ui.Rendering;
+using Campus.Ui.Tasks;
+
+namespace Campus.Ui.Core;
+
+/// <summary>
+/// Behaviour attached to a node. <see cref="Start"/> runs once, when the node first becomes active
+/// (at load in depth-first tree order, later for nodes shown later); <see cref="OnEnable"/> and
+/// <see cref="OnDisable"/> run at every activation change; <see cref="Update"/> every frame while active.
+/// Public fields and settable properties are the configuration a layout file can set.
+/// </summary>
+public abstract class UiComponent
+{
+    private bool _started;
+    private bool _enabledCalled;
+    private bool _destroyed;
+
+    public UiNode Node { get; internal set; } = null!;
+
+    public UiTree? Tree => Node?.Tree;
+
+    public bool IsStarted => _started;
+
+    public bool IsDestroyed => _destroyed;
+
+    public bool IsActive => !_destroyed && Node != null && Node.ActiveInHierarchy;
+
+    /// <summary>Whether a pointer over this component's rectangle can hit it.</summary>
+    public virtual bool RaycastTarget => false;
+
+    /// <summary>Whether this component clips its node's children to the node's rectangle.</summary>
+    public virtual bool ClipsChildren => false;
+
+    /// <summary>Runs once when added to a node, before any activation; for defaults that need the node.</summary>
+    protected internal virtual void OnAttached()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void Update(float deltaTime)
+    {
+    }
+
+    /// <summary>Runs during the layout pass before children are placed: stacks and fitters set sizes here.</summary>
+    protected internal virtual void OnLayout()
+    {
+    }
+
+    /// <summary>Emits what this component draws, below the node's children.</summary>
+    protected internal virtual void Draw(DrawContext context)
+    {
+    }
+
+    /// <summary>Emits what goes after the children (end of a clip, an overlay).</summary>
+    protected internal virtual void DrawAfterChildren(DrawContext context)
+    {
+    }
+
+    /// <summary>Called on the copy after cloning, once every reference has been remapped.</summary>
+    protected virtual void OnCloned(UiComponent original, CloneMap map)
+    {
+    }
+
+    /// <summary>
+    /// Starts a resumable task owned by this component. Its first step runs at once, inside this call;
+    /// the tree resumes it once per frame after its wait is over. It dies with the component.
+    /// </summary>
+    public UiTask StartTask(IEnumerator routine)
+    {
+        var tree = Tree ?? throw new InvalidOperationException($"'{Node?.Name}' is not in a loaded UI; it cannot run tasks");
+        return tree.Scheduler.Start(this, routine);
+    }
+
+    public void StopAllTasks() => Tree?.Scheduler.StopAll(this);
+
+    internal void RunActivation()
+    {
+        if (_destroyed)
+        {
+            return;
+        }
+
+        if (!_enabledCalled)
+        {
+            _enabledCalled = true;
+            Tree?.Guard(OnEnable, this);
+        }
+
+        if (!_started)
+        {
+            _started = true;
+            Tree?.Guard(Start, this);
+        }
+    }
+
+    internal void RunDeactivation()
+    {
+        if (_enabledCalled && !_destroyed)
+        {
+            _enabledCalled = false;
+            Tree?.Guard(OnDisable, this);
+        }
+    }
+
+    internal void RunDestroy()
+    {
+        if (_destroyed)
+        {
+            return;
+        }
+
+        var tree = Tree;
+        tree?.Scheduler.StopAll(this);
+        _destroyed = true;
+        if (tree != null)
+        {
+            tree.Guard(OnDestroy, this);
+        }
+        else
+        {
+            OnDestroy();
+        }
+    }
+
+    internal UiComponent ShallowCopy()
+    {
+        var copy = (UiComponent)MemberwiseClone();
+        copy._started = false;
+        copy._enabledCalled = false;
+        copy._destroyed = false;
+        copy.Node = null!;
+        return copy;
+    }
+
+    internal void FinishClone(UiComponent original, CloneMap map)
+    {
+        ComponentCloner.FixUp(this, map);
+        OnCloned(original, map);
+    }
+
+    public override string ToString() => $"{GetType().Name} on {Node?.Name}";
+}

@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IInitializeDragHandler
+{
+    void OnInitializeDrag(PointerEventData e);
+}

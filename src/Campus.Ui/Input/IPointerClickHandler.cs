@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData e);
+}

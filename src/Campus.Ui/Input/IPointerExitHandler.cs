@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Campus.Ui.Input;
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData e);
+}

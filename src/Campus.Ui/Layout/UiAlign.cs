@@ -1,0 +1,8 @@
+namespace Campus.Ui.Layout;
+
+public enum UiAlign
+{
+    Start,
+    Center,
+    End,
+}

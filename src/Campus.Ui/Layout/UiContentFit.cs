@@ -1,0 +1,44 @@
+using System.Numerics;
+using Campus.Ui.Core;
+
+namespace Campus.Ui.Layout;
+
+/// <summary>Sizes its node to the preferred size of its content (a stack's children, a label's text).</summary>
+public sealed class UiContentFit : UiComponent
+{
+    public bool Horizontal { get; set; }
+
+    public bool Vertical { get; set; } = true;
+
+    protected internal override void OnLayout()
+    {
+        var preferred = Vector2.Zero;
+        var any = false;
+        foreach (var c in Node.Components)
+        {
+            if (c is ILayoutElement e)
+            {
+                var p = e.GetPreferredSize(Node.Width);
+                preferred = new Vector2(
+                    float.IsNaN(p.X) ? preferred.X : MathF.Max(preferred.X, p.X),
+                    float.IsNaN(p.Y) ? preferred.Y : MathF.Max(preferred.Y, p.Y));
+                any = true;
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        if (Horizontal)
+        {
+            Node.SetSizeWithCurrentAnchors(0, preferred.X);
+        }
+
+        if (Vertical)
+        {
+            Node.SetSizeWithCurrentAnchors(1, preferred.Y);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Campus.Ui.Core;
+
+namespace Campus.Ui.Layout;
+
+/// <summary>
+/// Places the shown children one after another, top to bottom or left to right, with spacing and
+/// padding. Children keep their own size along the stack unless <see cref="UsePreferredSize"/>; across
+/// it they stretch when <see cref="StretchCross"/>, else they are aligned.
+/// </summary>
+public sealed class UiStack : UiComponent, ILayoutElement
+{
+    public UiStackDirection Direction { get; set; } = UiStackDirection.Vertical;
+
+    public float Spacing { get; set; }
+
+    public float PaddingLeft { get; set; }
+
+    public float PaddingTop { get; set; }
+
+    public float PaddingRight { get; set; }
+
+    public float PaddingBottom { get; set; }
+
+    /// <summary>Sets all four paddings.</summary>
+    public float Padding
+    {
+        get => PaddingLeft;
+        set => PaddingLeft = PaddingTop = PaddingRight = PaddingBottom = value;
+    }
+
+    public bool StretchCross { get; set; } = true;
+
+    public bool UsePreferredSize { get; set; } = true;
+
+    public UiAlign CrossAlign { get; set; } = UiAlign.Start;
+
+    private bool Vertical => Direction == UiStackDirection.Vertical;
+
+    public Vector2 GetPreferredSize(float availableWidth)
+    {
+        float main = 0, cross = 0;
+        var n = 0;
+        var innerWidth = availableWidth - PaddingLeft - PaddingRight;
+        foreach (var child in Node.Children)
+        {
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var size = ChildSize(child, innerWidth);
+            main += Vertical ? size.Y : size.X;
+            cross = MathF.Max(cross, Vertical ? size.X : size.Y);
+            n++;
+        }
+
+        main += Spacing * Math.Max(0, n - 1);
+        return Vertical
+            ? new Vector2(cross + PaddingLeft + PaddingRight, main + PaddingTop + PaddingBottom)
+            : new Vector2(main + PaddingLeft + PaddingRight, cross + PaddingTop + PaddingBottom);
+    }
+
+    private Vector2 ChildSize(UiNode child, float innerWidth)
+    {
+        if (!UsePreferredSize)
+        {
+            return child.SizeDelta + (StretchCross && Vertical ? new Vector2(innerWidth - child.SizeDelta.X, 0) : Vector2.Zero);
+        }
+
+        var width = Vertical && StretchCross ? innerWidth : child.SizeDelta.X;
+        var p = UiLayout.PreferredSize(child, width);
+        return Vertical && StretchCross ? new Vector2(innerWidth, p.Y) : p;
+    }
+
+    protected internal override void OnLayout()
+    {
+        var size = Node.Size;
+        var innerWidth = size.X - PaddingLeft - PaddingRight;
+        var innerHeight = size.Y - PaddingTop - PaddingBottom;
+        float pos = Vertical ? PaddingTop : PaddingLeft;
+        foreach (var child in Node.Children)
+        {
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var s = ChildSize(child, innerWidth);
+            if (Vertical)
+            {
+                PlaceVertical(child, s, pos, innerWidth);
+                pos += s.Y + Spacing;
+            }
+            else
+            {
+                PlaceHorizontal(child, s, pos, innerHeight);
+                pos += s.X + Spacing;
+            }
+        }
+    }
+
+    private void PlaceVertical(UiNode child, Vector2 s, float top, float innerWidth)
+    {
+        var pivot = child.Pivot;
+        if (StretchCross)
+        {
+            child.AnchorMin = new Vector2(0, 1);
+            child.AnchorMax = new Vector2(1, 1);
+            var min = new Vector2(PaddingLeft, -(top + s.Y));
+            var max = new Vector2(-PaddingRight, -top);
+            child.SizeDelta = max - min;
+            child.AnchoredPosition = min + ((max - min) * pivot);
+            return;
+        }
+
+        var x = CrossAlign switch
+        {
+            UiAlign.Center => PaddingLeft + ((innerWidth - s.X) / 2),
+            UiAlign.End => PaddingLeft + innerWidth - s.X,
+            _ => PaddingLeft,
+        };
+        child.AnchorMin = new Vector2(0, 1);
+        child.AnchorMax = new Vector2(0, 1);
+        child.SizeDelta = s;
+        child.AnchoredPosition = new Vector2(x + (pivot.X * s.X), -(top + ((1 - pivot.Y) * s.Y)));
+    }
+
+    private void PlaceHorizontal(UiNode child, Vector2 s, float left, float innerHeight)
+    {
+        var pivot = child.Pivot;
+        var h = StretchCross ? innerHeight : s.Y;
+        var y = StretchCross ? PaddingTop : CrossAlign switch
+        {
+            UiAlign.Center => PaddingTop + ((innerHeight - s.Y) / 2),
+            UiAlign.End => PaddingTop + innerHeight - s.Y,
+            _ => PaddingTop,
+        };
+        child.AnchorMin = new Vector2(0, 1);
+        child.AnchorMax = new Vector2(0, 1);
+        child.SizeDelta = new Vector2(s.X, h);
+        child.AnchoredPosition = new Vector2(left + (pivot.X * s.X), -(y + ((1 - pivot.Y) * h)));
+    }
+}

@@ -1,0 +1,7 @@
+namespace Campus.Ui.Layout;
+
+public enum UiStackDirection
+{
+    Vertical,
+    Horizontal,
+}

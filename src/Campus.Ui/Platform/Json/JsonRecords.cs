@@ -1,0 +1,121 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Campus.Ui.Platform.Json;
+
+/// <summary>
+/// Reads and writes plain records (classes with public fields named as the JSON keys).
+/// Reading: keys match fields exactly (case-sensitive); unknown keys are skipped; an absent key or a
+/// null keeps the field's initial value; nested record fields are always present; an array or
+/// object where text is declared leaves the text empty; any other mismatch, and any text that is
+/// not one complete JSON object, fails with <see cref="JsonRecordException"/> (never a partly filled
+/// record). Writing: every field in declaration order, null text as "", null arrays as [], null
+/// nested records as empty ones.
+/// </summary>
+public static class JsonRecords
+{
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        MaxDepth = RecordMetadata.MaxDepth,
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
+    };
+
+    // The output goes to the server and to our own files, never into HTML: keep non-ASCII readable.
+    private static readonly JsonWriterOptions CompactOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
+    private static readonly JsonWriterOptions IndentedOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true, Indented = true };
+
+    public static T Read<T>(string json)
+        where T : new() => (T)Read(typeof(T), json);
+
+    public static object Read(Type type, string json)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        RecordMetadata metadata;
+        try
+        {
+            metadata = RecordMetadata.For(type);
+        }
+        catch (JsonFieldError error)
+        {
+            throw new JsonRecordException(error.Message, error);
+        }
+
+        if (json is null)
+        {
+            throw new JsonRecordException($"cannot read {type.Name}: there is no JSON text");
+        }
+
+        var byteCount = Encoding.UTF8.GetByteCount(json);
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(byteCount, 1));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(json, buffer);
+            return ReadUtf8(metadata, buffer.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    public static string Write(object record, bool prettyPrint = false)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var metadata = RecordMetadata.For(record.GetType());
+        var buffer = new ArrayBufferWriter<byte>(256);
+        try
+        {
+            using (var writer = new Utf8JsonWriter(buffer, prettyPrint ? IndentedOptions : CompactOptions))
+            {
+                metadata.WriteObject(writer, record, 0);
+            }
+        }
+        catch (JsonFieldError error)
+        {
+            throw new JsonRecordException($"cannot write {metadata.Type.Name}: key '{error.Path}': {error.Message}", error) { KeyPath = error.Path };
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static object ReadUtf8(RecordMetadata metadata, ReadOnlySpan<byte> utf8)
+    {
+        var name = metadata.Type.Name;
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, ReaderOptions);
+            if (!reader.Read())
+            {
+                throw new JsonRecordException($"cannot read {name}: the JSON text is empty");
+            }
+
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                throw new JsonRecordException($"cannot read {name}: the JSON root is not an object");
+            }
+
+            var record = metadata.ReadObject(ref reader);
+            if (reader.Read())
+            {
+                throw new JsonRecordException($"cannot read {name}: text follows the root object");
+            }
+
+            return record;
+        }
+        catch (JsonException ex)
+        {
+            throw new JsonRecordException($"cannot read {name}: {ex.Message}", ex);
+        }
+        catch (JsonFieldError error)
+        {
+            throw new JsonRecordException($"cannot read {name}: key '{error.Path}': {error.Message}", error) { KeyPath = error.Path };
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new JsonRecordException($"cannot read {name}: {ex.Message}", ex);
+        }
+    }
+}

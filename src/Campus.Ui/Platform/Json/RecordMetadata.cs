@@ -1,0 +1,239 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Campus.Ui.Platform.Json;
+
+/// <summary>
+/// What the reader and writer know about one record type, built once per type: its public instance
+/// fields in declaration order with their accessors, and a compiled constructor.
+/// </summary>
+internal sealed class RecordMetadata
+{
+    /// <summary>Beyond this nesting a text is garbage, or a record graph has a cycle.</summary>
+    public const int MaxDepth = 64;
+
+    private static readonly ConcurrentDictionary<Type, RecordMetadata> Cache = new();
+    private static readonly ConcurrentDictionary<Type, object> Converters = new();
+
+    private readonly Func<object> _create;
+    private FieldBinding[] _fields = [];
+    private FieldBinding[] _alwaysPresent = [];
+
+    private RecordMetadata(Type type)
+    {
+        Type = type;
+        var constructor = type.GetConstructor(Type.EmptyTypes)
+            ?? throw new JsonRecordException($"{type.FullName} has no public parameterless constructor");
+        _create = RuntimeFeature.IsDynamicCodeCompiled
+            ? Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(constructor), typeof(object))).Compile()
+            : () => constructor.Invoke(null);
+    }
+
+    public Type Type { get; }
+
+    public static RecordMetadata For(Type type)
+    {
+        if (Cache.TryGetValue(type, out var known))
+        {
+            return known;
+        }
+
+        if (!IsRecordType(type))
+        {
+            throw new JsonRecordException($"{type.FullName} is not a record type (a class with a public parameterless constructor)");
+        }
+
+        RejectDirectCycles(type, []);
+        // Nested record converters resolve their metadata on first use, so building never recurses
+        // here and the metadata is complete before it is published.
+        var metadata = new RecordMetadata(type);
+        metadata.BuildFields();
+        metadata = Cache.GetOrAdd(type, metadata);
+        return metadata;
+    }
+
+    public object CreateEmpty()
+    {
+        var record = _create();
+        foreach (var field in _alwaysPresent)
+        {
+            field.EnsurePresent(record);
+        }
+
+        return record;
+    }
+
+    /// <summary>Reads the object the reader stands on; returns with the reader on its end.</summary>
+    public object ReadObject(ref Utf8JsonReader reader)
+    {
+        var record = _create();
+        var fields = _fields;
+        var next = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var field = Find(ref reader, fields, ref next);
+            reader.Read();
+            if (field is null)
+            {
+                reader.Skip();
+            }
+            else if (reader.TokenType != JsonTokenType.Null)
+            {
+                field.Read(ref reader, record);
+            }
+        }
+
+        foreach (var field in _alwaysPresent)
+        {
+            field.EnsurePresent(record);
+        }
+
+        return record;
+    }
+
+    public void WriteObject(Utf8JsonWriter writer, object record, int depth)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new JsonFieldError($"records nest deeper than {MaxDepth} levels (a cycle?)");
+        }
+
+        writer.WriteStartObject();
+        foreach (var field in _fields)
+        {
+            field.Write(writer, record, depth + 1);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    internal static object ConverterFor(Type type) => Converters.GetOrAdd(type, CreateConverter);
+
+    private static FieldBinding? Find(ref Utf8JsonReader reader, FieldBinding[] fields, ref int next)
+    {
+        // Keys usually come in declaration order, so the expected field is tried first.
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var index = next + i;
+            if (index >= fields.Length)
+            {
+                index -= fields.Length;
+            }
+
+            if (reader.ValueTextEquals(fields[index].Utf8Name))
+            {
+                next = index + 1 == fields.Length ? 0 : index + 1;
+                return fields[index];
+            }
+        }
+
+        return null;
+    }
+
+    private void BuildFields()
+    {
+        var fields = new List<FieldBinding>();
+        foreach (var field in Type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
+        {
+            if (field.IsInitOnly || field.IsLiteral || field.IsNotSerialized)
+            {
+                continue;
+            }
+
+            object converter;
+            try
+            {
+                converter = ConverterFor(field.FieldType);
+            }
+            catch (JsonRecordException ex)
+            {
+                throw new JsonRecordException($"{Type.FullName}.{field.Name}: {ex.Message}", ex);
+            }
+
+            fields.Add(FieldBinding.Create(field, converter));
+        }
+
+        _fields = fields.ToArray();
+        _alwaysPresent = _fields.Where(f => f.AlwaysPresent).ToArray();
+    }
+
+    private static object CreateConverter(Type type)
+    {
+        if (type == typeof(string))
+        {
+            return StringConverter.Instance;
+        }
+
+        if (type == typeof(int))
+        {
+            return Int32Converter.Instance;
+        }
+
+        if (type == typeof(long))
+        {
+            return Int64Converter.Instance;
+        }
+
+        if (type == typeof(float))
+        {
+            return SingleConverter.Instance;
+        }
+
+        if (type == typeof(double))
+        {
+            return DoubleConverter.Instance;
+        }
+
+        if (type == typeof(bool))
+        {
+            return BooleanConverter.Instance;
+        }
+
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var element = type.GetElementType()!;
+            return Activator.CreateInstance(typeof(ArrayConverter<>).MakeGenericType(element), ConverterFor(element))!;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            return Activator.CreateInstance(typeof(ListConverter<>).MakeGenericType(element), ConverterFor(element))!;
+        }
+
+        if (IsRecordType(type))
+        {
+            return Activator.CreateInstance(typeof(RecordConverter<>).MakeGenericType(type))!;
+        }
+
+        throw new JsonRecordException($"fields of type {type.FullName} are not supported");
+    }
+
+    private static bool IsRecordType(Type type) =>
+        type.IsClass && !type.IsAbstract && type != typeof(string) && !type.IsArray
+        && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
+        && !typeof(Delegate).IsAssignableFrom(type)
+        && type.GetConstructor(Type.EmptyTypes) is not null;
+
+    // A record that holds itself directly could never be created "always present".
+    private static void RejectDirectCycles(Type type, HashSet<Type> path)
+    {
+        if (!path.Add(type))
+        {
+            throw new JsonRecordException($"{type.FullName} contains itself through nested record fields");
+        }
+
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!field.IsInitOnly && !field.IsLiteral && !field.IsNotSerialized && IsRecordType(field.FieldType))
+            {
+                RejectDirectCycles(field.FieldType, path);
+            }
+        }
+
+        path.Remove(type);
+    }
+}

@@ -1,0 +1,90 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Campus.Ui.Platform.Diagnostics;
+
+namespace Campus.Ui.Platform.Links;
+
+/// <summary>
+/// Hands web, mail and meeting links to the desktop's handler. The URL goes to the handler as one
+/// argument of a directly started process, never through a shell, and any other scheme (file:,
+/// javascript:, custom handlers) is refused, since link addresses come from the server.
+/// </summary>
+public sealed class DesktopLinkOpener : ILinkOpener
+{
+    private static readonly HashSet<string> AllowedSchemes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "http", "https", "mailto", "zoommtg", "zoomus", "msteams",
+    };
+
+    private readonly string _handler;
+
+    public DesktopLinkOpener(string handler = "xdg-open")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(handler);
+        _handler = handler;
+    }
+
+    public bool Open(string url)
+    {
+        var startInfo = TryBuildStartInfo(url);
+        if (startInfo is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var process = Process.Start(startInfo);
+            return process is not null;
+        }
+        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            DebugLog.Write($"Link handler '{_handler}' could not be started: {ex.Message}");
+            return false;
+        }
+    }
+
+    internal ProcessStartInfo? TryBuildStartInfo(string? url)
+    {
+        if (!IsAllowed(url, out var reason))
+        {
+            DebugLog.Write($"Link refused ({reason}): {url}");
+            return null;
+        }
+
+        var startInfo = new ProcessStartInfo(_handler)
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = false,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+            CreateNoWindow = true,
+        };
+        startInfo.ArgumentList.Add(url!);
+        return startInfo;
+    }
+
+    internal static bool IsAllowed(string? url, out string reason)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            reason = "not an absolute address";
+            return false;
+        }
+
+        if (url.Any(char.IsControl))
+        {
+            reason = "control characters";
+            return false;
+        }
+
+        if (!AllowedSchemes.Contains(uri.Scheme))
+        {
+            reason = $"scheme '{uri.Scheme}' is not allowed";
+            return false;
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+}

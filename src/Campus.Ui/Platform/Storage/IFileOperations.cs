@@ -1,0 +1,24 @@
+namespace Campus.Ui.Platform.Storage;
+
+/// <summary>The few file operations the app's session and cache files need.</summary>
+public interface IFileOperations
+{
+    bool Exists(string path);
+
+    /// <summary>
+    /// The whole file as UTF-8 text, or null when the file does not exist. Any other failure
+    /// (no access, a folder in the way, an I/O error) throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    string? ReadAllText(string path);
+
+    /// <summary>
+    /// Replaces the file with <paramref name="text"/> so that a reader sees either the old or the
+    /// new content, never a mix. With <paramref name="ownerOnly"/> the file is readable and writable
+    /// by the owner only. Throws on failure, leaving any old file untouched.
+    /// </summary>
+    void WriteAllTextAtomic(string path, string text, bool ownerOnly);
+
+    /// <summary>Deletes the file; a missing file is not an error.</summary>
+    void Delete(string path);
+}

@@ -1,0 +1,10 @@
+namespace Campus.Ui.Rendering;
+
+public enum DrawKind
+{
+    Rect,
+    Image,
+    Text,
+    PushClip,
+    PopClip,
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using Campus.Ui.Core;
+
+namespace Campus.Ui.Tasks;
+
+/// <summary>Runs the resumable tasks of one loaded UI on the UI thread.</summary>
+public sealed class UiScheduler
+{
+    private readonly List<UiTask> _tasks = [];
+    private readonly UiTree _tree;
+
+    internal UiScheduler(UiTree tree)
+    {
+        _tree = tree;
+    }
+
+    public int Count => _tasks.Count;
+
+    /// <summary>True when some task waits on something other than time (a request in flight).</summary>
+    public bool HasPendingWaits => _tasks.Any(t => !t.IsFinished);
+
+    internal UiTask Start(UiComponent owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var task = new UiTask(this, owner, routine);
+        _tasks.Add(task);
+        try
+        {
+            task.Step(_tree.Clock.Now, _tree.FrameNumber);
+        }
+        finally
+        {
+            if (task.IsFinished)
+            {
+                _tasks.Remove(task);
+            }
+        }
+
+        return task;
+    }
+
+    internal void StopAll(UiComponent owner)
+    {
+        foreach (var t in _tasks)
+        {
+            if (t.Owner == owner)
+            {
+                t.Stop();
+            }
+        }
+
+        _tasks.RemoveAll(t => t.IsFinished);
+    }
+
+    internal void StopEverything()
+    {
+        foreach (var t in _tasks)
+        {
+            t.Stop();
+        }
+
+        _tasks.Clear();
+    }
+
+    /// <summary>Resumes every task whose wait is over, once.</summary>
+    internal void Tick()
+    {
+        if (_tasks.Count == 0)
+        {
+            return;
+        }
+
+        var now = _tree.Clock.Now;
+        var frame = _tree.FrameNumber;
+        foreach (var task in _tasks.ToArray())
+        {
+            if (task.IsFinished || task.Owner.IsDestroyed)
+            {
+                task.Stop();
+                continue;
+            }
+
+            if (!task.IsReady(now, frame))
+            {
+                continue;
+            }
+
+            _tree.Guard(() => task.Step(now, frame), task.Owner);
+        }
+
+        _tasks.RemoveAll(t => t.IsFinished);
+    }
+
+    /// <summary>The earliest time a time-waiting task wants to run, for hosts that skip idle time.</summary>
+    internal IEnumerable<UiTask> Tasks => _tasks;
+}
