@@ -1,6 +1,36 @@
+using Campus.Desktop.Composition;
+using Campus.Desktop.Options;
+using Campus.Desktop.Running;
+
 namespace Campus.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static async Task<int> Main(string[] args)
+    {
+        AppOptions options;
+        LayoutLocation layout;
+        try
+        {
+            options = AppOptionsReader.Read(args);
+            if (options.Help)
+            {
+                Console.WriteLine(UsageText.Text);
+                return ExitCodes.Ok;
+            }
+
+            layout = LayoutLocation.Resolve(options.Layout);
+        }
+        catch (AppOptionsException ex)
+        {
+            await Console.Error.WriteLineAsync($"campus: {ex.Message}\n\n{UsageText.Text}");
+            return ExitCodes.Usage;
+        }
+
+        using var platform = new DesktopPlatform(options, layout);
+        var composer = new UiComposer(platform);
+        return options.Headless
+            ? await new HeadlessRunner(options, composer, Console.Out, Console.Error).RunAsync()
+            : new WindowRunner(options, composer, Console.Out, Console.Error).Run();
+    }
 }

@@ -1,7 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Unicode;
 
 namespace Campus.Server.Api;
 
@@ -84,13 +83,13 @@ internal sealed partial class ApiJsonContext : JsonSerializerContext
 
 internal static class ApiJson
 {
-    /// <summary>Compact output; letters of every script are written as they are (no \u escapes for Cyrillic),
-    /// while the HTML-sensitive characters stay escaped.</summary>
+    /// <summary>Compact output; letters of every script and "+" are written as they are (no \u escapes). Quotes,
+    /// backslashes and control characters are still escaped; the replies are application/json, never HTML.</summary>
     public static readonly ApiJsonContext Context = new(new JsonSerializerOptions
     {
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         WriteIndented = false,
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     });
 }

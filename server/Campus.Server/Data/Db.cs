@@ -20,12 +20,19 @@ public sealed class Db : IDisposable
     {
         if (settings.PostgresConnectionString is { } cs)
         {
-            _pg = NpgsqlDataSource.Create(cs);
             var b = new NpgsqlConnectionStringBuilder(cs);
+            // The API sends a handful of fixed statements: let Npgsql prepare them on the server once per
+            // connection, so PostgreSQL plans each join once instead of on every request.
+            if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
+            if (!cs.Contains("Auto Prepare Min Usages", StringComparison.OrdinalIgnoreCase)) b.AutoPrepareMinUsages = 2;
+            // Sessions never change server state (no SET, no temp tables), so no reset on return to the pool.
+            if (!cs.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) b.NoResetOnClose = true;
+            _pg = NpgsqlDataSource.Create(b.ConnectionString);
             Description = $"PostgreSQL {b.Host}:{b.Port}/{b.Database}";
         }
         else
         {
+            ConfigureSqliteOnce();
             Directory.CreateDirectory(settings.FullDataDir);
             var file = Path.IsPathRooted(settings.SqliteFile) ? settings.SqliteFile : Path.Combine(settings.FullDataDir, settings.SqliteFile);
             _sqlite = new SqliteConnectionStringBuilder
@@ -37,6 +44,25 @@ public sealed class Db : IDisposable
                 DefaultTimeout = 30,
             }.ToString();
             Description = "SQLite " + file;
+        }
+    }
+
+    static readonly object SqliteInit = new();
+    static bool _sqliteConfigured;
+
+    /// <summary>SQLite keeps global memory statistics behind one process-wide mutex, taken on every allocation;
+    /// with many threads that mutex, not the queries, limits throughput. Turn the statistics off, once,
+    /// before the first connection opens (sqlite3_config only works while the library is shut down).</summary>
+    static void ConfigureSqliteOnce()
+    {
+        lock (SqliteInit)
+        {
+            if (_sqliteConfigured) return;
+            _sqliteConfigured = true;
+            SQLitePCL.Batteries_V2.Init();
+            SQLitePCL.raw.sqlite3_shutdown();
+            SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+            SQLitePCL.raw.sqlite3_initialize();
         }
     }
 
@@ -131,12 +157,14 @@ public static partial class Migrator
     public static async Task<List<int>> MigrateAsync(Db db, DbConnection c, ILogger log)
     {
         await Db.ExecAsync(c, null, "CREATE TABLE IF NOT EXISTS schema_migrations (version BIGINT NOT NULL PRIMARY KEY, name TEXT NOT NULL, applied_at TEXT NOT NULL)");
-        var current = await Db.ScalarLongAsync(c, null, "SELECT MAX(version) FROM schema_migrations") ?? 0;
         var applied = new List<int>();
         foreach (var (version, name, sql) in Scripts())
         {
-            if (version <= current) continue;
+            // The version is read inside the script's own transaction (SQLite: BEGIN IMMEDIATE, the write lock;
+            // PostgreSQL: under the caller's advisory lock), so two instances never apply one script twice.
             await using var tx = await c.BeginTransactionAsync();
+            var current = await Db.ScalarLongAsync(c, tx, "SELECT MAX(version) FROM schema_migrations") ?? 0;
+            if (version <= current) continue;
             foreach (var st in Statements(sql, db.IsPostgres))
                 await Db.ExecAsync(c, tx, st);
             await Db.ExecAsync(c, tx, "INSERT INTO schema_migrations (version, name, applied_at) VALUES (@v, @n, @t)",

@@ -45,7 +45,7 @@ public sealed class Pictures
         var px = new byte[w * h * 3];
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
-                Set(px, w, x, y, y < h / 2 ? (0x00, 0x57, 0xB7) : (0xFF, 0xD7, 0x00));
+                Set(px, w, x, y, y < h / 2 ? ((byte)0x00, (byte)0x57, (byte)0xB7) : ((byte)0xFF, (byte)0xD7, (byte)0x00));
         return Png.Encode(w, h, px);
     }
 

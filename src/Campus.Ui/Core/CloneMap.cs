@@ -21,4 +21,16 @@ public sealed class CloneMap
         where T : class => value != null && _map.TryGetValue(value, out var copy) ? (T)copy : value!;
 
     public object? RemapObject(object? value) => value != null && _map.TryGetValue(value, out var copy) ? copy : value;
+
+    /// <summary>A listener bound to a component of the subtree, rebound to its copy; any other listener as it is.</summary>
+    public TDelegate RemapListener<TDelegate>(TDelegate listener)
+        where TDelegate : Delegate
+    {
+        if (listener.Target is UiComponent target && _map.TryGetValue(target, out var copy) && listener.GetInvocationList().Length == 1)
+        {
+            return (TDelegate)Delegate.CreateDelegate(typeof(TDelegate), copy, listener.Method);
+        }
+
+        return listener;
+    }
 }

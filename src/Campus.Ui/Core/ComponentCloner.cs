@@ -77,6 +77,18 @@ internal static class ComponentCloner
                     return copy;
                 }
 
+            case not null when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(HashSet<>):
+                {
+                    var copy = Activator.CreateInstance(value.GetType())!;
+                    var add = value.GetType().GetMethod("Add")!;
+                    foreach (var item in (IEnumerable)value)
+                    {
+                        add.Invoke(copy, [FixValue(item, map)]);
+                    }
+
+                    return copy;
+                }
+
             case ICloneableConfig cfg:
                 return cfg.CloneConfig(map);
             default:

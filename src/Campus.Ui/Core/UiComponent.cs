@@ -26,8 +26,15 @@ public abstract class UiComponent
 
     public bool IsActive => !_destroyed && Node != null && Node.ActiveInHierarchy;
 
-    /// <summary>Whether a pointer over this component's rectangle can hit it.</summary>
-    public virtual bool RaycastTarget => false;
+    /// <summary>
+    /// Whether a pointer over this component's rectangle can hit it. Settable where the kind allows it
+    /// (graphics: a background that blocks clicks or lets them through); elsewhere setting it does nothing.
+    /// </summary>
+    public virtual bool RaycastTarget
+    {
+        get => false;
+        set { }
+    }
 
     /// <summary>Whether this component clips its node's children to the node's rectangle.</summary>
     public virtual bool ClipsChildren => false;

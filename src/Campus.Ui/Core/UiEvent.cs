@@ -1,6 +1,9 @@
 namespace Campus.Ui.Core;
 
-/// <summary>Listeners run synchronously in the order added. A clone gets its own copy of the listener list.</summary>
+/// <summary>
+/// Listeners run synchronously in the order added. A clone gets its own copy of the listener list; a
+/// listener that is a method of a component inside the cloned subtree calls the copy of that component.
+/// </summary>
 public sealed class UiEvent : ICloneableConfig
 {
     private List<Action> _listeners = [];
@@ -21,5 +24,5 @@ public sealed class UiEvent : ICloneableConfig
         }
     }
 
-    object ICloneableConfig.CloneConfig(CloneMap map) => new UiEvent { _listeners = [.. _listeners] };
+    object ICloneableConfig.CloneConfig(CloneMap map) => new UiEvent { _listeners = _listeners.Select(map.RemapListener).ToList() };
 }

@@ -1,6 +1,6 @@
 namespace Campus.Ui.Core;
 
-/// <summary>An event with one argument; listeners run synchronously in the order added.</summary>
+/// <summary>An event with one argument; listeners run synchronously in the order added. Cloned like <see cref="UiEvent"/>.</summary>
 public sealed class UiEvent<T> : ICloneableConfig
 {
     private List<Action<T>> _listeners = [];
@@ -21,5 +21,5 @@ public sealed class UiEvent<T> : ICloneableConfig
         }
     }
 
-    object ICloneableConfig.CloneConfig(CloneMap map) => new UiEvent<T> { _listeners = [.. _listeners] };
+    object ICloneableConfig.CloneConfig(CloneMap map) => new UiEvent<T> { _listeners = _listeners.Select(map.RemapListener).ToList() };
 }

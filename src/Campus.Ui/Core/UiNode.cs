@@ -28,6 +28,11 @@ public sealed class UiNode
 
     public string Name { get; set; }
 
+    private static int s_lastInstanceId;
+
+    /// <summary>A number that tells this node apart from every other node made in this process.</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref s_lastInstanceId);
+
     public UiNode? Parent { get; private set; }
 
     public IReadOnlyList<UiNode> Children => _children;
@@ -110,7 +115,15 @@ public sealed class UiNode
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var clamped = Math.Clamp(value, 0f, 1f);
+            if (clamped != _alpha)
+            {
+                _alpha = clamped;
+                Tree?.InvalidateLayout();
+            }
+        }
     }
 
     /// <summary>Size of the parent's rectangle (the reference resolution for the root).</summary>
@@ -259,6 +272,12 @@ public sealed class UiNode
         }
 
         var wasActive = child.ActiveInHierarchy;
+        if (wasActive && child.Tree is { IsLive: true } && !(child.ActiveSelf && ActiveInHierarchy))
+        {
+            // Leaving the shown part of the tree: hooks and the focus see it in its old place.
+            child.Deactivate();
+        }
+
         child.Parent?._children.Remove(child);
         child.Parent = this;
         if (index < 0 || index > _children.Count)

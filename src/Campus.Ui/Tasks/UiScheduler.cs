@@ -17,11 +17,16 @@ public sealed class UiScheduler
     public int Count => _tasks.Count;
 
     /// <summary>True when some task waits on something other than time (a request in flight).</summary>
-    public bool HasPendingWaits => _tasks.Any(t => !t.IsFinished);
+    public bool HasPendingWaits => _tasks.Any(t => t.WaitsExternally);
 
     internal UiTask Start(UiComponent owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        if (owner.IsDestroyed)
+        {
+            throw new InvalidOperationException($"{owner.GetType().Name} on '{owner.Node?.Name}' is destroyed; it cannot run tasks");
+        }
+
         var task = new UiTask(this, owner, routine);
         _tasks.Add(task);
         try

@@ -43,7 +43,8 @@ public sealed class UiTask : IUiWait
             return _waitFor.IsDone;
         }
 
-        return now >= _resumeAt;
+        // A time wait lasts at least until the next frame, even a zero one.
+        return now >= _resumeAt && frame > StartedFrame;
     }
 
     internal long StartedFrame { get; private set; }
@@ -95,9 +96,13 @@ public sealed class UiTask : IUiWait
                     return;
                 case WaitSeconds w:
                     _resumeAt = now + w.Seconds;
+                    StartedFrame = frame;
                     return;
                 case IEnumerator nested:
                     _stack.Push(nested);
+                    continue;
+                case IEnumerable sequence and not string:
+                    _stack.Push(sequence.GetEnumerator());
                     continue;
                 case IUiWait wait:
                     if (wait.IsDone)

@@ -138,7 +138,7 @@ internal sealed class RecordMetadata
         var fields = new List<FieldBinding>();
         foreach (var field in Type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
         {
-            if (field.IsInitOnly || field.IsLiteral || field.IsNotSerialized)
+            if (field.IsInitOnly || field.IsLiteral)
             {
                 continue;
             }
@@ -228,7 +228,7 @@ internal sealed class RecordMetadata
 
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (!field.IsInitOnly && !field.IsLiteral && !field.IsNotSerialized && IsRecordType(field.FieldType))
+            if (!field.IsInitOnly && !field.IsLiteral && IsRecordType(field.FieldType))
             {
                 RejectDirectCycles(field.FieldType, path);
             }

@@ -1,0 +1,25 @@
+-- wrk script: every request carries the access token bare in "Authorization" (as the client sends it).
+-- Token from the environment variable CAMPUS_TOKEN. Optional CAMPUS_DELAY_MS: pause per connection between
+-- requests, to hold a fixed rate (rate ≈ connections × 1000 / (delay + latency)).
+local token = os.getenv("CAMPUS_TOKEN") or ""
+local delay_ms = tonumber(os.getenv("CAMPUS_DELAY_MS") or "0")
+
+wrk.headers["Authorization"] = token
+wrk.headers["Accept"] = "application/json"
+wrk.headers["Accept-Language"] = "en"
+wrk.headers["Content-Type"] = "application/json"
+
+if delay_ms > 0 then
+  function delay() return delay_ms end
+end
+
+local non200 = 0
+function response(status, headers, body)
+  if status ~= 200 then non200 = non200 + 1 end
+end
+
+function done(summary, latency, requests)
+  io.write(string.format("non-2xx-or-3xx: %d errors; p50 %.2f ms, p90 %.2f ms, p99 %.2f ms, max %.2f ms\n",
+    summary.errors.status, latency:percentile(50) / 1000, latency:percentile(90) / 1000,
+    latency:percentile(99) / 1000, latency.max / 1000))
+end

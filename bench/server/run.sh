@@ -1,0 +1,78 @@
+#!/usr/bin/env bash
+# Server benchmarks with wrk on loopback (see docs/performance-server.md for figures).
+#   bench/server/run.sh [sqlite|postgres|both]   (default both)
+# Env: DURATION (default 10s), THREADS (4), CONNS (64), PORT (5091), RATE_CONNS (10), RATE_DELAY_MS (10).
+# Builds the server in Release, starts it on a fresh data folder (and, for postgres, on a throwaway
+# cluster from scripts/pg-throwaway.sh), signs the demo student in and measures:
+#   1. GET /api/v2/users/self/schedule/week/current, authorised, as fast as possible
+#   2. GET /api/v2/ping (trivial JSON) in the same run, for the ratio
+#   3. the week again at about 1,000 requests/s, for its latency percentiles
+#   4. sign-in (PBKDF2-SHA512, 210,000 iterations) time per request, sequentially
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+ROOT="$(pwd)"
+MODE="${1:-both}"
+DURATION="${DURATION:-10s}"; THREADS="${THREADS:-4}"; CONNS="${CONNS:-64}"; PORT="${PORT:-5091}"
+RATE_CONNS="${RATE_CONNS:-10}"; RATE_DELAY_MS="${RATE_DELAY_MS:-10}"
+BASE="http://127.0.0.1:$PORT"
+EXTRA_ARGS="${EXTRA_ARGS:-}"  # e.g. --Campus:RequestLog=false
+
+command -v wrk >/dev/null || { [[ $(id -u) -eq 0 ]] && apt-get install -y -qq wrk >&2; } || { echo "wrk is missing (apt-get install wrk)"; exit 1; }
+dotnet build -c Release server/Campus.Server -v quiet -nologo >/dev/null
+DLL="$ROOT/server/Campus.Server/bin/Release/net10.0/Campus.Server.dll"
+
+SERVER_PID=""; PG_STARTED=""; DATA=""
+cleanup() {
+    if [[ -n "$SERVER_PID" ]]; then kill "$SERVER_PID" 2>/dev/null || true; wait "$SERVER_PID" 2>/dev/null || true; fi
+    if [[ -n "$PG_STARTED" ]]; then "$ROOT/scripts/pg-throwaway.sh" stop "$PG_STARTED" || true; fi
+    if [[ -n "$DATA" ]]; then rm -rf "$DATA"; fi
+}
+trap cleanup EXIT
+
+one() {
+    local backend="$1" cs=""
+    DATA="$(mktemp -d /tmp/campus-bench.XXXXXX)"
+    if [[ "$backend" == postgres ]]; then
+        eval "$("$ROOT/scripts/pg-throwaway.sh" start --export)"
+        PG_STARTED="$CAMPUS_PG_DIR"; cs="$CAMPUS_TEST_PG"
+    fi
+    (cd "$ROOT/server/Campus.Server" && ConnectionStrings__Campus="$cs" exec dotnet "$DLL" --urls "$BASE" --Campus:DataDir="$DATA" \
+        --RateLimit:SignIn=1000 $EXTRA_ARGS >"$DATA/server.log" 2>&1) &
+    SERVER_PID=$!
+    for _ in $(seq 1 100); do curl -sf "$BASE/health" >/dev/null && break; sleep 0.1; done
+    curl -sf "$BASE/health" >/dev/null || { echo "server did not start"; cat "$DATA/server.log"; exit 1; }
+    local token
+    token="$(curl -sf -X POST "$BASE/api/v2/jwts" -H 'Content-Type: application/json' -d '{"login":"380501234567","password":"campus-demo"}' |
+        sed -E 's/.*"access_token":"([^"]+)".*/\1/')"
+    export CAMPUS_TOKEN="$token"
+    echo "=== $backend ($(curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $token" | wc -c) bytes per week reply)"
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
+    echo "--- week/current, wrk -t$THREADS -c$CONNS -d$DURATION"
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
+    echo "--- ping (trivial JSON), same flags"
+    wrk -t"$THREADS" -c"$CONNS" -d2s "$BASE/api/v2/ping" >/dev/null
+    wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency "$BASE/api/v2/ping"
+    # wrk has no rate option: each connection pauses RATE_DELAY_MS after every reply. A 3 s probe with
+    # RATE_CONNS connections measures the rate they give; the connection count is then scaled to ~1,000/s.
+    local probe conns
+    probe="$(CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$RATE_CONNS" -d3s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" | awk '/Requests\/sec/ { print $2 }')"
+    conns="$(awk -v p="$probe" -v c="$RATE_CONNS" 'BEGIN { n = int(c * 1000 / p + 0.5); if (n < 2) n = 2; print n }')"
+    probe="$(CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$conns" -d3s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" | awk '/Requests\/sec/ { print $2 }')"
+    conns="$(awk -v p="$probe" -v c="$conns" 'BEGIN { n = int(c * 1000 / p + 0.5); if (n < 2) n = 2; print n }')"
+    echo "--- week/current at a fixed rate: wrk -t2 -c$conns, ${RATE_DELAY_MS} ms pause per connection (probe: $probe req/s with $RATE_CONNS)"
+    CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$conns" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
+    echo "--- sign-in, 10 sequential requests (curl time_total, ms)"
+    for _ in $(seq 1 10); do
+        curl -s -o /dev/null -w '%{time_total}\n' -X POST "$BASE/api/v2/jwts" -H 'Content-Type: application/json' -d '{"login":"380501234567","password":"campus-demo"}'
+    done | awk '{ s += $1 * 1000; if (min == "" || $1 * 1000 < min) min = $1 * 1000 } END { printf "mean %.1f ms, min %.1f ms\n", s / NR, min }'
+    kill "$SERVER_PID"; wait "$SERVER_PID" 2>/dev/null || true; SERVER_PID=""
+    if [[ -n "$PG_STARTED" ]]; then "$ROOT/scripts/pg-throwaway.sh" stop "$PG_STARTED"; PG_STARTED=""; fi
+    rm -rf "$DATA"; DATA=""
+}
+
+case "$MODE" in
+    sqlite) one sqlite ;;
+    postgres) one postgres ;;
+    both) one sqlite; one postgres ;;
+    *) echo "usage: $0 [sqlite|postgres|both]"; exit 2 ;;
+esac

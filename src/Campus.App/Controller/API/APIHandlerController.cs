@@ -1,0 +1,52 @@
+using Campus.App.Model;
+using Campus.App.Notifications;
+
+namespace Campus.App.Controller.API;
+
+/// <summary>
+/// Binds each server call to what follows its reply. Every operation starts its task at once and
+/// returns; completions look their target up when they run, not when the call starts.
+/// </summary>
+public sealed class APIHandlerController : MainElement
+{
+    private static readonly string[] NoData = [];
+
+    public void APIGetLanguages()
+    {
+        var runner = app.controller.regApiController;
+        runner.StartTask(runner.GetLanguages(() => app.controller.setRegDataController.SetLanguages()));
+    }
+
+    public void APIGetGender()
+    {
+        var runner = app.controller.regApiController;
+        runner.StartTask(runner.GetGender(() => app.controller.setRegDataController.SetGender()));
+    }
+
+    public void APIPostSignIn()
+    {
+        var runner = app.controller.regApiController;
+        runner.StartTask(runner.SignIn(result => app.controller.signInController.TrySignIn(result)));
+    }
+
+    public void APIPostSignUp()
+    {
+        var runner = app.controller.regApiController;
+        runner.StartTask(runner.SignUp(result => app.controller.signUpController.TrySignUp(result)));
+    }
+
+    /// <summary>Whatever the sign-in answers (short of no answer at all), the signed-in area opens.</summary>
+    public void APIPostSignInAfterSignUp()
+    {
+        var runner = app.controller.regApiController;
+        runner.StartTask(runner.SignIn(_ => app.Notify(RegistrationNotifications.r_success_signin_process, this, NoData)));
+    }
+
+    /// <summary>The student task belongs to the student API controller but runs on the registration runner.</summary>
+    public void APIGetStudent()
+    {
+        var runner = app.controller.regApiController;
+        var owner = app.controller.studentAPIController;
+        runner.StartTask(owner.GetStudent(() => app.controller.setSProfileDataController.SetSProfileData()));
+    }
+}

@@ -1,0 +1,18 @@
+namespace Campus.App.Controller.API;
+
+/// <summary>Paths of the server's endpoints, each appended directly to the base address.</summary>
+public static class ApiRoutes
+{
+    public const string Languages = "/dc/lang";
+    public const string Genders = "/dc/gender";
+    public const string SignIn = "/jwts";
+    public const string SignUp = "/users";
+    public const string Student = "/users/self/profile";
+    public const string ScheduleToday = "/users/self/schedule/today";
+
+    /// <summary>Followed by the lesson's id in decimal; the fetch and the post share it.</summary>
+    public const string CheckIn = "/users/self/checkin?schedule_id=";
+
+    /// <summary>The language list is always asked for in this language, whatever the interface shows.</summary>
+    public const string LanguageListLanguage = "uk";
+}

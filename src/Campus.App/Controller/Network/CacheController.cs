@@ -1,0 +1,86 @@
+using System.Globalization;
+using Campus.App.Data.Common;
+using Campus.App.Model;
+using Campus.App.Notifications;
+using Campus.Ui.Platform.Diagnostics;
+using Campus.Ui.Platform.Json;
+
+namespace Campus.App.Controller.Network;
+
+/// <summary>Saves and loads the cache file, which keeps the interface language across restarts.</summary>
+public sealed class CacheController : MainElement
+{
+    public const string FileName = "cacheData.json";
+
+    private static readonly string[] NoData = [];
+
+    public void SaveCache()
+    {
+        var model = app.model;
+        var cache = new CacheData();
+        model.cacheData = cache;
+        cache.cache_date = Today().ToString(CultureInfo.CurrentCulture);
+        cache.user_language = model.currentLanguage;
+        FSController.CreateFile(Services, FileName, JsonRecords.Write(cache));
+    }
+
+    /// <summary>
+    /// Reports what it found, then always <see cref="MainNotifications.app_cache_loaded"/>, so that
+    /// start-up goes on. A file that is there but is not a cache record counts as no file.
+    /// </summary>
+    public void LoadCache()
+    {
+        var cache = Read();
+        if (cache != null)
+        {
+            app.model.cacheData = cache;
+            app.Notify(MainNotifications.app_cache_exist, this, NoData);
+        }
+        else
+        {
+            app.Notify(MainNotifications.app_cache_not_exist, this, NoData);
+        }
+
+        app.Notify(MainNotifications.app_cache_loaded, this, NoData);
+    }
+
+    public void DestroyCache()
+    {
+        if (FSController.FileExists(Services, FileName))
+        {
+            FSController.DeleteFile(Services, FileName);
+        }
+    }
+
+    private CacheData? Read()
+    {
+        var services = Services;
+        if (!FSController.FileExists(services, FileName))
+        {
+            return null;
+        }
+
+        var text = FSController.ReadFile(services, FileName);
+        if (text == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonRecords.Read<CacheData>(text);
+        }
+        catch (JsonRecordException ex)
+        {
+            DebugLog.Write("Cache file ignored, " + ex.Message);
+            return null;
+        }
+    }
+
+    // Midnight of today in local time; the clock comes from composition so tests can fix the day.
+    private DateTime Today()
+    {
+        var clock = Services.TryGet<TimeProvider>() ?? TimeProvider.System;
+        return clock.GetLocalNow().Date;
+    }
+}

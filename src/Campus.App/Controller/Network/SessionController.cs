@@ -1,0 +1,69 @@
+using Campus.App.Data.Registration;
+using Campus.App.Model;
+using Campus.App.Notifications;
+using Campus.Ui.Platform.Diagnostics;
+using Campus.Ui.Platform.Json;
+
+namespace Campus.App.Controller.Network;
+
+/// <summary>
+/// Saves, loads and deletes the session file, which holds the server's tokens and is therefore
+/// readable by its owner only. The tokens are not judged here; the server does that at the next request.
+/// </summary>
+public sealed class SessionController : MainElement
+{
+    public const string FileName = "sessionData.json";
+
+    private static readonly string[] NoData = [];
+
+    public void SaveSession() =>
+        FSController.CreateFile(Services, FileName, JsonRecords.Write(app.model.signInResData), ownerOnly: true);
+
+    /// <summary>A file that is there but is not a session record counts as no session.</summary>
+    public void LoadSession()
+    {
+        var session = Read();
+        if (session != null)
+        {
+            app.model.signInResData = session;
+            app.Notify(MainNotifications.app_session_exist, this, NoData);
+        }
+        else
+        {
+            app.Notify(MainNotifications.app_session_not_exist, this, NoData);
+        }
+    }
+
+    public void DestroySession()
+    {
+        if (FSController.FileExists(Services, FileName))
+        {
+            FSController.DeleteFile(Services, FileName);
+        }
+    }
+
+    private SignInResData? Read()
+    {
+        var services = Services;
+        if (!FSController.FileExists(services, FileName))
+        {
+            return null;
+        }
+
+        var text = FSController.ReadFile(services, FileName);
+        if (text == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonRecords.Read<SignInResData>(text);
+        }
+        catch (JsonRecordException ex)
+        {
+            DebugLog.Write("Session file ignored, " + ex.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Campus.App.Data.Registration;
+
+/// <summary>One entry of the server's gender list.</summary>
+public sealed class GenderResData
+{
+    public int id;
+    public string unique_name = "";
+    public int lang_id;
+    public string lang_unique_name = "";
+    public string name = "";
+}

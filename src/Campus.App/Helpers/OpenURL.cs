@@ -1,0 +1,21 @@
+using Campus.Ui.Core;
+using Campus.Ui.Input;
+using Campus.Ui.Platform.Links;
+
+namespace Campus.App.Helpers;
+
+/// <summary>Opens its link with the system's handler when its element is clicked.</summary>
+public sealed class OpenURL : UiComponent, IPointerClickHandler
+{
+    public string _url = "";
+
+    public override bool RaycastTarget => true;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!string.IsNullOrWhiteSpace(_url))
+        {
+            Tree?.Services.Get<ILinkOpener>().Open(_url);
+        }
+    }
+}

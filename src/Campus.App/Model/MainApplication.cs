@@ -1,0 +1,36 @@
+using Campus.App.Controller;
+using Campus.App.View;
+
+namespace Campus.App.Model;
+
+/// <summary>The application object: model, view registry and dispatcher, all wired in the layout.</summary>
+public sealed class MainApplication : MainElement
+{
+    public MainModel model = null!;
+    public MainView view = null!;
+    public MainController controller = null!;
+
+    /// <summary>
+    /// Hands the notification to every dispatcher at once, synchronously: whatever it sets off,
+    /// nested notifications included, has run when this returns.
+    /// </summary>
+    public void Notify(string? p_event_path, object? p_target, string[] p_data)
+    {
+        foreach (var dispatcher in GetAllControllers())
+        {
+            dispatcher.OnNotification(p_event_path, p_target, p_data);
+        }
+    }
+
+    /// <summary>Every active dispatcher of the loaded UI, in tree order.</summary>
+    public MainController[] GetAllControllers()
+    {
+        var root = Tree?.Root;
+        if (root == null)
+        {
+            return [];
+        }
+
+        return [.. root.FindAll<MainController>().Where(c => c.IsActive)];
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+using Campus.Ui.Raylib.Window;
+
+namespace Campus.Desktop.Bench;
+
+/// <summary>
+/// Frame times in the real window against plain raylib drawing the same primitives, in one run, so
+/// the comparison holds whatever the rasterizer (llvmpipe here) costs.
+/// </summary>
+internal sealed class FrameBench(RaylibWindowHost host, TextWriter output)
+{
+    private const int WarmUpFrames = 60;
+
+    public int Run(int frames, double firstFrameMilliseconds)
+    {
+        host.AlwaysDraw = true;
+        host.TargetFps = 0;
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            host.RunFrame();
+        }
+
+        var whole = new List<double>(frames);
+        var ui = new List<double>(frames);
+        var render = new List<double>(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            whole.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            ui.Add(host.LastFrame.UiMilliseconds);
+            render.Add(host.LastFrame.RenderMilliseconds);
+        }
+
+        var list = host.Tree!.BuildDrawList();
+        using var raw = new RawRaylibReplay(list, host.Viewport);
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            raw.DrawFrame();
+        }
+
+        var rawTimes = new List<double>(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            raw.DrawFrame();
+            rawTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        var ours = FrameStats.Of(whole);
+        var plain = FrameStats.Of(rawTimes);
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"window {host.SurfaceSize.X}x{host.SurfaceSize.Y}, {list.Count} primitives, {raw.CallCount} raylib calls a frame"));
+        output.WriteLine($"campus frame   {ours}");
+        output.WriteLine($"  ui work      {FrameStats.Of(ui)}");
+        output.WriteLine($"  draw+present {FrameStats.Of(render)}");
+        output.WriteLine($"plain raylib   {plain}");
+        output.WriteLine(string.Create(inv, $"ratio p50 {ours.P50 / Math.Max(plain.P50, 1e-6):0.00}, p95 {ours.P95 / Math.Max(plain.P95, 1e-6):0.00}"));
+        output.WriteLine(string.Create(inv, $"first frame {firstFrameMilliseconds:0} ms after process start"));
+        output.WriteLine(string.Create(inv, $"resident memory {Environment.WorkingSet / (1024.0 * 1024):0} MB"));
+        return 0;
+    }
+}

@@ -1,0 +1,79 @@
+using Campus.Desktop.Options;
+using Campus.Ui.Core;
+using Campus.Ui.Input;
+using Campus.Ui.Platform.Diagnostics;
+using Campus.Ui.Platform.Links;
+using Campus.Ui.Platform.Net;
+using Campus.Ui.Platform.Resources;
+using Campus.Ui.Platform.Storage;
+using Campus.Ui.Tasks;
+using Campus.Ui.Text;
+
+namespace Campus.Desktop.Composition;
+
+/// <summary>The process-wide platform services, made once and handed to every (re)loaded UI.</summary>
+public sealed class DesktopPlatform : IDisposable
+{
+    private readonly FileDebugLog _log;
+
+    public DesktopPlatform(AppOptions options, LayoutLocation layout)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(layout);
+        Options = options;
+        DataFolder = new LocalDataFolder(options.DataDir);
+        _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
+        DebugLog.Default = _log;
+        Web = new HttpWebRequestFactory();
+        Resources = new FolderResourceStore(layout.Folder);
+        Layout = layout;
+    }
+
+    public AppOptions Options { get; }
+
+    public LayoutLocation Layout { get; }
+
+    public StbTextMeasurer Text { get; } = new();
+
+    public IUiClock Clock { get; } = new SystemClock();
+
+    public LocalDataFolder DataFolder { get; }
+
+    public IDebugLog Log => _log;
+
+    public HttpWebRequestFactory Web { get; }
+
+    public ILinkOpener Links { get; } = new DesktopLinkOpener();
+
+    public IFileOperations Files { get; } = new LocalFileOperations();
+
+    public IResourceStore Resources { get; }
+
+    /// <summary>The services for one UI; <paramref name="clock"/> and <paramref name="clipboard"/> belong to the host.</summary>
+    public UiServices Services(IClipboard clipboard, IUiClock? clock = null) =>
+        Register(new UiServices
+        {
+            Clock = clock ?? Clock,
+            Text = Text,
+            Clipboard = clipboard,
+            ErrorLog = _log.Write,
+        });
+
+    /// <summary>Adds the platform services a UI asks for by type.</summary>
+    public UiServices Register(UiServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        return services
+            .With<IDebugLog>(_log)
+            .With<IDataFolder>(DataFolder)
+            .With<IFileOperations>(Files)
+            .With<IWebRequestFactory>(Web)
+            .With<ILinkOpener>(Links)
+            .With<IResourceStore>(Resources);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+    }
+}

@@ -1,0 +1,31 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Campus.Desktop.Options;
+
+/// <summary>What the executable was asked to do, from appsettings.json, CAMPUS_ variables and the command line (last wins).</summary>
+public sealed record AppOptions
+{
+    /// <summary>The web API's base address, ending in "/api/v2".</summary>
+    public string? Server { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>A layout folder or main file to show instead of the built-in one.</summary>
+    public string? Layout { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? Flow { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Verbose { get; init; }
+
+    /// <summary>Frames to time in the real window, 0 for none.</summary>
+    public int BenchFrames { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Every setting, for the parts of the app that read their own keys.</summary>
+    public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using Campus.Ui.Platform.Net;
+using Microsoft.Extensions.Configuration;
+
+namespace Campus.Desktop.Options;
+
+/// <summary>Layers the settings file, the environment and the command line into <see cref="AppOptions"/>.</summary>
+public static class AppOptionsReader
+{
+    public const string SettingsFileName = "appsettings.json";
+    public const string EnvironmentPrefix = "CAMPUS_";
+
+    private static readonly Dictionary<string, string> ValueSwitches = new(StringComparer.Ordinal)
+    {
+        ["--server"] = "Server",
+        ["--data-dir"] = "DataDir",
+        ["--layout"] = "Layout",
+        ["--flow"] = "Flow",
+        ["--screenshot"] = "Screenshot",
+        ["--bench-frames"] = "BenchFrames",
+    };
+
+    private static readonly Dictionary<string, string> FlagSwitches = new(StringComparer.Ordinal)
+    {
+        ["--headless"] = "Headless",
+        ["--verbose"] = "Verbose",
+        ["--help"] = "Help",
+        ["-h"] = "Help",
+    };
+
+    public static AppOptions Read(string[] args, string? settingsFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var configuration = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(settingsFolder ?? AppContext.BaseDirectory, SettingsFileName), optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables(EnvironmentPrefix)
+            .AddCommandLine(NormalizeCommandLine(args))
+            .Build();
+        var options = new AppOptions
+        {
+            Server = Text(configuration, "Server"),
+            DataDir = Text(configuration, "DataDir"),
+            Layout = Text(configuration, "Layout"),
+            Flow = Text(configuration, "Flow"),
+            Screenshot = Text(configuration, "Screenshot"),
+            Headless = Flag(configuration, "Headless"),
+            Verbose = Flag(configuration, "Verbose"),
+            Help = Flag(configuration, "Help"),
+            BenchFrames = Count(configuration, "BenchFrames"),
+            Configuration = configuration,
+        };
+        Validate(options);
+        return options;
+    }
+
+    /// <summary>
+    /// The command line rewritten as "--Key=value" for the configuration provider: bare flags become
+    /// "=true", and an unknown or misspelt option is an error rather than a silently ignored key.
+    /// </summary>
+    private static string[] NormalizeCommandLine(string[] args)
+    {
+        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            var name = eq > 0 ? arg[..eq] : arg;
+            if (FlagSwitches.TryGetValue(name, out var flag))
+            {
+                values[flag] = eq > 0 ? arg[(eq + 1)..] : "true";
+            }
+            else if (ValueSwitches.TryGetValue(name, out var key))
+            {
+                if (eq > 0)
+                {
+                    values[key] = arg[(eq + 1)..];
+                }
+                else if (i + 1 < args.Length)
+                {
+                    values[key] = args[++i];
+                }
+                else
+                {
+                    throw new AppOptionsException($"{name} needs a value");
+                }
+            }
+            else
+            {
+                throw new AppOptionsException($"unknown option '{arg}'");
+            }
+        }
+
+        return [.. values.Select(kv => $"--{kv.Key}={kv.Value}")];
+    }
+
+    private static string? Text(IConfiguration c, string key) => string.IsNullOrWhiteSpace(c[key]) ? null : c[key]!.Trim();
+
+    private static bool Flag(IConfiguration c, string key)
+    {
+        var v = c[key];
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            return false;
+        }
+
+        if (bool.TryParse(v, out var b))
+        {
+            return b;
+        }
+
+        return v switch
+        {
+            "1" => true,
+            "0" => false,
+            _ => throw new AppOptionsException($"{key} must be true or false, not '{v}'"),
+        };
+    }
+
+    private static int Count(IConfiguration c, string key)
+    {
+        var v = c[key];
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            return 0;
+        }
+
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+        {
+            throw new AppOptionsException($"{key} must be a whole number above 0, not '{v}'");
+        }
+
+        return n;
+    }
+
+    private static void Validate(AppOptions o)
+    {
+        if (o.Help)
+        {
+            return;
+        }
+
+        if (o.Server != null && !WebAddressPolicy.IsAllowed(o.Server, out _, out var reason))
+        {
+            throw new AppOptionsException($"--server {o.Server}: {reason}");
+        }
+
+        if (o.Headless && o.Screenshot != null)
+        {
+            throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless");
+        }
+
+        if (o.Headless && o.BenchFrames > 0)
+        {
+            throw new AppOptionsException("--bench-frames times the real window; it cannot be combined with --headless");
+        }
+
+        if (o.Flow != null && !File.Exists(o.Flow))
+        {
+            throw new AppOptionsException($"--flow {o.Flow}: no such file");
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Campus.Desktop.Bench;
+using Campus.Desktop.Composition;
+using Campus.Desktop.Options;
+using Campus.Ui.Flows;
+using Campus.Ui.Markup;
+using Campus.Ui.Raylib.Flows;
+using Campus.Ui.Raylib.Window;
+
+namespace Campus.Desktop.Running;
+
+/// <summary>The app in its window: shown until closed, or driven by a flow, a screenshot or a frame-time run.</summary>
+internal sealed class WindowRunner(AppOptions options, UiComposer composer, TextWriter output, TextWriter error)
+{
+    /// <summary>How long --screenshot waits for the UI to settle before taking the picture anyway.</summary>
+    private const double SettleLimitSeconds = 20;
+
+    public int Run()
+    {
+        RaylibWindowHost host;
+        try
+        {
+            host = RaylibWindowHost.Open(new RaylibWindowOptions { Verbose = options.Verbose }, composer.Platform.Text);
+        }
+        catch (NoDisplayException ex)
+        {
+            error.WriteLine($"campus: {ex.Message}");
+            return ExitCodes.Usage;
+        }
+
+        using (host)
+        {
+            var tree = composer.Tree(host.Clipboard);
+            host.Tree = tree;
+            try
+            {
+                tree.Load();
+            }
+            catch (LayoutException ex)
+            {
+                error.WriteLine($"campus: {ex.Message}");
+                return ExitCodes.Failed;
+            }
+
+            host.RunFrame();
+            var firstFrame = StartupClock.MillisecondsSinceProcessStart();
+            composer.Platform.Log.Write($"first frame {firstFrame:0} ms after process start");
+            if (options.Verbose)
+            {
+                output.WriteLine($"first frame {firstFrame:0} ms after process start");
+            }
+
+            if (options.BenchFrames > 0)
+            {
+                return new FrameBench(host, output).Run(options.BenchFrames, firstFrame);
+            }
+
+            if (options.Flow != null)
+            {
+                var code = RunFlow(host, options.Flow);
+                if (code != ExitCodes.Ok || options.Screenshot == null)
+                {
+                    return code;
+                }
+            }
+
+            if (options.Screenshot != null)
+            {
+                return Screenshot(host, options.Screenshot);
+            }
+
+            host.Run();
+            return ExitCodes.Ok;
+        }
+    }
+
+    private int RunFlow(RaylibWindowHost host, string file)
+    {
+        var script = FlowParser.ParseFile(file);
+        var runner = new FlowRunner
+        {
+            OutputDirectory = Path.GetDirectoryName(Path.GetFullPath(file)),
+            OnStep = options.Verbose ? step => output.WriteLine($"  line {step.Line}: {step.Source}") : null,
+        };
+        var result = new WindowFlowHost(host).Run(h => runner.RunAsync(h, script));
+        if (result == null)
+        {
+            error.WriteLine("campus: the window was closed before the flow ended");
+            return ExitCodes.Failed;
+        }
+
+        return FlowReport.Print(result, output, error);
+    }
+
+    private int Screenshot(RaylibWindowHost host, string path)
+    {
+        var start = composer.Platform.Clock.Now;
+        while (!UiSettledProbe.IsSettled(host))
+        {
+            if (host.CloseRequested)
+            {
+                return ExitCodes.Failed;
+            }
+
+            if (composer.Platform.Clock.Now - start > SettleLimitSeconds)
+            {
+                error.WriteLine($"campus: the UI was still busy after {SettleLimitSeconds} s; taking the screenshot anyway");
+                break;
+            }
+
+            host.RunFrame();
+        }
+
+        host.SaveScreenshot(path);
+        output.WriteLine($"screenshot {Path.GetFullPath(path)}");
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,35 @@
+using Campus.Ui.Text;
+
+namespace Campus.Ui.Raylib.Text;
+
+/// <summary>Atlases made on first use, per face and pixel bucket; they live as long as the window.</summary>
+internal sealed class FontAtlasCache : IDisposable
+{
+    private readonly Dictionary<(UiFontStyle Style, int Size), FontAtlas> _atlases = [];
+    private readonly int[] _codepoints = StbTextMeasurer.DefaultCodepoints();
+
+    public int Count => _atlases.Count;
+
+    public FontAtlas Get(UiFontStyle style, float pixelSize)
+    {
+        style &= UiFontStyle.Bold | UiFontStyle.Italic;
+        var bucket = FontSizeBuckets.For(pixelSize);
+        if (!_atlases.TryGetValue((style, bucket), out var atlas))
+        {
+            atlas = FontAtlas.Load(style, bucket, _codepoints);
+            _atlases[(style, bucket)] = atlas;
+        }
+
+        return atlas;
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Dispose();
+        }
+
+        _atlases.Clear();
+    }
+}

@@ -1,0 +1,41 @@
+using Campus.Ui.Core;
+
+namespace Campus.Ui.Raylib.Window;
+
+/// <summary>
+/// Whether a UI in the window has come to rest: nothing in flight, nothing about to run, and the same
+/// picture drawn for a few frames. A task that sleeps for long (a periodic refresh) does not count.
+/// </summary>
+public static class UiSettledProbe
+{
+    /// <summary>A task due within this many seconds still counts as busy.</summary>
+    public const double SoonSeconds = 1.0;
+
+    public const int StableFrames = 3;
+
+    public static bool IsSettled(RaylibWindowHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var tree = host.Tree;
+        if (tree == null)
+        {
+            return true;
+        }
+
+        if (tree.ReloadPending || tree.LayoutDirty || host.UnchangedFrames < StableFrames)
+        {
+            return false;
+        }
+
+        var now = tree.Clock.Now;
+        foreach (var task in tree.Scheduler.Tasks)
+        {
+            if (task.WaitsExternally || task.WaitsFrame || (task.Deadline is { } due && due - now < SoonSeconds))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

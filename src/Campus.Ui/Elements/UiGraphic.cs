@@ -1,0 +1,29 @@
+using Campus.Ui.Core;
+using Campus.Ui.Geometry;
+
+namespace Campus.Ui.Elements;
+
+/// <summary>
+/// Something drawn in its node's rectangle with a colour: the base of boxes, images and labels.
+/// Buttons and toggles change <see cref="StateTint"/>, which multiplies <see cref="Color"/>, so the
+/// colour the layout or the app sets is never lost to a hover look.
+/// </summary>
+public abstract class UiGraphic : UiComponent
+{
+    private bool _raycastTarget = true;
+
+    public UiColor Color { get; set; } = UiColor.White;
+
+    /// <summary>The look of a button or toggle state; white leaves <see cref="Color"/> as it is.</summary>
+    public UiColor StateTint { get; set; } = UiColor.White;
+
+    /// <summary>The colour drawn: <see cref="Color"/> times <see cref="StateTint"/> (group opacity comes later).</summary>
+    public UiColor DrawColor => StateTint == UiColor.White ? Color : Color.Multiply(StateTint);
+
+    /// <summary>Whether a press on this graphic lands here (and stops there) rather than passing through.</summary>
+    public override bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
+}

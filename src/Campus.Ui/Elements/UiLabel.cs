@@ -1,0 +1,160 @@
+using System.Numerics;
+using Campus.Ui.Core;
+using Campus.Ui.Geometry;
+using Campus.Ui.Layout;
+using Campus.Ui.Rendering;
+using Campus.Ui.Text;
+
+namespace Campus.Ui.Elements;
+
+/// <summary>
+/// Text in its node's rectangle, plain or rich. Layouts are cached per distinct text, size, style and
+/// box, so drawing every frame lays nothing out again; stacks and fitters ask its preferred size.
+/// </summary>
+public sealed class UiLabel : UiGraphic, ILayoutElement, ITextSource
+{
+    private string _text = "";
+    private bool _rich;
+    private float _fontSize = 36;
+    private UiTextAlign _align;
+    private UiVerticalAlign _verticalAlign = UiVerticalAlign.Middle;
+    private bool _wrap = true;
+    private bool _ellipsis;
+    private float _lineSpacing = 1f;
+    private bool _bold;
+    private bool _italic;
+
+    [NoClone]
+    private TextLayoutCache? _cache;
+
+    public UiLabel()
+    {
+        RaycastTarget = false;
+        Color = UiColor.Black;
+    }
+
+    public string Text
+    {
+        get => _text;
+        set => Set(ref _text, value ?? "");
+    }
+
+    /// <summary>Whether &lt;b&gt;, &lt;i&gt;, &lt;color=…&gt; and &lt;size=…&gt; tags format the text.</summary>
+    public bool RichText { get => _rich; set => Set(ref _rich, value); }
+
+    public float FontSize { get => _fontSize; set => Set(ref _fontSize, value > 0 ? value : 1); }
+
+    public UiTextAlign Align { get => _align; set => Set(ref _align, value); }
+
+    public UiVerticalAlign VerticalAlign { get => _verticalAlign; set => Set(ref _verticalAlign, value); }
+
+    /// <summary>Break lines at spaces to the rectangle's width.</summary>
+    public bool Wrap { get => _wrap; set => Set(ref _wrap, value); }
+
+    /// <summary>End with "…" where the text does not fit: the last line that fits, or an unwrapped line too wide.</summary>
+    public bool Ellipsis { get => _ellipsis; set => Set(ref _ellipsis, value); }
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value > 0 ? value : 1); }
+
+    public bool Bold { get => _bold; set => Set(ref _bold, value); }
+
+    public bool Italic { get => _italic; set => Set(ref _italic, value); }
+
+    public UiFontStyle Style => (_bold ? UiFontStyle.Bold : 0) | (_italic ? UiFontStyle.Italic : 0);
+
+    /// <summary>How many layouts this label has computed (a test hook: it must not grow per frame).</summary>
+    public int LayoutBuilds => _cache?.BuildCount ?? 0;
+
+    /// <summary>The layout for the node's current rectangle.</summary>
+    public TextLayout? CurrentLayout
+    {
+        get
+        {
+            var tree = Tree;
+            return tree == null ? null : Layout(Node.Width, Node.Height, tree.Text);
+        }
+    }
+
+    /// <summary>What the label shows, tags removed, lines as laid out, with any ellipsis.</summary>
+    public string VisibleText => CurrentLayout?.VisibleText ?? _text;
+
+    public Vector2 GetPreferredSize(float availableWidth)
+    {
+        var tree = Tree;
+        if (tree == null)
+        {
+            return new Vector2(float.NaN, float.NaN);
+        }
+
+        var unwrapped = Layout(float.PositiveInfinity, float.PositiveInfinity, tree.Text, false);
+        var height = unwrapped.Height;
+        if (_wrap && availableWidth > 0 && float.IsFinite(availableWidth) && unwrapped.Width > availableWidth)
+        {
+            height = Layout(availableWidth, float.PositiveInfinity, tree.Text, false).Height;
+        }
+
+        return new Vector2(MathF.Ceiling(unwrapped.Width), MathF.Ceiling(height));
+    }
+
+    public TextLayout Layout(float width, float height, ITextMeasurer measurer, bool ellipsis = true)
+    {
+        _cache ??= new TextLayoutCache();
+        var key = new TextLayoutKey(_text, _rich, _fontSize, Style, width, height, _wrap, ellipsis && _ellipsis, _align, _verticalAlign, _lineSpacing);
+        return _cache.Get(key, measurer);
+    }
+
+    protected internal override void Draw(DrawContext context)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
+        var baseColor = context.Fade(DrawColor);
+        if (baseColor.A == 0)
+        {
+            return;
+        }
+
+        var rect = context.Rect;
+        var layout = Layout(rect.Width, rect.Height, context.Text);
+        var alpha = context.Alpha * (DrawColor.A / 255f);
+        foreach (var run in layout.Runs)
+        {
+            var color = run.Color is { } own ? (alpha >= 1f ? own : own.WithAlpha(alpha)) : baseColor;
+            if (color.A == 0 || run.Text.Length == 0 || IsBlank(run.Text))
+            {
+                continue;
+            }
+
+            context.List.AddText(run.Text, rect.X + run.X, rect.Y + run.Y, run.Size, run.Style, color, context.Transform, run.Width);
+        }
+    }
+
+    private static bool IsBlank(string s)
+    {
+        foreach (var c in s)
+        {
+            if (c != ' ')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        Tree?.InvalidateLayout();
+    }
+
+    protected override void OnCloned(UiComponent original, CloneMap map) => _cache = null;
+}

@@ -1,0 +1,9 @@
+namespace Campus.Ui.Elements;
+
+public enum UiSelectableState
+{
+    Normal,
+    Hovered,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,212 @@
+using Campus.Ui.Core;
+using Campus.Ui.Input;
+
+namespace Campus.Ui.Flows;
+
+/// <summary>
+/// Runs a flow against a host, step by step, stopping at the first step that fails. Taps and typing
+/// go through the host's real input, so a hidden or covered element fails the step rather than
+/// being pressed behind the user's back.
+/// </summary>
+public sealed class FlowRunner
+{
+    /// <summary>How often <c>waitFor</c> looks again, in UI seconds.</summary>
+    public double PollSeconds { get; init; } = 0.05;
+
+    /// <summary>Folder that relative screenshot paths are written to; the current folder when null.</summary>
+    public string? OutputDirectory { get; init; }
+
+    /// <summary>Called before each step, for a progress line.</summary>
+    public Action<FlowStep>? OnStep { get; init; }
+
+    public async Task<FlowResult> RunAsync(IFlowHost host, FlowScript script, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(script);
+        var notes = new List<string>();
+        var run = 0;
+        foreach (var step in script.Steps)
+        {
+            cancel.ThrowIfCancellationRequested();
+            OnStep?.Invoke(step);
+            var failure = await RunStep(host, step, notes, cancel);
+            run++;
+            if (failure != null)
+            {
+                return new FlowResult(false, run, step, failure, notes);
+            }
+        }
+
+        return new FlowResult(true, run, null, "", notes);
+    }
+
+    /// <summary>Null when the step passed, else what was found instead.</summary>
+    private async Task<string?> RunStep(IFlowHost host, FlowStep step, List<string> notes, CancellationToken cancel)
+    {
+        var tree = host.Tree;
+        switch (step.Kind)
+        {
+            case FlowStepKind.Tap:
+                {
+                    var node = UiQuery.Find(tree, step.Target);
+                    if (node == null)
+                    {
+                        return UiQuery.NotFound(tree, step.Target);
+                    }
+
+                    var plan = UiQuery.PlanTap(tree, node);
+                    if (!plan.Reaches)
+                    {
+                        return plan.Hidden ? Hidden(node) : plan.Problem;
+                    }
+
+                    await host.SendAsync([UiInputEvent.Down(plan.Point), UiInputEvent.Up(plan.Point)]);
+                    return null;
+                }
+
+            case FlowStepKind.Type:
+                {
+                    var node = UiQuery.Find(tree, step.Target);
+                    if (node == null)
+                    {
+                        return UiQuery.NotFound(tree, step.Target);
+                    }
+
+                    var handler = node.Find<IKeyboardHandler>();
+                    if (handler == null)
+                    {
+                        return $"'{node.Name}' is not a text input";
+                    }
+
+                    if (tree.Events.Focused != handler)
+                    {
+                        var plan = UiQuery.PlanTap(tree, node);
+                        if (!plan.Reaches)
+                        {
+                            return plan.Hidden ? Hidden(node) : plan.Problem;
+                        }
+
+                        await host.SendAsync([UiInputEvent.Down(plan.Point), UiInputEvent.Up(plan.Point)]);
+                        if (tree.Events.Focused != handler)
+                        {
+                            return $"tapping '{node.Name}' did not give it the keyboard";
+                        }
+
+                        await host.SendAsync([UiInputEvent.KeyPress(UiKey.End)]);
+                    }
+
+                    await host.SendAsync(KeystrokeEvents.For(step.Value));
+                    return null;
+                }
+
+            case FlowStepKind.Key:
+                await host.SendAsync([UiInputEvent.KeyPress(step.Key, step.Modifiers)]);
+                return null;
+
+            case FlowStepKind.Wait:
+                await host.WaitAsync(step.Seconds);
+                return null;
+
+            case FlowStepKind.WaitFor:
+                {
+                    var waited = 0.0;
+                    while (true)
+                    {
+                        var node = UiQuery.Find(tree, step.Target);
+                        if (node != null && UiQuery.IsVisible(node))
+                        {
+                            return null;
+                        }
+
+                        if (waited >= step.Seconds)
+                        {
+                            var state = node == null ? UiQuery.NotFound(tree, step.Target) : Hidden(node);
+                            return $"not shown after {step.Seconds:0.##} s: {state}";
+                        }
+
+                        cancel.ThrowIfCancellationRequested();
+                        await host.WaitAsync(PollSeconds);
+                        waited += PollSeconds;
+                    }
+                }
+
+            case FlowStepKind.AssertVisible:
+                {
+                    var node = UiQuery.Find(tree, step.Target);
+                    if (node == null)
+                    {
+                        return UiQuery.NotFound(tree, step.Target);
+                    }
+
+                    return UiQuery.IsVisible(node) ? null : Hidden(node);
+                }
+
+            case FlowStepKind.AssertHidden:
+                {
+                    var node = UiQuery.Find(tree, step.Target);
+                    if (node == null)
+                    {
+                        return UiQuery.NotFound(tree, step.Target);
+                    }
+
+                    return UiQuery.IsVisible(node) ? $"'{node.Name}' is shown" + (node.Name == step.Target ? "" : $" with the text '{step.Target}'") : null;
+                }
+
+            case FlowStepKind.AssertText:
+                {
+                    var named = UiQuery.Named(tree, step.Target);
+                    if (named.Count == 0)
+                    {
+                        return UiQuery.NotFound(tree, step.Target);
+                    }
+
+                    var node = named.FirstOrDefault(UiQuery.IsVisible) ?? named[0];
+                    var text = UiQuery.TextOf(node);
+                    if (text == null)
+                    {
+                        return $"'{node.Name}' shows no text";
+                    }
+
+                    if (text == step.Value || UiQuery.PlainText(text) == step.Value)
+                    {
+                        return null;
+                    }
+
+                    return $"'{node.Name}' shows \"{text}\", not \"{step.Value}\"";
+                }
+
+            case FlowStepKind.Screenshot:
+                {
+                    var path = OutputDirectory == null || Path.IsPathRooted(step.Value) ? step.Value : Path.Combine(OutputDirectory, step.Value);
+                    if (!await host.ScreenshotAsync(path))
+                    {
+                        notes.Add($"line {step.Line}: screenshot '{step.Value}' skipped: this host does not draw");
+                    }
+
+                    return null;
+                }
+
+            default:
+                return $"unknown step {step.Kind}";
+        }
+    }
+
+    /// <summary>"'x' is hidden (its ancestor 'y' is hidden)", naming what hides it.</summary>
+    private static string Hidden(UiNode node)
+    {
+        if (node.IsDestroyed || node.Tree == null)
+        {
+            return $"'{node.Name}' is no longer in the UI";
+        }
+
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (!n.ActiveSelf)
+            {
+                return n == node ? $"'{node.Name}' is hidden" : $"'{node.Name}' is hidden: its ancestor '{n.Name}' is hidden";
+            }
+        }
+
+        return node.EffectiveAlpha <= 0 ? $"'{node.Name}' is fully transparent" : $"'{node.Name}' is hidden";
+    }
+}

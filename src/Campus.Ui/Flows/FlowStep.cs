@@ -1,0 +1,12 @@
+using Campus.Ui.Input;
+
+namespace Campus.Ui.Flows;
+
+/// <summary>
+/// One step of a flow. <see cref="Target"/> is the node name or text acted on; <see cref="Value"/> the
+/// text to type or expect, or the screenshot file; <see cref="Seconds"/> a wait or a time-out.
+/// </summary>
+public sealed record FlowStep(int Line, string Source, FlowStepKind Kind, string Target = "", string Value = "", double Seconds = 0, UiKey Key = UiKey.None, UiModifiers Modifiers = UiModifiers.None)
+{
+    public override string ToString() => Source;
+}

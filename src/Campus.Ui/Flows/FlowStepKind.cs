@@ -1,0 +1,14 @@
+namespace Campus.Ui.Flows;
+
+public enum FlowStepKind
+{
+    Tap,
+    Type,
+    Key,
+    Wait,
+    WaitFor,
+    AssertVisible,
+    AssertHidden,
+    AssertText,
+    Screenshot,
+}

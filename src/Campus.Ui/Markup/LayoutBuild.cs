@@ -1,0 +1,888 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Xml;
+using System.Xml.Linq;
+using Campus.Ui.Core;
+
+namespace Campus.Ui.Markup;
+
+/// <summary>
+/// One load of a layout: reads the files (following includes), gathers themes and templates, builds
+/// the nodes and their components, then binds references. Every problem is collected with its place;
+/// any problem fails the load before the tree is handed out.
+/// </summary>
+internal sealed class LayoutBuild
+{
+    private static readonly HashSet<string> NodeAttributes = new(StringComparer.Ordinal)
+    {
+        "name", "active", "anchor", "anchorMin", "anchorMax", "pivot", "pos", "size", "offsetMin", "offsetMax", "margin", "rotation", "alpha",
+    };
+
+    private readonly LayoutOptions _options;
+    private readonly ComponentCatalog _catalog;
+    private readonly Dictionary<string, XElement?> _files = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _scanned = new(StringComparer.Ordinal);
+    private readonly List<string> _includeStack = [];
+    private readonly List<string> _templateStack = [];
+    private readonly Dictionary<string, ThemeEntry> _theme = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (XElement Body, string File)> _templates = new(StringComparer.Ordinal);
+    private readonly List<PendingReference> _pending = [];
+    private readonly LayoutScope _global = new(null, null);
+    private readonly string _base;
+
+    public LayoutBuild(LayoutOptions options, ComponentCatalog catalog)
+    {
+        _options = options;
+        _catalog = catalog;
+        _base = Path.GetFullPath(options.BaseDirectory);
+    }
+
+    public List<LayoutError> Errors { get; } = [];
+
+    public UiNode Run(string mainFile)
+    {
+        var main = Path.GetFullPath(Path.Combine(_base, mainFile));
+        var root = Read(main, null);
+        if (root == null)
+        {
+            Fail();
+        }
+
+        if (root!.Name.LocalName != "Layout")
+        {
+            Add(main, root, $"the main layout file must have <Layout> at its root, not <{root.Name.LocalName}>");
+            Fail();
+        }
+
+        Scan(main, root);
+        FailIfAny();
+
+        var node = new UiNode(Attr(root, "name") ?? "root")
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            SizeDelta = Vector2.Zero,
+            SourceLocation = $"{Display(main)}:{((IXmlLineInfo)root).LineNumber}",
+        };
+        _global.Register(node);
+        BuildContent(node, root, main, _global, layoutLevel: true);
+        FailIfAny();
+
+        ApplyOverrides();
+        new ReferenceBinder(this, node, _catalog).BindAll(_pending);
+        FailIfAny();
+        return node;
+    }
+
+    // ---- errors -------------------------------------------------------------------------------
+
+    public string Display(string fullPath) => Path.GetRelativePath(_base, fullPath).Replace('\\', '/');
+
+    public LayoutError Where(string file, XObject? at, string problem = "")
+    {
+        var info = at as IXmlLineInfo;
+        return new LayoutError(Display(file), info?.LineNumber ?? 0, info?.LinePosition ?? 0, problem);
+    }
+
+    public void Add(string file, XObject? at, string problem) => Add(Where(file, at, problem));
+
+    public void Add(LayoutError error)
+    {
+        Errors.Add(error);
+        if (Errors.Count >= _options.MaxErrors)
+        {
+            Fail();
+        }
+    }
+
+    private void FailIfAny()
+    {
+        if (Errors.Count > 0)
+        {
+            Fail();
+        }
+    }
+
+    private void Fail() => throw new LayoutException(Errors.Count > 0 ? Errors.ToArray() : [new LayoutError("", 0, 0, "the layout could not be loaded")]);
+
+    // ---- files --------------------------------------------------------------------------------
+
+    private XElement? Read(string fullPath, (string File, XObject At)? from)
+    {
+        if (_files.TryGetValue(fullPath, out var cached))
+        {
+            return cached;
+        }
+
+        XElement? root = null;
+        var text = _options.ReadFile != null ? _options.ReadFile(fullPath) : File.Exists(fullPath) ? File.ReadAllText(fullPath) : null;
+        if (text == null)
+        {
+            var problem = from == null
+                ? $"layout file '{Display(fullPath)}' not found"
+                : $"included file '{Display(fullPath)}' not found";
+            if (from is { } f)
+            {
+                Add(f.File, f.At, problem);
+            }
+            else
+            {
+                Add(new LayoutError(Display(fullPath), 0, 0, problem));
+            }
+        }
+        else
+        {
+            try
+            {
+                root = XDocument.Parse(text, LoadOptions.SetLineInfo).Root;
+            }
+            catch (XmlException ex)
+            {
+                Add(new LayoutError(Display(fullPath), ex.LineNumber, ex.LinePosition, $"malformed XML: {StripPosition(ex.Message)}"));
+            }
+        }
+
+        _files[fullPath] = root;
+        return root;
+    }
+
+    private static string StripPosition(string message)
+    {
+        var i = message.IndexOf(" Line ", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+
+    private string? ResolveInclude(string file, XElement include)
+    {
+        var name = Attr(include, "file");
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            Add(file, include, "<Include> needs a file attribute");
+            return null;
+        }
+
+        foreach (var a in include.Attributes())
+        {
+            if (!a.IsNamespaceDeclaration && a.Name.LocalName != "file")
+            {
+                Add(file, a, $"<Include> takes only a file attribute, not '{a.Name.LocalName}'");
+            }
+        }
+
+        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, name));
+    }
+
+    // ---- first pass: includes, themes, templates ---------------------------------------------
+
+    private void Scan(string file, XElement root)
+    {
+        if (!_scanned.Add(file))
+        {
+            return;
+        }
+
+        _includeStack.Add(file);
+        if (root.Name.LocalName == "Theme")
+        {
+            ReadTheme(file, root);
+        }
+        else if (root.Name.LocalName != "Layout")
+        {
+            Add(file, root, $"an included file must have <Layout> or <Theme> at its root, not <{root.Name.LocalName}>");
+        }
+        else
+        {
+            foreach (var child in root.Elements())
+            {
+                switch (child.Name.LocalName)
+                {
+                    case "Theme":
+                        ScanThemeElement(file, child);
+                        break;
+                    case "Template":
+                        RegisterTemplate(file, child);
+                        break;
+                }
+            }
+
+            ScanIncludes(file, root);
+        }
+
+        _includeStack.RemoveAt(_includeStack.Count - 1);
+    }
+
+    private void ScanIncludes(string file, XElement element)
+    {
+        foreach (var child in element.Elements())
+        {
+            if (child.Name.LocalName == "Include")
+            {
+                var path = ResolveInclude(file, child);
+                if (path == null)
+                {
+                    continue;
+                }
+
+                if (_includeStack.Contains(path))
+                {
+                    var cycle = _includeStack.SkipWhile(p => p != path).Append(path).Select(Display);
+                    Add(file, child, $"include cycle: {string.Join(" -> ", cycle)}");
+                    continue;
+                }
+
+                var included = Read(path, (file, child));
+                if (included != null)
+                {
+                    Scan(path, included);
+                }
+            }
+            else if (child.Name.LocalName is "Node" or "Use" or "Template" or "Layout")
+            {
+                ScanIncludes(file, child);
+            }
+        }
+    }
+
+    private void ScanThemeElement(string file, XElement theme)
+    {
+        var other = Attr(theme, "file");
+        if (other == null)
+        {
+            ReadTheme(file, theme);
+            return;
+        }
+
+        var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, other));
+        if (_includeStack.Contains(path))
+        {
+            Add(file, theme, $"include cycle: {string.Join(" -> ", _includeStack.SkipWhile(p => p != path).Append(path).Select(Display))}");
+            return;
+        }
+
+        var root = Read(path, (file, theme));
+        if (root == null)
+        {
+            return;
+        }
+
+        if (root.Name.LocalName != "Theme")
+        {
+            Add(path, root, $"a theme file must have <Theme> at its root, not <{root.Name.LocalName}>");
+            return;
+        }
+
+        Scan(path, root);
+    }
+
+    private void ReadTheme(string file, XElement theme)
+    {
+        foreach (var entry in theme.Elements())
+        {
+            var kind = entry.Name.LocalName;
+            var name = Attr(entry, "name");
+            var value = Attr(entry, "value");
+            if (string.IsNullOrWhiteSpace(name) || value == null)
+            {
+                Add(file, entry, $"a theme entry needs name and value attributes: <{kind} name=\"...\" value=\"...\"/>");
+                continue;
+            }
+
+            switch (kind)
+            {
+                case "Color":
+                    if (!Geometry.UiColor.TryParse(value.Trim(), out _))
+                    {
+                        Add(file, entry.Attribute("value"), $"'{value}' is not a colour (#RRGGBB or #RRGGBBAA) for theme colour '{name}'");
+                        continue;
+                    }
+
+                    break;
+                case "Size" or "Spacing":
+                    if (!ValueParser.TryFloat(value, out _))
+                    {
+                        Add(file, entry.Attribute("value"), $"'{value}' is not a number for theme {kind.ToLowerInvariant()} '{name}'");
+                        continue;
+                    }
+
+                    break;
+                case "Value":
+                    break;
+                default:
+                    Add(file, entry, $"unknown theme entry <{kind}> (Color, Size, Spacing or Value)");
+                    continue;
+            }
+
+            if (_theme.TryGetValue(name, out var existing))
+            {
+                Add(file, entry, $"theme entry '{name}' is declared twice (first at {existing.Where})");
+                continue;
+            }
+
+            _theme[name] = new ThemeEntry(name, kind, value.Trim(), Where(file, entry));
+        }
+    }
+
+    private void RegisterTemplate(string file, XElement template)
+    {
+        var name = Attr(template, "name");
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            Add(file, template, "<Template> needs a name attribute");
+            return;
+        }
+
+        var bodies = template.Elements().Where(e => e.Name.LocalName is "Node" or "Use").ToList();
+        var others = template.Elements().Except(bodies).ToList();
+        if (bodies.Count != 1 || others.Count > 0)
+        {
+            Add(file, template, $"template '{name}' must hold exactly one <Node> (or <Use>), which is what each <Use> copies");
+            return;
+        }
+
+        if (_templates.TryGetValue(name, out var existing))
+        {
+            Add(file, template, $"template '{name}' is declared twice (first at {Where(existing.File, existing.Body.Parent)})");
+            return;
+        }
+
+        _templates[name] = (bodies[0], file);
+    }
+
+    // ---- second pass: nodes and components ----------------------------------------------------
+
+    private void BuildContent(UiNode node, XElement element, string file, LayoutScope scope, bool layoutLevel)
+    {
+        if (element.Nodes().OfType<XText>().Any(t => !string.IsNullOrWhiteSpace(t.Value)))
+        {
+            Add(file, element.Nodes().OfType<XText>().First(t => !string.IsNullOrWhiteSpace(t.Value)), $"text is not allowed directly inside <{element.Name.LocalName}>");
+        }
+
+        foreach (var child in element.Elements())
+        {
+            if (!BuildStructure(node, child, file, scope, layoutLevel))
+            {
+                BuildComponent(child, file, scope, node);
+            }
+        }
+    }
+
+    /// <summary>Builds a child element that is not a component; false when it is one.</summary>
+    private bool BuildStructure(UiNode node, XElement child, string file, LayoutScope scope, bool layoutLevel)
+    {
+        switch (child.Name.LocalName)
+        {
+            case "Node":
+                BuildNode(child, file, scope, node);
+                return true;
+            case "Use":
+                BuildUse(child, file, scope, node);
+                return true;
+            case "Include":
+                BuildInclude(child, file, scope, node);
+                return true;
+            case "Template" or "Theme":
+                if (!layoutLevel)
+                {
+                    Add(file, child, $"<{child.Name.LocalName}> belongs directly under <Layout>");
+                }
+
+                return true;
+            case "Layout":
+                Add(file, child, "<Layout> can only be the root of a file");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void BuildNode(XElement element, string file, LayoutScope scope, UiNode parent)
+    {
+        var attributes = element.Attributes().Where(a => !a.IsNamespaceDeclaration).Select(a => (a, file)).ToList();
+        var node = MakeNode(attributes, element, file);
+        parent.AddChild(node);
+        scope.Register(node);
+        BuildContent(node, element, file, scope, layoutLevel: false);
+    }
+
+    private void BuildUse(XElement use, string file, LayoutScope scope, UiNode parent)
+    {
+        var name = Attr(use, "template");
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            Add(file, use, "<Use> needs a template attribute");
+            return;
+        }
+
+        if (!_templates.TryGetValue(name, out var template))
+        {
+            Add(file, use.Attribute("template"), $"unknown template '{name}'{NameDistance.Hint(name, _templates.Keys)}");
+            return;
+        }
+
+        if (_templateStack.Contains(name))
+        {
+            Add(file, use, $"template cycle: {string.Join(" -> ", _templateStack.SkipWhile(t => t != name).Append(name))}");
+            return;
+        }
+
+        _templateStack.Add(name);
+        var instance = new LayoutScope(scope, name);
+        if (template.Body.Name.LocalName == "Use")
+        {
+            // A template that is itself a use of another: build that, then apply this use on top.
+            var holder = new UiNode("holder");
+            BuildUse(template.Body, template.File, instance, holder);
+            var inner = holder.Children.Count == 1 ? holder.Children[0] : null;
+            if (inner != null)
+            {
+                parent.AddChild(inner);
+                ApplyUseSite(inner, use, file, instance);
+            }
+        }
+        else
+        {
+            var merged = template.Body.Attributes().Where(a => !a.IsNamespaceDeclaration).Select(a => (a, template.File))
+                .Where(t => use.Attribute(t.a.Name) == null)
+                .Concat(use.Attributes().Where(a => !a.IsNamespaceDeclaration && a.Name.LocalName != "template").Select(a => (a, file)))
+                .ToList();
+            var node = MakeNode(merged, template.Body, template.File);
+            parent.AddChild(node);
+            instance.Register(node);
+            instance.RegisterAlias(template.Body.Attribute("name")?.Value ?? "node", node);
+            BuildContent(node, template.Body, template.File, instance, layoutLevel: false);
+            AddUseContent(node, use, file, instance);
+        }
+
+        _templateStack.RemoveAt(_templateStack.Count - 1);
+    }
+
+    /// <summary>Node attributes and content a use site writes over an instance that was already built.</summary>
+    private void ApplyUseSite(UiNode node, XElement use, string file, LayoutScope instance)
+    {
+        var attributes = use.Attributes().Where(a => !a.IsNamespaceDeclaration && a.Name.LocalName != "template").Select(a => (a, file)).ToList();
+        if (attributes.Count > 0)
+        {
+            MakeNode(attributes, use, file, node);
+        }
+
+        AddUseContent(node, use, file, instance);
+    }
+
+    /// <summary>
+    /// Children of a use: a component of a kind the instance's root already has configures that
+    /// component; anything else is added to the root.
+    /// </summary>
+    private void AddUseContent(UiNode node, XElement use, string file, LayoutScope instance)
+    {
+        foreach (var child in use.Elements())
+        {
+            var local = child.Name.LocalName;
+            if (BuildStructure(node, child, file, instance, layoutLevel: false))
+            {
+                continue;
+            }
+
+            var type = _catalog.Find(local, out _);
+            var existing = type == null ? null : node.Components.FirstOrDefault(c => c.GetType() == type);
+            if (existing != null)
+            {
+                ApplyMembers(existing, child, file, instance);
+            }
+            else
+            {
+                BuildComponent(child, file, instance, node);
+            }
+        }
+
+        if (use.Nodes().OfType<XText>().Any(t => !string.IsNullOrWhiteSpace(t.Value)))
+        {
+            Add(file, use, "text is not allowed directly inside <Use>");
+        }
+    }
+
+    private void BuildInclude(XElement include, string file, LayoutScope scope, UiNode parent)
+    {
+        var path = ResolveInclude(file, include);
+        if (path == null || _includeStack.Contains(path) || !_files.TryGetValue(path, out var root) || root == null)
+        {
+            return;
+        }
+
+        if (root.Name.LocalName != "Layout")
+        {
+            return;
+        }
+
+        _includeStack.Add(path);
+        BuildContent(parent, root, path, scope, layoutLevel: true);
+        _includeStack.RemoveAt(_includeStack.Count - 1);
+    }
+
+    private UiNode MakeNode(List<(XAttribute Attr, string File)> attributes, XElement element, string file, UiNode? existing = null)
+    {
+        var byName = new Dictionary<string, (XAttribute Attr, string File)>(StringComparer.Ordinal);
+        foreach (var (a, f) in attributes)
+        {
+            var n = a.Name.LocalName;
+            if (!NodeAttributes.Contains(n))
+            {
+                Add(f, a, $"unknown node attribute '{n}'{NameDistance.Hint(n, NodeAttributes)} (components are child elements)");
+                continue;
+            }
+
+            byName[n] = (a, f);
+        }
+
+        var node = existing ?? new UiNode(byName.TryGetValue("name", out var nm) ? nm.Attr.Value : "node");
+        if (existing != null && byName.TryGetValue("name", out var rename))
+        {
+            node.Name = rename.Attr.Value;
+        }
+
+        node.SourceLocation = $"{Display(file)}:{(element as IXmlLineInfo).LineNumber}";
+
+        if (byName.TryGetValue("anchor", out var anchor))
+        {
+            var preset = Theme(anchor.Attr.Value, anchor.File, anchor.Attr, wholeOnly: true);
+            if (preset != null && AnchorPresets.TryGet(preset, out var p))
+            {
+                node.AnchorMin = p.Min;
+                node.AnchorMax = p.Max;
+                node.Pivot = p.Pivot;
+            }
+            else if (preset != null)
+            {
+                Add(anchor.File, anchor.Attr, $"'{preset}' is not an anchor preset{NameDistance.Hint(preset, AnchorPresets.Names)}");
+            }
+        }
+
+        SetVector(byName, "anchorMin", v => node.AnchorMin = v);
+        SetVector(byName, "anchorMax", v => node.AnchorMax = v);
+        SetVector(byName, "pivot", v => node.Pivot = v);
+        if (!SetVector(byName, "size", v => node.SizeDelta = v) && existing == null)
+        {
+            // A stretched axis without a size fills the anchors exactly.
+            var d = node.SizeDelta;
+            node.SizeDelta = new Vector2(node.AnchorMin.X != node.AnchorMax.X ? 0 : d.X, node.AnchorMin.Y != node.AnchorMax.Y ? 0 : d.Y);
+        }
+
+        SetVector(byName, "pos", v => node.AnchoredPosition = v);
+        SetVector(byName, "offsetMin", v => node.OffsetMin = v);
+        SetVector(byName, "offsetMax", v => node.OffsetMax = v);
+        if (byName.TryGetValue("margin", out var margin))
+        {
+            var text = Theme(margin.Attr.Value, margin.File, margin.Attr, wholeOnly: false);
+            var parts = text?.Split(',') ?? [];
+            var nums = new float[parts.Length];
+            var ok = text != null && parts.Length is 1 or 2 or 4;
+            for (var i = 0; ok && i < parts.Length; i++)
+            {
+                ok = ValueParser.TryFloat(parts[i], out nums[i]);
+            }
+
+            if (!ok && text != null)
+            {
+                Add(margin.File, margin.Attr, $"'{margin.Attr.Value}' is not a margin (\"all\", \"horizontal,vertical\" or \"left,top,right,bottom\")");
+            }
+            else if (ok)
+            {
+                var (l, t, r, b) = nums.Length switch
+                {
+                    1 => (nums[0], nums[0], nums[0], nums[0]),
+                    2 => (nums[0], nums[1], nums[0], nums[1]),
+                    _ => (nums[0], nums[1], nums[2], nums[3]),
+                };
+                node.OffsetMin = new Vector2(l, b);
+                node.OffsetMax = new Vector2(-r, -t);
+            }
+        }
+
+        SetFloat(byName, "rotation", v => node.Rotation = v);
+        SetFloat(byName, "alpha", v => node.Alpha = v);
+        if (byName.TryGetValue("active", out var active))
+        {
+            var text = Theme(active.Attr.Value, active.File, active.Attr, wholeOnly: true);
+            if (bool.TryParse(text?.Trim(), out var on))
+            {
+                node.SetActive(on);
+            }
+            else if (text != null)
+            {
+                Add(active.File, active.Attr, $"'{active.Attr.Value}' is not true or false for active");
+            }
+        }
+
+        return node;
+    }
+
+    private bool SetVector(Dictionary<string, (XAttribute Attr, string File)> byName, string name, Action<Vector2> set)
+    {
+        if (!byName.TryGetValue(name, out var a))
+        {
+            return false;
+        }
+
+        var text = Theme(a.Attr.Value, a.File, a.Attr, wholeOnly: false);
+        if (text == null)
+        {
+            return true;
+        }
+
+        if (ValueParser.TryParseVector(text, out var v))
+        {
+            set(v);
+        }
+        else
+        {
+            Add(a.File, a.Attr, $"'{a.Attr.Value}' is not a pair of numbers \"x,y\" for {name}");
+        }
+
+        return true;
+    }
+
+    private void SetFloat(Dictionary<string, (XAttribute Attr, string File)> byName, string name, Action<float> set)
+    {
+        if (!byName.TryGetValue(name, out var a))
+        {
+            return;
+        }
+
+        var text = Theme(a.Attr.Value, a.File, a.Attr, wholeOnly: true);
+        if (text == null)
+        {
+            return;
+        }
+
+        if (ValueParser.TryFloat(text, out var v))
+        {
+            set(v);
+        }
+        else
+        {
+            Add(a.File, a.Attr, $"'{a.Attr.Value}' is not a number for {name}");
+        }
+    }
+
+    private void BuildComponent(XElement element, string file, LayoutScope scope, UiNode node)
+    {
+        var type = _catalog.Find(element.Name.LocalName, out var problem);
+        if (type == null)
+        {
+            Add(file, element, problem!);
+            return;
+        }
+
+        UiComponent component;
+        try
+        {
+            component = (UiComponent)Activator.CreateInstance(type)!;
+            node.AddComponent(component);
+        }
+        catch (TargetInvocationException ex)
+        {
+            Add(file, element, $"{type.Name} could not be created: {ex.InnerException?.Message ?? ex.Message}");
+            return;
+        }
+        catch (Exception ex)
+        {
+            Add(file, element, $"{type.Name} could not be added: {ex.Message}");
+            return;
+        }
+
+        ApplyMembers(component, element, file, scope);
+    }
+
+    private void ApplyMembers(UiComponent component, XElement element, string file, LayoutScope scope)
+    {
+        var members = ComponentMembers.Of(component.GetType());
+        foreach (var a in element.Attributes())
+        {
+            if (!a.IsNamespaceDeclaration)
+            {
+                ApplyMember(component, members, a.Name.LocalName, a.Value, file, a, scope);
+            }
+        }
+
+        var text = string.Concat(element.Nodes().OfType<XText>().Select(t => t.Value));
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            ApplyMember(component, members, "Text", text.Trim(), file, element.Nodes().OfType<XText>().First(), scope);
+        }
+
+        foreach (var child in element.Elements())
+        {
+            Add(file, child, $"<{element.Name.LocalName}> is a component and holds no elements; put <{child.Name.LocalName}> in a <Node>");
+        }
+    }
+
+    internal void ApplyMember(UiComponent component, ComponentMembers members, string name, string value, string file, XObject? at, LayoutScope scope) =>
+        ApplyMember(component, members, name, value, Where(file, at), scope);
+
+    internal void ApplyMember(UiComponent component, ComponentMembers members, string name, string value, LayoutError where, LayoutScope scope)
+    {
+        var slot = members.Find(name, out var problem);
+        if (slot == null)
+        {
+            Add(where with { Problem = problem! });
+            return;
+        }
+
+        switch (slot.Kind)
+        {
+            case MemberKind.Unsupported:
+                Add(where with { Problem = $"{members.Type.Name}.{slot.Name} is of type {TypeName(slot.Type)}, which a layout cannot set" });
+                return;
+            case MemberKind.Reference or MemberKind.Event:
+                _pending.Add(new PendingReference(component, slot, value, scope, where));
+                return;
+        }
+
+        var wholeOnly = slot.Type == typeof(string);
+        var text = Theme(value, where, wholeOnly);
+        if (text == null)
+        {
+            return;
+        }
+
+        if (!ValueParser.TryParse(text, slot.Type, slot.Name, _options.Textures, out var parsed, out problem))
+        {
+            Add(where with { Problem = problem! });
+            return;
+        }
+
+        Set(component, slot, parsed, where);
+    }
+
+    internal void Set(UiComponent component, MemberSlot slot, object? value, LayoutError where)
+    {
+        try
+        {
+            slot.Set(component, value);
+        }
+        catch (TargetInvocationException ex)
+        {
+            Add(where with { Problem = $"setting {component.GetType().Name}.{slot.Name} failed: {ex.InnerException?.Message ?? ex.Message}" });
+        }
+        catch (ArgumentException ex)
+        {
+            Add(where with { Problem = $"setting {component.GetType().Name}.{slot.Name} failed: {ex.Message}" });
+        }
+    }
+
+    // ---- theme ----------------------------------------------------------------------------------
+
+    private string? Theme(string value, string file, XObject at, bool wholeOnly) => Theme(value, Where(file, at), wholeOnly);
+
+    /// <summary>
+    /// Replaces "@name" with the theme's value: the whole value, or (for lists and pairs) each
+    /// comma-separated part. "@@" stands for a literal '@'. Null when an entry is missing.
+    /// </summary>
+    private string? Theme(string value, LayoutError where, bool wholeOnly)
+    {
+        if (!value.Contains('@', StringComparison.Ordinal))
+        {
+            return value;
+        }
+
+        if (wholeOnly || !value.Contains(',', StringComparison.Ordinal))
+        {
+            return ThemePart(value, where);
+        }
+
+        var parts = value.Split(',');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var p = ThemePart(parts[i], where);
+            if (p == null)
+            {
+                return null;
+            }
+
+            parts[i] = p;
+        }
+
+        return string.Join(",", parts);
+    }
+
+    private string? ThemePart(string part, LayoutError where)
+    {
+        var t = part.Trim();
+        if (t.StartsWith("@@", StringComparison.Ordinal))
+        {
+            return part.Replace("@@", "@", StringComparison.Ordinal);
+        }
+
+        var negate = false;
+        if (t.StartsWith("-@", StringComparison.Ordinal))
+        {
+            negate = true;
+            t = t[1..];
+        }
+        else if (!t.StartsWith('@'))
+        {
+            return part;
+        }
+
+        var name = t[1..];
+        if (_theme.TryGetValue(name, out var entry))
+        {
+            return !negate ? entry.Value : entry.Value.StartsWith('-') ? entry.Value[1..] : "-" + entry.Value;
+        }
+
+        Add(where with { Problem = $"unknown theme entry '@{name}'{NameDistance.Hint(name, _theme.Keys)}" });
+        return null;
+    }
+
+    // ---- overrides ------------------------------------------------------------------------------
+
+    private void ApplyOverrides()
+    {
+        if (_options.Overrides == null)
+        {
+            return;
+        }
+
+        foreach (var (key, value) in _options.Overrides)
+        {
+            var where = new LayoutError("(overrides)", 0, 0, "");
+            var slash = key.IndexOf('/', StringComparison.Ordinal);
+            var dot = key.LastIndexOf('.');
+            if (slash <= 0 || dot < slash + 2 || dot == key.Length - 1)
+            {
+                Add(where with { Problem = $"override '{key}' is not of the form node/Component.Member" });
+                continue;
+            }
+
+            var nodeName = key[..slash];
+            var typeName = key[(slash + 1)..dot];
+            var member = key[(dot + 1)..];
+            var found = _global.Lookup(nodeName);
+            if (found is not { Nodes.Count: 1 })
+            {
+                Add(where with { Problem = found == null ? $"override '{key}': no node named '{nodeName}'{NameDistance.Hint(nodeName, _global.Names)}" : $"override '{key}': '{nodeName}' names {found.Value.Nodes.Count} nodes" });
+                continue;
+            }
+
+            var type = _catalog.Find(typeName, out var problem);
+            var component = type == null ? null : found.Value.Nodes[0].GetComponent(type);
+            if (component == null)
+            {
+                Add(where with { Problem = $"override '{key}': {problem ?? $"node '{nodeName}' has no {typeName}"}" });
+                continue;
+            }
+
+            ApplyMember(component, ComponentMembers.Of(component.GetType()), member, value, where, _global);
+        }
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    private static string? Attr(XElement e, string name) => e.Attribute(name)?.Value;
+
+    internal static string TypeName(Type t) => t.IsGenericType
+        ? $"{t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>"
+        : t.Name;
+
+    internal static string Number(float f) => f.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,23 @@
+using Campus.Ui.Core;
+
+namespace Campus.Ui.Markup;
+
+/// <summary>
+/// Builds a node tree from layout files. Every load reads the files again and makes fresh nodes and
+/// components, so it serves as the builder of a <see cref="UiTree"/> and a reload starts from scratch:
+/// <c>new UiTree(services, _ => loader.Load(options, "main.xml"))</c>. A broken layout throws
+/// <see cref="LayoutException"/> before any component has started.
+/// </summary>
+public sealed class LayoutLoader
+{
+    public UiNode Load(LayoutOptions options, string mainFile)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentException.ThrowIfNullOrWhiteSpace(mainFile);
+        var catalog = new ComponentCatalog(options.Assemblies);
+        return new LayoutBuild(options, catalog).Run(mainFile);
+    }
+
+    /// <summary>A builder for <see cref="UiTree"/> that loads the layout afresh on every (re)load.</summary>
+    public Func<UiTree, UiNode> Builder(LayoutOptions options, string mainFile) => _ => Load(options, mainFile);
+}

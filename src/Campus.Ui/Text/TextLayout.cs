@@ -1,0 +1,346 @@
+using Campus.Ui.Geometry;
+
+namespace Campus.Ui.Text;
+
+/// <summary>
+/// Text laid out in a box: lines broken at spaces (a word wider than the box is broken between
+/// characters), explicit "\n" breaks, alignment on both axes, an ellipsis "…" when the lines do not fit
+/// the box's height or an unwrapped line its width. Built once per <see cref="TextLayoutKey"/>.
+/// </summary>
+public sealed class TextLayout
+{
+    public const string EllipsisText = "…";
+
+    private TextLayout(TextLayoutKey key, List<TextRun> runs, float width, float height, int lines, bool truncated)
+    {
+        Key = key;
+        Runs = runs;
+        Width = width;
+        Height = height;
+        LineCount = lines;
+        Truncated = truncated;
+    }
+
+    public TextLayoutKey Key { get; }
+
+    /// <summary>Runs in reading order, positioned relative to the box's top-left.</summary>
+    public IReadOnlyList<TextRun> Runs { get; }
+
+    /// <summary>Width of the widest line.</summary>
+    public float Width { get; }
+
+    /// <summary>Height of all the lines shown.</summary>
+    public float Height { get; }
+
+    public int LineCount { get; }
+
+    /// <summary>Whether lines or characters were cut (and an ellipsis added).</summary>
+    public bool Truncated { get; }
+
+    /// <summary>All the runs' text, lines joined by "\n": what a reader of the label sees.</summary>
+    public string VisibleText
+    {
+        get
+        {
+            var sb = new System.Text.StringBuilder();
+            var line = 0;
+            foreach (var r in Runs)
+            {
+                for (; line < r.Line; line++)
+                {
+                    sb.Append('\n');
+                }
+
+                sb.Append(r.Text);
+            }
+
+            return sb.ToString();
+        }
+    }
+
+    private struct Line
+    {
+        public int Start;
+        public int End;
+        public bool Ellipsis;
+        public float Width;
+        public float MaxSize;
+    }
+
+    public static TextLayout Build(TextLayoutKey key, ITextMeasurer measurer)
+    {
+        var text = key.Text ?? "";
+        var parsed = key.Rich ? RichText.Parse(text, key.Style, key.FontSize) : RichText.Plain(text, key.Style, key.FontSize);
+        return new Builder(key, measurer, parsed).Run();
+    }
+
+    private sealed class Builder(TextLayoutKey key, ITextMeasurer m, RichText.Parsed p)
+    {
+        private readonly string _s = p.Text;
+        private readonly int[] _fmt = p.FormatOf;
+        private readonly List<TextFormat> _formats = p.Formats;
+        private readonly List<Line> _lines = [];
+
+        private bool Bounded => key.Width > 0 && float.IsFinite(key.Width);
+
+        public TextLayout Run()
+        {
+            var ps = 0;
+            while (ps <= _s.Length)
+            {
+                var pe = _s.IndexOf('\n', ps);
+                if (pe < 0)
+                {
+                    pe = _s.Length;
+                }
+
+                var pe2 = pe > ps && _s[pe - 1] == '\r' ? pe - 1 : pe;
+                Paragraph(ps, pe2);
+                ps = pe + 1;
+            }
+
+            var truncated = false;
+            if (key.Ellipsis && float.IsFinite(key.Height) && key.Height > 0)
+            {
+                var total = 0f;
+                var keep = 0;
+                for (; keep < _lines.Count; keep++)
+                {
+                    var h = LineHeight(_lines[keep]);
+                    if (keep > 0 && total + h > key.Height + 0.5f)
+                    {
+                        break;
+                    }
+
+                    total += h;
+                }
+
+                if (keep < _lines.Count)
+                {
+                    _lines.RemoveRange(keep, _lines.Count - keep);
+                    var last = _lines[keep - 1];
+                    last.Ellipsis = true;
+                    _lines[keep - 1] = last;
+                    truncated = true;
+                }
+            }
+
+            for (var i = 0; i < _lines.Count; i++)
+            {
+                var l = _lines[i];
+                var needs = l.Ellipsis || (key.Ellipsis && Bounded && l.Width > key.Width + 0.01f);
+                if (needs)
+                {
+                    FitEllipsis(ref l);
+                    truncated = true;
+                }
+
+                _lines[i] = l;
+            }
+
+            return Emit(truncated);
+        }
+
+        private void Paragraph(int ps, int pe)
+        {
+            if (!key.Wrap || !Bounded)
+            {
+                AddLine(ps, pe);
+                return;
+            }
+
+            var lineStart = ps;
+            var lineEnd = ps;
+            var lineWidth = 0f;
+            var i = ps;
+            var added = false;
+            while (i < pe)
+            {
+                var ws = i;
+                while (ws < pe && _s[ws] == ' ')
+                {
+                    ws++;
+                }
+
+                if (ws >= pe)
+                {
+                    break;
+                }
+
+                var we = ws;
+                while (we < pe && _s[we] != ' ')
+                {
+                    we++;
+                }
+
+                var candidate = lineWidth + Measure(lineEnd, we);
+                if (candidate <= key.Width + 0.01f)
+                {
+                    lineWidth = candidate;
+                    lineEnd = we;
+                    i = we;
+                    continue;
+                }
+
+                if (lineEnd > lineStart)
+                {
+                    AddLine(lineStart, lineEnd);
+                    added = true;
+                    lineStart = lineEnd = ws;
+                    lineWidth = 0;
+                    i = ws;
+                    continue;
+                }
+
+                // A word that alone is wider than the box: break it between characters.
+                var k = lineStart;
+                var w = 0f;
+                while (k < we)
+                {
+                    var next = k + (char.IsHighSurrogate(_s[k]) && k + 1 < we ? 2 : 1);
+                    var cw = Measure(k, next);
+                    if (k > lineStart && w + cw > key.Width + 0.01f)
+                    {
+                        break;
+                    }
+
+                    w += cw;
+                    k = next;
+                }
+
+                AddLine(lineStart, k);
+                added = true;
+                lineStart = lineEnd = k;
+                lineWidth = 0;
+                i = k;
+            }
+
+            if (lineEnd > lineStart || !added)
+            {
+                AddLine(lineStart, lineEnd);
+            }
+        }
+
+        private void AddLine(int start, int end)
+        {
+            var max = 0f;
+            for (var i = start; i < end; i++)
+            {
+                max = MathF.Max(max, _formats[_fmt[i]].Size);
+            }
+
+            if (max <= 0)
+            {
+                max = start < _fmt.Length ? _formats[_fmt[start]].Size : start > 0 ? _formats[_fmt[start - 1]].Size : key.FontSize;
+            }
+
+            _lines.Add(new Line { Start = start, End = end, Width = Measure(start, end), MaxSize = max });
+        }
+
+        private float LineHeight(Line l) => m.LineHeight(l.MaxSize) * (key.LineSpacing > 0 ? key.LineSpacing : 1f);
+
+        private TextFormat FormatAt(int i) =>
+            _fmt.Length == 0 ? new TextFormat(key.Style, key.FontSize, null) : _formats[_fmt[Math.Clamp(i, 0, _fmt.Length - 1)]];
+
+        private void FitEllipsis(ref Line l)
+        {
+            l.Ellipsis = true;
+            var f = FormatAt(l.End - 1);
+            var ew = m.MeasureWidth(EllipsisText, f.Size, f.Style);
+            if (Bounded)
+            {
+                var end = l.End;
+                var w = l.Width;
+                while (end > l.Start && w + ew > key.Width + 0.01f)
+                {
+                    var prev = end - (end - 2 >= l.Start && char.IsLowSurrogate(_s[end - 1]) ? 2 : 1);
+                    w -= Measure(prev, end);
+                    end = prev;
+                }
+
+                while (end > l.Start && _s[end - 1] == ' ')
+                {
+                    w -= Measure(end - 1, end);
+                    end--;
+                }
+
+                l.End = end;
+                l.Width = MathF.Max(0, w);
+            }
+
+            l.Width += ew;
+        }
+
+        private float Measure(int a, int b)
+        {
+            var w = 0f;
+            var i = a;
+            while (i < b)
+            {
+                var f = _fmt[i];
+                var j = i + 1;
+                while (j < b && _fmt[j] == f)
+                {
+                    j++;
+                }
+
+                var tf = _formats[f];
+                w += m.MeasureWidth(_s.AsSpan(i, j - i), tf.Size, tf.Style);
+                i = j;
+            }
+
+            return w;
+        }
+
+        private TextLayout Emit(bool truncated)
+        {
+            var runs = new List<TextRun>();
+            var contentWidth = 0f;
+            var total = 0f;
+            foreach (var l in _lines)
+            {
+                contentWidth = MathF.Max(contentWidth, l.Width);
+                total += LineHeight(l);
+            }
+
+            var boxWidth = Bounded ? key.Width : contentWidth;
+            var hf = key.Align switch { UiTextAlign.Center => 0.5f, UiTextAlign.Right => 1f, _ => 0f };
+            var vf = key.VerticalAlign switch { UiVerticalAlign.Middle => 0.5f, UiVerticalAlign.Bottom => 1f, _ => 0f };
+            var y = float.IsFinite(key.Height) && key.Height > 0 ? (key.Height - total) * vf : 0f;
+            var ascent = m is StbTextMeasurer stb ? stb.AscentFraction(key.Style) : 0.8f;
+            for (var li = 0; li < _lines.Count; li++)
+            {
+                var l = _lines[li];
+                var x = (boxWidth - l.Width) * hf;
+                var glyphTop = y + ((LineHeight(l) - l.MaxSize) / 2);
+                var i = l.Start;
+                while (i < l.End)
+                {
+                    var f = _fmt[i];
+                    var j = i + 1;
+                    while (j < l.End && _fmt[j] == f)
+                    {
+                        j++;
+                    }
+
+                    var tf = _formats[f];
+                    var w = m.MeasureWidth(_s.AsSpan(i, j - i), tf.Size, tf.Style);
+                    runs.Add(new TextRun(_s[i..j], x, glyphTop + ((l.MaxSize - tf.Size) * ascent), w, tf.Size, tf.Style, tf.Color, li));
+                    x += w;
+                    i = j;
+                }
+
+                if (l.Ellipsis)
+                {
+                    var tf = FormatAt(l.End - 1);
+                    var w = m.MeasureWidth(EllipsisText, tf.Size, tf.Style);
+                    runs.Add(new TextRun(EllipsisText, x, glyphTop + ((l.MaxSize - tf.Size) * ascent), w, tf.Size, tf.Style, tf.Color, li));
+                }
+
+                y += LineHeight(l);
+            }
+
+            return new TextLayout(key, runs, contentWidth, total, _lines.Count, truncated);
+        }
+    }
+}

@@ -1,0 +1,279 @@
+using Campus.App.Helpers;
+using Campus.Ui.Platform.Diagnostics;
+
+namespace Campus.App.Tests.Helpers;
+
+public class JsonHelperTests
+{
+    public sealed class Balance
+    {
+        public float value;
+        public int max_value;
+    }
+
+    public sealed class LinkedUser
+    {
+        public int linked_users_id;
+        public string linked_users_short_name = "";
+    }
+
+    public sealed class Card
+    {
+        public string bin = "";
+        public string last4 = "";
+    }
+
+    public sealed class ProfileReceived
+    {
+        public int id;
+        public string payment_card = "";
+        public Balance balance = new();
+        public string linked_users = "";
+    }
+
+    public sealed class Student
+    {
+        public int id;
+        public string short_name = "";
+    }
+
+    public sealed class LessonReceived
+    {
+        public int id;
+        public string name = "";
+        public string students = "";
+        public bool has_checkin;
+    }
+
+    // The cases are written with ' for the double quote, which keeps them readable.
+    public static TheoryData<bool, string, string> Rewrites => new()
+    {
+        { false, "{'id':7,'linked_users':[{'linked_users_id':3}]}", "{'id':7,'linked_users':'[{\\'linked_users_id\\':3}]'}" },
+        {
+            false,
+            "{'payment_card':[{'last4':'1'}],'linked_users':[{'linked_users_id':3}],'id':7}",
+            "{'payment_card':'[{\\'last4\\':\\'1\\'}]','linked_users':'[{\\'linked_users_id\\':3}]','id':7}"
+        },
+        {
+            true,
+            "[{'id':1,'students':[{'id':2},{'id':3}]},{'id':4,'students':[{'id':5}]}]",
+            "[{'id':1,'students':'[{\\'id\\':2},{\\'id\\':3}]'},{'id':4,'students':'[{\\'id\\':5}]'}]"
+        },
+        { true, "[{'id':1,'students':[]}]", "[{'id':1,'students':[]}]" },
+        { false, "{'allow_control_point':[1,2],'links':['x']}", "{'allow_control_point':[1,2],'links':['x']}" },
+        // An array body in record mode: its own closing pair is found in the second scan.
+        { false, "[{'id':1,'students':[{'id':2}]}]", "[{'id':1,'students':'[{\\'id\\':2}]'}]'" },
+        { true, "[{'id':1,'students':[{'id':2}]}]", "[{'id':1,'students':'[{\\'id\\':2}]'}]" },
+        { false, "{'a':[ {'id':2} ]}", "{'a':[ {'id':2} ]}" },
+        { true, "[{'a':[ {'id':2} ]}]", "[{'a':[ {'id':2} ]}]" },
+        { false, "{'id':7,'name':'plain'}", "{'id':7,'name':'plain'}" },
+        // Existing escapes are not doubled; only quotes get a backslash.
+        { false, "{'a':[{'t':'x\\\\y'}]}", "{'a':'[{\\'t\\':\\'x\\\\y\\'}]'}" },
+        { true, "[]", "[]" },
+        { false, "{}", "{}" },
+        { false, "[{", "[{" },
+        { false, "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Rewrites_nested_arrays_of_objects_into_text(bool doubleArray, string input, string expected)
+    {
+        Assert.Equal(Q(expected), JsonHelper.FixJsonArrays(Q(input), doubleArray));
+    }
+
+    [Fact]
+    public void A_rewritten_profile_reads_in_two_passes()
+    {
+        var body = Q("{'id':7,'balance':{'value':12.5,'max_value':100},'linked_users':[{'linked_users_id':3,'linked_users_short_name':'X'}]}");
+
+        var rewritten = JsonHelper.FixJsonArrays(body, false);
+        var received = Ui.Platform.Json.JsonRecords.Read<ProfileReceived>(rewritten);
+        var linked = JsonHelper.FromJson<LinkedUser>(JsonHelper.FixJson(received.linked_users));
+
+        Assert.Equal(Q("{'id':7,'balance':{'value':12.5,'max_value':100},'linked_users':'[{\\'linked_users_id\\':3,\\'linked_users_short_name\\':\\'X\\'}]'}"), rewritten);
+        Assert.Equal((7, 12.5f, 100), (received.id, received.balance.value, received.balance.max_value));
+        Assert.Equal(string.Empty, received.payment_card);
+        var user = Assert.Single(linked!);
+        Assert.Equal((3, "X"), (user.linked_users_id, user.linked_users_short_name));
+    }
+
+    [Fact]
+    public void Rewritten_lessons_read_in_two_passes()
+    {
+        var body = Q("[{'id':11,'name':'Math','students':[{'id':2,'short_name':'X'}],'has_checkin':false},{'id':12,'name':'Art','students':[]}]");
+
+        var lessons = JsonHelper.FromJson<LessonReceived>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(body, true)));
+
+        Assert.NotNull(lessons);
+        Assert.Equal(new[] { 11, 12 }, lessons.Select(l => l.id));
+        var student = Assert.Single(JsonHelper.FromJson<Student>(JsonHelper.FixJson(lessons[0].students))!);
+        Assert.Equal((2, "X"), (student.id, student.short_name));
+        Assert.Equal(string.Empty, lessons[1].students);
+    }
+
+    [Fact]
+    public void Two_cards_keep_their_order()
+    {
+        var body = Q("{'payment_card':[{'bin':'4','last4':'1'},{'bin':'5','last4':'2'}],'id':1}");
+
+        var received = Ui.Platform.Json.JsonRecords.Read<ProfileReceived>(JsonHelper.FixJsonArrays(body, false));
+        var cards = JsonHelper.FromJson<Card>(JsonHelper.FixJson(received.payment_card));
+
+        Assert.Equal(new[] { "1", "2" }, cards!.Select(c => c.last4));
+    }
+
+    [Theory]
+    [InlineData("[1,2]", "{\"Items\":[1,2]}")]
+    [InlineData("", "{\"Items\":}")]
+    [InlineData(null, "{\"Items\":}")]
+    public void Wraps_any_value_into_an_items_object(string? value, string expected)
+    {
+        Assert.Equal(expected, JsonHelper.FixJson(value!));
+    }
+
+    [Theory]
+    [InlineData("{\"Items\":}")]
+    [InlineData("{\"Items\":[{\"linked_users_id\":\"not a number\"}]}")]
+    [InlineData("{\"Items\":[{\"id\":1}")]
+    [InlineData("{\"Items\":{\"message\":\"Server error\"}}")]
+    [InlineData(null)]
+    public void Unreadable_text_gives_no_array_and_one_log_line(string? json)
+    {
+        var log = new MemoryDebugLog();
+        LinkedUser[]? result;
+        using (DebugLog.Use(log))
+        {
+            result = JsonHelper.FromJson<LinkedUser>(json!);
+        }
+
+        Assert.Null(result);
+        Assert.Single(log.Lines);
+        Assert.Contains("Wrapper", log.Lines[0], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"Items\":[]}", 0)]
+    [InlineData("{\"Items\":[{},{\"linked_users_id\":2,\"extra\":[1]}]}", 2)]
+    public void Readable_text_gives_an_array_even_an_empty_one(string json, int count)
+    {
+        var log = new MemoryDebugLog();
+        using (DebugLog.Use(log))
+        {
+            Assert.Equal(count, JsonHelper.FromJson<LinkedUser>(json)!.Length);
+        }
+
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void An_error_body_without_items_gives_no_array()
+    {
+        Assert.Null(JsonHelper.FromJson<LinkedUser>("{\"message\":\"Not found\"}"));
+    }
+
+    [Fact]
+    public void Writes_the_wrapper_compactly_or_laid_out()
+    {
+        LinkedUser[] users = [new() { linked_users_id = 3, linked_users_short_name = "X" }];
+
+        Assert.Equal("{\"Items\":[{\"linked_users_id\":3,\"linked_users_short_name\":\"X\"}]}", JsonHelper.ToJson(users));
+        Assert.Equal("{\"Items\":[]}", JsonHelper.ToJson(Array.Empty<LinkedUser>()));
+        var pretty = JsonHelper.ToJson(users, true);
+        Assert.Contains('\n', pretty);
+        Assert.Equal(3, JsonHelper.FromJson<LinkedUser>(pretty)![0].linked_users_id);
+    }
+
+    [Fact]
+    public void Rewriting_accepts_any_text()
+    {
+        var random = new Random(42);
+        const string alphabet = "[]{}\"\\:,a1 ";
+        for (var round = 0; round < 2000; round++)
+        {
+            var text = new string(Enumerable.Range(0, random.Next(0, 40)).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
+            var doubleArray = random.Next(2) == 0;
+
+            var rewritten = JsonHelper.FixJsonArrays(text, doubleArray);
+
+            // Only insertions: removing the added characters must give the input back.
+            Assert.True(rewritten.Length >= text.Length);
+            Assert.True(IsSubsequence(text, rewritten), $"{text} -> {rewritten}");
+        }
+
+        Assert.Equal(string.Empty, JsonHelper.FixJsonArrays(null!, false));
+        Assert.Equal("[{", JsonHelper.FixJsonArrays("[{", true));
+    }
+
+    [Fact]
+    public void The_one_pass_rewrite_matches_the_scan_escape_scan_quote_steps()
+    {
+        var random = new Random(7);
+        // Mostly well-formed pieces, with enough noise to hit unpaired and adjacent brackets.
+        string[] pieces = ["[{", "}]", "{", "}", "[", "]", "\"", "\"k\":", "1", ",", "\\", " ", "}][{", "\"]", "[\""];
+        for (var round = 0; round < 5000; round++)
+        {
+            var text = string.Concat(Enumerable.Range(0, random.Next(0, 30)).Select(_ => pieces[random.Next(pieces.Length)]));
+            foreach (var doubleArray in new[] { false, true })
+            {
+                Assert.Equal(StepByStep(text, doubleArray), JsonHelper.FixJsonArrays(text, doubleArray));
+            }
+        }
+    }
+
+    // The rewrite as its definition states it, in four passes.
+    private static string StepByStep(string value, bool doubleArray)
+    {
+        var t = doubleArray ? 2 : 1;
+        List<int> Scan(string s)
+        {
+            var found = new List<int>();
+            for (var i = 0; i + 1 < s.Length - t; i++)
+            {
+                if (s[i + 1] == '[' && s[i + 2] == '{')
+                {
+                    found.Add(i);
+                }
+
+                if (s[i + 1] == '}' && s[i + 2] == ']')
+                {
+                    found.Add(i + 2);
+                }
+            }
+
+            return found;
+        }
+
+        var a = Scan(value);
+        var b = new List<int>();
+        for (var k = 0; k < a.Count - 1; k += 2)
+        {
+            for (var j = a[k]; j < a[k + 1]; j++)
+            {
+                if (value[j] == '"')
+                {
+                    b.Add(j - 1);
+                }
+            }
+        }
+
+        var escaped = value.MultiInsert("\\", b.ToArray());
+        return escaped.MultiInsert("\"", Scan(escaped).ToArray());
+    }
+
+    private static bool IsSubsequence(string part, string whole)
+    {
+        var at = 0;
+        foreach (var c in whole)
+        {
+            if (at < part.Length && part[at] == c)
+            {
+                at++;
+            }
+        }
+
+        return at == part.Length;
+    }
+
+    private static string Q(string text) => text.Replace('\'', '"');
+}

@@ -1,0 +1,90 @@
+using Campus.App.Model;
+using Campus.App.Notifications;
+using Campus.App.Tests.Support;
+
+namespace Campus.App.Tests.Model;
+
+public sealed class AppFrameTests
+{
+    [Fact]
+    public void A_reload_gives_a_fresh_application_and_a_model_with_its_initial_values()
+    {
+        using var app = new AppTree().Start();
+        var oldApp = app.App;
+        var oldModel = app.Model;
+        oldModel.currentLanguage = "uk";
+        oldModel.signInResData.access_token = "old";
+        oldModel.sScheduleRoutes[1] = "/changed";
+
+        app.Tree.RequestReload();
+        app.Frame();
+
+        var newApp = app.Recorder.app;
+        Assert.NotSame(oldApp, newApp);
+        Assert.Same(app.App, newApp);
+        Assert.NotSame(oldModel, newApp.model);
+        Assert.Equal("en", newApp.model.currentLanguage);
+        Assert.Equal("", newApp.model.signInResData.access_token);
+        Assert.Equal("/users/self/schedule/week/current", newApp.model.sScheduleRoutes[1]);
+        Assert.True(oldApp.IsDestroyed);
+    }
+
+    [Fact]
+    public void Every_record_of_a_new_model_exists_empty_so_it_can_be_filled_in_place()
+    {
+        using var app = new AppTree().Start();
+        var model = app.Model;
+
+        foreach (var field in typeof(MainModel).GetFields().Where(f => f.FieldType.IsClass && f.FieldType != typeof(string)))
+        {
+            if (field.Name.StartsWith("SScheduleCurrentCheckInToggle", StringComparison.Ordinal))
+            {
+                continue; // references to cards, none until a check-in is pressed
+            }
+
+            Assert.True(field.GetValue(model) != null, $"{field.Name} is null");
+        }
+
+        Assert.Equal("", model.cacheData.user_language);
+        Assert.Equal(0, model.signInResData.user_id);
+        Assert.Equal(3, model.sScheduleRoutes.Length);
+    }
+
+    [Fact]
+    public void Settings_given_at_composition_are_in_place_before_start_up_reads_them()
+    {
+        var settings = new AppSettingsOverride
+        {
+            DevRoute = "http://127.0.0.1:5080/api/v2",
+            DefaultLanguage = "uk",
+            EditorMode = true,
+            SScheduleRoutes = ["/p", "/c", "/n"],
+        };
+        using var app = new AppTree(settings).Start();
+
+        Assert.Equal("uk", app.Recorder.Log.Single(s => s.Name == MainNotifications.app_cache_loaded).CurrentLanguage);
+        Assert.Equal("http://127.0.0.1:5080/api/v2", app.Model.devRoute);
+        Assert.True(app.Model.editorMode);
+        Assert.Equal(["/p", "/c", "/n"], app.Model.sScheduleRoutes);
+    }
+
+    [Fact]
+    public void Settings_left_out_keep_the_layout_values()
+    {
+        using var app = new AppTree(new AppSettingsOverride { SScheduleRoutes = ["/only-one"] }).Start();
+
+        Assert.StartsWith("https://", app.Model.devRoute);
+        Assert.EndsWith("/api/v2", app.Model.devRoute);
+        Assert.Equal("en", app.Model.defaultLanguage);
+        Assert.False(app.Model.editorMode);
+        Assert.Equal("/users/self/schedule/week/prev", app.Model.sScheduleRoutes[0]);
+    }
+
+    [Fact]
+    public void A_component_outside_a_loaded_ui_has_no_application()
+    {
+        var stray = new Campus.Ui.Core.UiNode("stray").AddComponent<MainNotifications>();
+
+        Assert.Throws<InvalidOperationException>(() => stray.app);
+    }
+}

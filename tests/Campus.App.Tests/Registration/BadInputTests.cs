@@ -1,0 +1,38 @@
+using Campus.App.Notifications;
+using Campus.Ui.Elements;
+
+namespace Campus.App.Tests.Registration;
+
+public sealed class BadInputTests
+{
+    public static TheoryData<string> Floods => new()
+    {
+        new string('9', 10_000),
+        string.Concat(Enumerable.Repeat("+(0) -", 2_000)),
+        "\u0000\u0001\u0007\b\t\r\n\u001b[31m\u007f\u2028\u202e" + new string('a', 9_000),
+        new string('\uD83D', 50) + "@" + new string('\uDE00', 50),
+    };
+
+    [Theory]
+    [MemberData(nameof(Floods))]
+    public void Flooding_every_registration_input_breaks_nothing(string text)
+    {
+        using var t = new RegTree().Start();
+        t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
+        t.View.rForgotP.SetActive(true);
+        t.View.rSignIn.SetActive(true);
+        foreach (var input in t.Tree.Root.FindAll<UiTextInput>().Where(i => i.IsActive))
+        {
+            input.InsertText(text);
+            Assert.DoesNotContain(input.Text, c => char.IsControl(c));
+        }
+
+        t.Get<UiButton>("r_try_sign_up").Click();
+        t.Get<UiButton>("r_try_sign_in").Click();
+        t.Dispatcher.OnNotification(RegistrationNotifications.r_try_pass_rec, null, []);
+        t.Frame();
+
+        Assert.Empty(t.Errors);
+        Assert.Empty(t.NamesRaised(RegistrationNotifications.r_start_signup_process));
+    }
+}

@@ -1,0 +1,104 @@
+using Campus.App.Controller.SProfile;
+using Campus.App.Data.SProfile;
+using Campus.Ui.Elements;
+
+namespace Campus.App.Tests.Registration;
+
+public sealed class ProfileDisplayTests
+{
+    private static RegTree Filled(Action<StudentResData> edit)
+    {
+        var t = new RegTree().Start();
+        t.View.gStudentProfile.SetActive(true);
+        t.View.sProfile.SetActive(true);
+        var s = new StudentResData
+        {
+            full_name = "Olena Koval",
+            country_city = "Ukraine, Lviv",
+            phone = "+380671234567",
+            email = "olena@example.com",
+            about_me = "I like maths",
+            instagram = "https://instagram.example/olena",
+            linkedin = "https://linkedin.example/olena",
+            balance = new SBalanceData { value = 320.5f, max_value = 1000 },
+        };
+        edit(s);
+        t.Model.studentResData = s;
+        t.App.controller.setSProfileDataController.SetSProfileData();
+        return t;
+    }
+
+    [Fact]
+    public void Texts_land_on_labels_and_inputs_and_unfilled_kinds_keep_the_layout()
+    {
+        using var t = Filled(_ => { });
+        Assert.Equal("Olena Koval", t.Get<UiLabel>("sProfileFullName").Text);
+        Assert.Equal("Ukraine, Lviv", t.Get<UiLabel>("sProfileCity").Text);
+        Assert.Equal("320.5", t.Get<UiLabel>("sProfileBalance").Text);
+        Assert.Equal("+380671234567", t.Get<UiLabel>("sProfilePhone").Text);
+        Assert.Equal("I like maths", t.Get<UiTextInput>("sProfileAboutInput").Text);
+        Assert.Equal("as laid out", t.Get<UiLabel>("sProfileShortInfo").Text);
+    }
+
+    [Fact]
+    public void A_blank_link_hides_its_button_and_empties_its_label()
+    {
+        using var t = Filled(s => s.instagram = "  ");
+        Assert.False(t.Node("sProfileInstagram").ActiveSelf);
+        Assert.Equal("  ", t.Get<UiLabel>("sProfileInstagramText").Text);
+        Assert.True(t.Node("sProfileLinkedIn").ActiveSelf);
+
+        t.Model.studentResData.instagram = "https://instagram.example/new";
+        t.App.controller.setSProfileDataController.SetSProfileData();
+        Assert.True(t.Node("sProfileInstagram").ActiveSelf);
+    }
+
+    [Fact]
+    public void Three_fills_then_a_tap_open_the_latest_link_once()
+    {
+        using var t = Filled(_ => { });
+        t.App.controller.setSProfileDataController.SetSProfileData();
+        t.Model.studentResData.linkedin = "https://linkedin.example/latest";
+        t.App.controller.setSProfileDataController.SetSProfileData();
+
+        t.Get<UiButton>("sProfileLinkedIn").Click();
+        Assert.Equal(["https://linkedin.example/latest"], t.Links.Opened);
+    }
+
+    [Theory]
+    [InlineData(30f, 120, 0.25f)]
+    [InlineData(320.5f, 1000, 0.3205f)]
+    [InlineData(0f, 100, 0f)]
+    [InlineData(-5f, 100, 0f)]
+    [InlineData(10f, 0, 0f)]
+    [InlineData(10f, -3, 0f)]
+    [InlineData(500f, 100, 1f)]
+    public void The_gauge_shows_the_balance_against_its_maximum(float value, int max, float fill)
+    {
+        using var t = Filled(s => s.balance = new SBalanceData { value = value, max_value = max });
+        Assert.Equal(fill, t.Get<UiImage>("sProfileBalanceGauge").FillAmount, 4);
+        Assert.True(t.Node("sProfileBalanceGauge").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_blank_picture_address_hides_the_picture()
+    {
+        using var t = Filled(s => s.src_jpg = "");
+        Assert.False(t.Node("sProfilePhoto").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(12.5f, "12.5")]
+    [InlineData(0f, "0")]
+    [InlineData(1234567f, "1234567")]
+    [InlineData(12345678f, "1.234568E+07")]
+    [InlineData(0.1f, "0.1")]
+    public void The_balance_reads_in_the_general_format_of_the_app_culture(float value, string text)
+    {
+        using var t = Filled(s => s.balance = new SBalanceData { value = value, max_value = 100 });
+        Assert.Equal(text, t.Get<UiLabel>("sProfileBalance").Text);
+    }
+
+    [Fact]
+    public void Gauge_fill_rule() => Assert.Equal(0.5f, SetSProfileDataController.GaugeFill(new SBalanceData { value = 50, max_value = 100 }));
+}

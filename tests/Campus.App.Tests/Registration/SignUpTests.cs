@@ -1,0 +1,173 @@
+using Campus.App.Notifications;
+using Campus.Ui.Elements;
+using Campus.Ui.Platform.Net;
+
+namespace Campus.App.Tests.Registration;
+
+public sealed class SignUpTests
+{
+    private static RegTree OpenFilledSignUp()
+    {
+        var t = new RegTree().Start();
+        t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
+        var v = t.View;
+        v.rSignUpFirstName.Text = "Olena";
+        v.rSignUpLastName.Text = "Koval";
+        v.rSignUpSurname.Text = "";
+        v.rSignUpPhone.Text = "+380 67 123 45 67";
+        v.rSignUpEmail.Text = "olena@example.com";
+        v.rSignUpPassword.Text = "secret";
+        v.rSignUpConfirmPassword.Text = "secret";
+        t.Dispatcher.OnNotification(RegistrationNotifications.r_toggle_gender_changed, null, ["Female", "female", null!]);
+        v.rSignUpPrivacy.SetIsOn(true, true);
+        return t;
+    }
+
+    private static void Tap(RegTree t) => t.Get<UiButton>("r_try_sign_up").Click();
+
+    [Theory]
+    [InlineData("", "", "", true, "1990-01-01")]
+    [InlineData("9", "3", "2008", true, "2008-3-9")]
+    [InlineData("09", "03", "2008", true, "2008-03-09")]
+    [InlineData("29", "2", "2000", true, "2000-2-29")]
+    [InlineData("30", "2", "2008", false, null)]
+    [InlineData("31", "12", "08", false, null)]
+    [InlineData("", "5", "", false, null)]
+    [InlineData("13", "13", "2008", false, null)]
+    [InlineData(" ", "", "", false, null)]
+    [InlineData("1", "1", "02008", false, null)]
+    public void Birthday_rules(string day, string month, string year, bool valid, string? sent)
+    {
+        using var t = OpenFilledSignUp();
+        t.View.rSignUpDate.Text = day;
+        t.View.rSignUpMonth.Text = month;
+        t.View.rSignUpYear.Text = year;
+        Tap(t);
+
+        Assert.Equal(!valid, t.View.rSignUpErrorBirth.Node.ActiveSelf);
+        Assert.Equal(valid ? 1 : 0, t.NamesRaised(RegistrationNotifications.r_start_signup_process).Length);
+        if (sent != null)
+        {
+            Assert.Equal(sent, t.Model.signUpReqData.birthday);
+        }
+        else
+        {
+            Assert.Equal("Enter a real date: day, month and a four-digit year", t.View.rSignUpErrorBirth.Text);
+        }
+    }
+
+    public static TheoryData<string, Action<RegTree>, string> BrokenFields => new()
+    {
+        { "rSignUpErrorEmail", t => t.View.rSignUpEmail.Text = "olena", "Enter a valid e-mail, e.g. name@example.com" },
+        { "rSignUpErrorNumber", t => t.View.rSignUpPhone.Text = "067", "Enter the full number, e.g. +380 67 123 4567" },
+        { "rSignUpErrorConfirmPassword", t => t.View.rSignUpConfirmPassword.Text = "secreT", "Passwords do not match" },
+        { "rSignUpErrorFirstName", t => t.View.rSignUpFirstName.Text = "  ", "This field cannot be empty" },
+        { "rSignUpErrorLastName", t => t.View.rSignUpLastName.Text = "", "This field cannot be empty" },
+        { "rSignUpErrorPrivacy", t => t.View.rSignUpPrivacy.SetIsOn(false, true), "Please accept the terms to continue" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFields))]
+    public void Each_check_shows_its_own_message_under_its_field_and_nothing_is_sent(string errorLabel, Action<RegTree> breakIt, string message)
+    {
+        using var t = OpenFilledSignUp();
+        breakIt(t);
+        Tap(t);
+
+        var shown = t.Tree.Root.DescendantsAndSelf().Where(n => n.Name.StartsWith("rSignUpError", StringComparison.Ordinal) && n.ActiveSelf).Select(n => n.Name);
+        Assert.Equal([errorLabel], shown);
+        Assert.Equal(message, t.Get<UiLabel>(errorLabel).Text);
+        Assert.Empty(t.NamesRaised(RegistrationNotifications.r_start_signup_process));
+    }
+
+    [Fact]
+    public void Empty_password_and_confirmation_fail_only_the_emptiness_check()
+    {
+        using var t = OpenFilledSignUp();
+        t.View.rSignUpPassword.Text = "";
+        t.View.rSignUpConfirmPassword.Text = "";
+        Tap(t);
+        Assert.True(t.View.rSignUpErrorPassword.Node.ActiveSelf);
+        Assert.False(t.View.rSignUpErrorConfirmPassword.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_chosen_gender_the_form_asks_for_one()
+    {
+        using var t = new RegTree().Start();
+        t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
+        Tap(t);
+        Assert.True(t.View.rSignUpErrorGender.Node.ActiveSelf);
+        Assert.Equal("Please choose your gender", t.View.rSignUpErrorGender.Text);
+    }
+
+    [Fact]
+    public void A_passing_form_builds_the_request_record()
+    {
+        using var t = OpenFilledSignUp();
+        t.View.rSignUpSurname.Text = "Ivanivna";
+        Tap(t);
+
+        var r = t.Model.signUpReqData;
+        Assert.Equal(
+            ("female", "client", "Olena", "Koval", "Ivanivna", "+380 67 123 45 67", "olena@example.com", "1990-01-01", "secret", "secret"),
+            (r.gender, r.users_type, r.first_name, r.surname, r.patronymic, r.phone, r.email, r.birthday, r.password, r.confirm_password));
+    }
+
+    [Fact]
+    public void A_false_answer_shows_under_the_privacy_consent_even_when_it_is_on()
+    {
+        using var t = OpenFilledSignUp();
+        t.App.controller.signUpController.TrySignUp(["False", "HTTP/1.1 409 Conflict"]);
+        Assert.True(t.View.rSignUpErrorPrivacy.Node.ActiveSelf);
+        Assert.Equal("HTTP/1.1 409 Conflict", t.View.rSignUpErrorPrivacy.Text);
+        Assert.Empty(t.NamesRaised(RegistrationNotifications.r_success_signup_process));
+    }
+
+    [Fact]
+    public void A_true_answer_after_the_consent_was_withdrawn_raises_nothing_until_the_next_passing_tap()
+    {
+        using var t = OpenFilledSignUp();
+        t.View.rSignUpPrivacy.SetIsOn(false, true);
+        t.App.controller.signUpController.TrySignUp(["True", Replies.SignedUp]);
+        Assert.False(t.View.rSignUpErrorPrivacy.Node.ActiveSelf);
+        Assert.Empty(t.NamesRaised(RegistrationNotifications.r_success_signup_process));
+
+        t.View.rSignUpPrivacy.SetIsOn(true, true);
+        Tap(t);
+        Assert.Single(t.NamesRaised(RegistrationNotifications.r_success_signup_process));
+        Assert.Empty(t.NamesRaised(RegistrationNotifications.r_start_signup_process));
+    }
+
+    [Fact]
+    public async Task Signing_up_signs_in_with_the_phone_without_plus_and_opens_the_profile()
+    {
+        using var t = OpenFilledSignUp();
+        t.View.rSignUpPhone.Text = "++380 67-123-45-67";
+        t.Http.Route("POST", "/api/v2/users", ScriptedReply.Json(Replies.SignedUp, 201));
+        t.Http.Route("POST", "/api/v2/jwts", ScriptedReply.Json(Replies.Token));
+        t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
+        Tap(t);
+        await t.Settle();
+
+        var signIn = t.Http.Requests.Single(r => r.PathAndQuery == "/api/v2/jwts");
+        Assert.Equal("""{"login":"380 67-123-45-67","password":"secret"}""", signIn.BodyText);
+        Assert.Single(t.NamesRaised(RegistrationNotifications.r_success_signin_process));
+        Assert.True(t.Shown("sProfile"));
+        Assert.Equal("Olena Koval", t.Get<UiLabel>("sProfileFullName").Text);
+        Assert.DoesNotContain(t.Log.Lines, l => l.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_sign_in_after_sign_up_that_is_refused_still_opens_the_signed_in_area_once()
+    {
+        using var t = OpenFilledSignUp();
+        t.Http.Route("POST", "/api/v2/users", ScriptedReply.Json(Replies.SignedUp, 201));
+        t.Http.Route("POST", "/api/v2/jwts", ScriptedReply.Text(401, "{}"));
+        t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Text(401, "{}"));
+        Tap(t);
+        await t.PumpUntil(() => t.Tree.LoadCount == 2);
+        Assert.False(t.Shown("gStudentProfile"));
+        Assert.True(t.Shown("rLang"));
+    }
+}

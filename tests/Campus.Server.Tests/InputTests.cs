@@ -1,0 +1,141 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Campus.Server.Tests;
+
+/// <summary>Sign-up validation, bad bodies and hostile text: always a 4xx with a JSON error, never a 500,
+/// never a stack trace, nothing stored half.</summary>
+public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    public static TheoryData<string> B => Backends.All;
+
+    static async Task AssertJsonError(HttpResponseMessage r, int status, string? field = null)
+    {
+        var text = await r.Content.ReadAsStringAsync();
+        Assert.True(status == (int)r.StatusCode, $"expected {status}, got {(int)r.StatusCode}: {text}");
+        Assert.StartsWith("application/json", r.Content.Headers.ContentType?.ToString() ?? "");
+        using var d = JsonDocument.Parse(text);
+        Assert.Equal(JsonValueKind.String, d.RootElement.GetProperty("error").ValueKind);
+        if (field != null) Assert.Equal(field, d.RootElement.GetProperty("field").GetString());
+        Assert.DoesNotContain("   at ", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", text, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string, string> SignUpCases()
+    {
+        var d = new TheoryData<string, string, string, string>();
+        var cases = new (string Field, string Value, string Expected)[]
+        {
+            ("email", "", "email"), ("email", "no-at-sign", "email"), ("email", " a@b.com", "email"), ("email", "Name <a@b.com>", "email"),
+            ("email", "a@localhost", "email"), ("email", "a\"b@c.com", "email"),
+            ("phone", "", "phone"), ("phone", "12345", "phone"), ("phone", "abc380501234567", "phone"), ("phone", "38050123456789012", "phone"),
+            ("phone", "38+0501234567", "phone"),
+            ("password", "short", "password"), ("password", "", "password"),
+            ("first_name", "", "first_name"), ("first_name", "   ", "first_name"), ("surname", "", "surname"),
+            ("first_name", "Ann[{x}]", "first_name"), ("surname", "Quote\"d", "surname"), ("patronymic", "back\\slash", "patronymic"),
+            ("first_name", "tab\tname", "first_name"),
+            ("gender", "", "gender"), ("gender", "robot", "gender"), ("gender", "Male", "gender"),
+            ("birthday", "", "birthday"), ("birthday", "1990-02-30", "birthday"), ("birthday", "3000-01-01", "birthday"),
+            ("birthday", "1850-01-01", "birthday"), ("birthday", "01/02/1990", "birthday"), ("birthday", "90-1-1", "birthday"),
+            ("users_type", "admin", "users_type"),
+        };
+        foreach (var b in Backends.All)
+            foreach (var (field, value, expected) in cases) d.Add(b, field, value, expected);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(SignUpCases))]
+    public async Task Sign_up_refuses_invalid_fields_with_400(string backend, string field, string value, string expected)
+    {
+        var f = fx.Get(backend);
+        var c = f.CreateClient();
+        var phone = Api.NewPhoneDigits();
+        var body = JsonSerializer.Deserialize<Dictionary<string, string>>(Api.SignUpBody(phone))!;
+        body[field] = value;
+        if (field == "password") body["confirm_password"] = value;
+        var r = await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: JsonSerializer.Serialize(body)));
+        await AssertJsonError(r, 400, expected);
+        Assert.Equal(0, await f.ScalarAsync("SELECT COUNT(*) FROM users WHERE phone = @p", ("@p", phone)));
+    }
+
+    [Theory, MemberData(nameof(B))]
+    public async Task Duplicate_phone_is_409_in_any_spelling(string backend)
+    {
+        var f = fx.Get(backend);
+        var c = f.CreateClient();
+        var phone = Api.NewPhoneDigits();
+        Assert.Equal(200, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: Api.SignUpBody(phone)))).StatusCode);
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: Api.SignUpBody("+" + phone[..2] + " " + phone[2..]))), 409, "phone");
+        var mismatch = JsonSerializer.Deserialize<Dictionary<string, string>>(Api.SignUpBody(Api.NewPhoneDigits()))!;
+        mismatch["confirm_password"] = "something-else";
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: JsonSerializer.Serialize(mismatch))), 400, "confirm_password");
+    }
+
+    [Theory, MemberData(nameof(B))]
+    public async Task Sql_metacharacters_are_stored_as_text(string backend)
+    {
+        var f = fx.Get(backend);
+        var c = f.CreateClient();
+        var users = await f.ScalarAsync("SELECT COUNT(*) FROM users");
+        var phone = Api.NewPhoneDigits();
+        const string first = "O'Brien'); DROP TABLE users;--";
+        const string surname = "x' OR '1'='1";
+        const string patronymic = "%_;/* */ UNION SELECT password_hash FROM users --";
+        var up = await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: Api.SignUpBody(phone, first: first, surname: surname, patronymic: patronymic, email: "o'brien@example.com")));
+        Assert.Equal(200, (int)up.StatusCode);
+        var tok = (await Api.SignInAsync(c, phone, "secret-pass-1")).Token;
+        var p = await Api.ReadJson(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", tok)));
+        Assert.Equal(first, p.GetProperty("first_name").GetString());
+        Assert.Equal(surname, p.GetProperty("surname").GetString());
+        Assert.Equal(patronymic, p.GetProperty("patronymic").GetString());
+        Assert.Equal("o'brien@example.com", p.GetProperty("email").GetString());
+        Assert.Equal(users + 1, await f.ScalarAsync("SELECT COUNT(*) FROM users"));
+        // The same in sign-in and check-in fields.
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: "{\"login\":\"' OR 1=1 --\",\"password\":\"' OR '1'='1\"}")), 401);
+        var r = await c.SendAsync(Api.Req(HttpMethod.Post, "/users/self/checkin?schedule_id=1", tok, "{\"schedule_id\":1,\"date_event\":\"'; DELETE FROM checkins;--\",\"time_beg\":\"' OR 1=1\"}"));
+        Assert.True((int)r.StatusCode is 200 or 403 or 409, ((int)r.StatusCode).ToString());
+        Assert.Equal(users + 1, await f.ScalarAsync("SELECT COUNT(*) FROM users"));
+    }
+
+    public static TheoryData<string, string, string, int> BadBodies()
+    {
+        var d = new TheoryData<string, string, string, int>();
+        var cases = new (string Path, string Body, int Status)[]
+        {
+            ("/jwts", "", 400), ("/jwts", "{", 400), ("/jwts", "not json", 400), ("/jwts", "[1,2]", 400), ("/jwts", "\"text\"", 400), ("/jwts", "null", 400),
+            ("/jwts", "{\"login\":123,\"password\":\"x\"}", 400), ("/jwts", "{\"login\":\"1\",\"password\":{\"a\":1}}", 400),
+            ("/jwts", "{\"login\":[\"1\"],\"password\":\"x\"}", 400), ("/jwts", "{\"login\":\"1\",\"password\":\"x\"", 400),
+            ("/users", "", 400), ("/users", "{\"phone\":380501234567}", 400), ("/users", "{\"gender\":true}", 400), ("/users", "[]", 400),
+            ("/users", "{\"first_name\":\"" + new string('a', 5000) + "\"}", 400),
+            ("/jwts/refresh", "{\"refresh_token\":5}", 400),
+            ("/jwts", "{\"login\":\"" + new string('1', 70 * 1024) + "\"}", 413),
+            ("/users", "{\"first_name\":\"" + new string('a', 70 * 1024) + "\"}", 413),
+        };
+        foreach (var b in Backends.All)
+            foreach (var (p, body, s) in cases) d.Add(b, p, body, s);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(BadBodies))]
+    public async Task Bad_bodies_give_a_4xx_json_error(string backend, string path, string body, int status)
+    {
+        var c = fx.Get(backend).CreateClient();
+        var req = new HttpRequestMessage(HttpMethod.Post, "/api/v2" + path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        await AssertJsonError(await c.SendAsync(req), status);
+    }
+
+    [Theory, MemberData(nameof(B))]
+    public async Task Oversized_and_malformed_check_in_bodies_and_unknown_paths(string backend)
+    {
+        var c = fx.Get(backend).CreateClient();
+        var (token, _, _) = await Api.NewUserAsync(c);
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/users/self/checkin?schedule_id=1", token, "{oops")), 400);
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/users/self/checkin?schedule_id=1", token, "{\"date_event\":" + new string('1', 66000) + "}")), 413);
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/users/self/checkin?schedule_id=1", token, "{\"schedule_id\":-5}")), 400);
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/users/self/checkin?schedule_id=1", token, "{\"schedule_id\":1e40}")), 400);
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Get, "/no/such/path")), 404);
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Delete, "/users/self/profile", token)), 405);
+        var deep = new string('[', 100) + new string(']', 100);
+        await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: "{\"login\":" + deep + "}")), 400);
+    }
+}

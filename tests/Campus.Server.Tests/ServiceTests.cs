@@ -1,0 +1,110 @@
+using System.Text.Json;
+
+namespace Campus.Server.Tests;
+
+public sealed class LanguageTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    public static TheoryData<string, string, string> Cases()
+    {
+        var d = new TheoryData<string, string, string>();
+        var cases = new (string Header, string Expect)[]
+        {
+            ("", "en"), ("en", "en"), ("uk", "uk"), ("UK", "uk"), ("uk-UA", "uk"), ("uk-UA,uk;q=0.9,en;q=0.8", "uk"), ("de", "en"), ("fr-FR, de;q=0.5", "en"),
+            ("de, uk;q=0.5", "uk"), ("en;q=0.1, uk;q=0.9", "uk"), ("ua", "uk"), ("*", "en"), ("garbage;;;", "en"), ("uk;q=0", "en"),
+        };
+        foreach (var b in Backends.All)
+            foreach (var (h, e) in cases) d.Add(b, h, e);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(Cases))]
+    public async Task Accept_language_picks_texts_and_falls_back_to_english(string backend, string header, string expected)
+    {
+        var c = fx.Get(backend).CreateClient();
+        var genders = await Api.ReadJson(await c.SendAsync(Api.Req(HttpMethod.Get, "/dc/gender", lang: header.Length == 0 ? null : header)));
+        var male = genders.EnumerateArray().Single(g => g.GetProperty("unique_name").GetString() == "male");
+        Assert.Equal(expected == "uk" ? "Чоловіча" : "Male", male.GetProperty("name").GetString());
+        Assert.Equal(expected, male.GetProperty("lang_unique_name").GetString());
+        var demo = await Api.SignInAsync(c, "380501234567", "campus-demo");
+        var week = await Api.ReadJson(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/schedule/week/current", demo.Token, lang: header.Length == 0 ? null : header)));
+        var names = week.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("name").GetString()).ToHashSet();
+        Assert.Contains(expected == "uk" ? "Шаховий клуб" : "Chess club", names);
+        var profile = await Api.ReadJson(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", demo.Token, lang: header.Length == 0 ? null : header)));
+        Assert.Equal(expected, profile.GetProperty("lang_unique_name").GetString());
+        Assert.Equal(expected == "uk" ? "Кампус Центр" : "Campus Central", profile.GetProperty("control_point_name").GetString());
+    }
+}
+
+public sealed class RateLimitFixture : ServerFixture
+{
+    protected override Dictionary<string, string?> Extra => new() { ["RateLimit:SignIn"] = "3", ["RateLimit:SignUp"] = "2", ["RateLimit:Window"] = "00:10:00" };
+}
+
+public sealed class RateLimitTests(RateLimitFixture fx) : IClassFixture<RateLimitFixture>
+{
+    public static TheoryData<string> B => Backends.All;
+
+    [Theory, MemberData(nameof(B))]
+    public async Task Sign_in_and_sign_up_are_limited_per_client_address(string backend)
+    {
+        var c = fx.Get(backend).CreateClient();
+        var body = JsonSerializer.Serialize(new { login = "380000000009", password = "whatever-1" });
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(401, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: body))).StatusCode);
+        var limited = await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: body));
+        Assert.Equal(429, (int)limited.StatusCode);
+        Assert.Equal("too_many_requests", (await Api.ReadJson(limited)).GetProperty("error").GetString());
+        Assert.True(limited.Headers.Contains("Retry-After"));
+        // The right password does not get through either while limited.
+        Assert.Equal(429, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: "{\"login\":\"380501234567\",\"password\":\"campus-demo\"}"))).StatusCode);
+        for (var i = 0; i < 2; i++)
+            Assert.NotEqual(429, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: "{}"))).StatusCode);
+        Assert.Equal(429, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: "{}"))).StatusCode);
+        // Other endpoints are not limited.
+        for (var i = 0; i < 20; i++)
+            Assert.Equal(200, (int)(await c.GetAsync("/api/v2/dc/lang")).StatusCode);
+    }
+}
+
+public sealed class StorageTests
+{
+    public static TheoryData<string> B => Backends.All;
+
+    [Theory, MemberData(nameof(B))]
+    public async Task Restart_applies_no_migration_twice_and_keeps_data_and_key(string backend)
+    {
+        var clock = new TestClock(TestClock.TodayAt(12, 0));
+        var dir = Path.Combine(Path.GetTempPath(), "campus-test-" + Guid.NewGuid().ToString("N")[..12]);
+        string phone, token;
+        string? pgDb;
+        using (var first = new CampusFactory(backend, clock, dataDir: dir) { KeepData = true })
+        {
+            var c = first.CreateClient();
+            (token, _, phone) = await Api.NewUserAsync(c);
+            Assert.Equal(1, await first.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
+            Assert.Contains(first.Logs.Lines, l => l.Contains("Applied migration 1", StringComparison.Ordinal));
+            Assert.Contains(first.Logs.Lines, l => l.Contains("Seeded demo data", StringComparison.Ordinal));
+            pgDb = first.PgDatabase;
+        }
+        using var second = new CampusFactory(backend, clock, dataDir: dir, pgDatabase: pgDb);
+        var c2 = second.CreateClient();
+        Assert.Equal(1, await second.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
+        Assert.DoesNotContain(second.Logs.Lines, l => l.Contains("Applied migration", StringComparison.Ordinal));
+        Assert.DoesNotContain(second.Logs.Lines, l => l.Contains("Seeded demo data", StringComparison.Ordinal));
+        Assert.Equal(3, await second.ScalarAsync("SELECT COUNT(*) FROM schools"));
+        await Api.SignInAsync(c2, phone, "secret-pass-1");
+        // The key kept in the data folder signs and checks tokens across restarts.
+        Assert.Equal(200, (int)(await c2.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token))).StatusCode);
+    }
+
+    [PostgresFact]
+    public void Postgres_variant_runs_when_CAMPUS_TEST_PG_is_set()
+    {
+        var cs = Backends.PgAdmin!;
+        using var c = new Npgsql.NpgsqlConnection(cs);
+        c.Open(); // fails the run when the cluster is not reachable
+        using var cmd = new Npgsql.NpgsqlCommand("SELECT 1", c);
+        Assert.Equal(1, (int)cmd.ExecuteScalar()!);
+        Assert.Contains(((IEnumerable<object[]>)Backends.All).Select(row => (string)row[0]), b => b == Backends.Postgres);
+    }
+}

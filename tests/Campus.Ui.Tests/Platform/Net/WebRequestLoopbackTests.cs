@@ -1,0 +1,264 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Campus.Ui.Platform.Diagnostics;
+using Campus.Ui.Platform.Net;
+using Campus.Ui.Tests.Platform.Imaging;
+
+namespace Campus.Ui.Tests.Platform.Net;
+
+/// <summary>Outcome sorting against a real server on loopback.</summary>
+public class WebRequestLoopbackTests
+{
+    public static TheoryData<int, string, long, bool, string> Statuses => new()
+    {
+        { 200, "OK", 200, false, "" },
+        { 201, "Created", 201, false, "" },
+        { 204, "No Content", 204, false, "" },
+        { 401, "Unauthorized", 401, true, "HTTP/1.1 401 Unauthorized" },
+        // The standard phrase is used even when the server sends another one.
+        { 401, "Nope", 401, true, "HTTP/1.1 401 Unauthorized" },
+        { 404, "Not Found", 404, true, "HTTP/1.1 404 Not Found" },
+        { 500, "Internal Server Error", 500, true, "HTTP/1.1 500 Internal Server Error" },
+        { 599, "Custom Failure", 599, true, "HTTP/1.1 599 Custom Failure" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Statuses))]
+    public async Task Sorts_replies_by_status(int code, string reason, long expectedCode, bool httpError, string expectedError)
+    {
+        var body = code == 204 ? string.Empty : "{\"message\":\"привет\"}";
+        await using var server = new LoopbackHttpServer((_, stream, _) => LoopbackHttpServer.WriteAsync(stream, code, reason, Encoding.UTF8.GetBytes(body), "application/json"));
+        var factory = new HttpWebRequestFactory();
+
+        using var request = await factory.Create("GET", server.BaseUrl + "/dc/lang").SentAndDone();
+
+        Assert.False(request.IsNetworkError);
+        Assert.Equal(httpError, request.IsHttpError);
+        Assert.Equal(expectedCode, request.ResponseCode);
+        Assert.Equal(expectedError, request.Error);
+        Assert.Equal(body, request.Text);
+    }
+
+    [Fact]
+    public async Task Sends_method_headers_and_body_as_given()
+    {
+        await using var server = new LoopbackHttpServer((_, stream, _) => LoopbackHttpServer.WriteAsync(stream, 200, "OK", "{}"u8.ToArray()));
+        var factory = new HttpWebRequestFactory();
+        var post = factory.Create("POST", server.BaseUrl + "/jwts");
+        post.SetRequestHeader("Authorization", "raw.token.value");
+        post.SetRequestHeader("Accept", "application/json");
+        post.SetRequestHeader("Content-Type", "application/json");
+        post.Body = "{\"login\":\"380\"}"u8.ToArray();
+        var get = factory.Create("GET", server.BaseUrl + "/users/self/checkin?schedule_id=11");
+        get.SetRequestHeader("Content-Type", "application/json");
+
+        using (post)
+        using (get)
+        {
+            await post.SentAndDone();
+            await get.SentAndDone();
+        }
+
+        var sentPost = server.Received.Single(r => r.Method == "POST");
+        Assert.Equal("/jwts", sentPost.Target);
+        Assert.Equal("raw.token.value", sentPost.Header("Authorization"));
+        Assert.Equal("application/json", sentPost.Header("Content-Type"));
+        Assert.Equal("{\"login\":\"380\"}", Encoding.UTF8.GetString(sentPost.Body));
+        var sentGet = server.Received.Single(r => r.Method == "GET");
+        Assert.Equal("/users/self/checkin?schedule_id=11", sentGet.Target);
+        Assert.Equal("application/json", sentGet.Header("Content-Type"));
+    }
+
+    [Fact]
+    public async Task Connection_refused_is_a_network_error()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+
+        using var request = await new HttpWebRequestFactory().Create("GET", $"http://127.0.0.1:{port}/").SentAndDone();
+
+        Assert.True(request.IsNetworkError);
+        Assert.False(request.IsHttpError);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.NotEmpty(request.Error);
+    }
+
+    public static TheoryData<string, Func<Stream, Task>> Broken => new()
+    {
+        {
+            "dropped mid-body",
+            stream => LoopbackHttpServer.WriteRawAsync(stream, LoopbackHttpServer.Head(200, "OK", "application/json", 1000), new byte[10])
+        },
+        {
+            "closed before any reply",
+            _ => Task.CompletedTask
+        },
+        {
+            "not HTTP at all",
+            stream => LoopbackHttpServer.WriteRawAsync(stream, "hello there\r\n\r\n", [])
+        },
+        {
+            "chunked body cut off",
+            stream => LoopbackHttpServer.WriteRawAsync(stream, "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n10\r\n0123", [])
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public async Task A_broken_reply_is_a_network_error(string what, Func<Stream, Task> reply)
+    {
+        await using var server = new LoopbackHttpServer((_, stream, _) => reply(stream));
+
+        using var request = await new HttpWebRequestFactory().Create("GET", server.BaseUrl + "/").SentAndDone();
+
+        Assert.True(request.IsNetworkError, what);
+        Assert.False(request.IsHttpError, what);
+        Assert.NotEmpty(request.Error);
+    }
+
+    [Theory]
+    [InlineData(50, 10_000, false)]
+    [InlineData(5_000, 200, true)]
+    public async Task A_reply_slower_than_the_time_out_is_a_network_error(int replyDelayMs, int timeoutMs, bool timedOut)
+    {
+        await using var server = new LoopbackHttpServer(async (_, stream, token) =>
+        {
+            await Task.Delay(replyDelayMs, token);
+            await LoopbackHttpServer.WriteAsync(stream, 200, "OK", "late"u8.ToArray());
+        });
+        var factory = new HttpWebRequestFactory(new HttpWebRequestOptions { Timeout = TimeSpan.FromMilliseconds(timeoutMs) });
+
+        using var request = await factory.Create("GET", server.BaseUrl + "/").SentAndDone();
+
+        Assert.Equal(timedOut, request.IsNetworkError);
+        Assert.Equal(timedOut ? string.Empty : "late", request.Text);
+        if (timedOut)
+        {
+            Assert.Contains("timed out", request.Error, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_body_over_the_cap_is_a_network_error(bool announced)
+    {
+        var body = new byte[5000];
+        await using var server = new LoopbackHttpServer((_, stream, _) => announced
+            ? LoopbackHttpServer.WriteAsync(stream, 200, "OK", body)
+            : LoopbackHttpServer.WriteRawAsync(stream, "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n", body));
+        var factory = new HttpWebRequestFactory(new HttpWebRequestOptions { MaxTextBytes = 4999 });
+
+        using var request = await factory.Create("GET", server.BaseUrl + "/").SentAndDone();
+
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("limit", request.Error, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, byte[], bool> Pictures => new()
+    {
+        { "png", TestPictures.Png(300, 200, (x, y) => ((byte)x, (byte)y, 0, 255)), true },
+        { "garbage", "<html>not a picture</html>"u8.ToArray(), false },
+        { "over the pixel cap", TestPictures.PngClaiming(5000, 5000), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public async Task Decodes_pictures_off_the_ui_thread(string what, byte[] body, bool decodes)
+    {
+        await using var server = new LoopbackHttpServer((_, stream, _) => LoopbackHttpServer.WriteAsync(stream, 200, "OK", body, "image/png"));
+        var factory = new HttpWebRequestFactory(new HttpWebRequestOptions { MaxPicturePixels = 1_000_000 });
+        var request = factory.Create("GET", server.BaseUrl + "/flag.png");
+        request.DecodeAsPicture = true;
+
+        using (request)
+        {
+            await request.SentAndDone();
+
+            Assert.Equal(200, request.ResponseCode);
+            Assert.False(request.IsHttpError, what);
+            Assert.Equal(!decodes, request.IsNetworkError);
+            Assert.Equal(!decodes, request.IsDecodeError);
+            if (decodes)
+            {
+                Assert.Equal((300, 200), (request.Texture!.Width, request.Texture.Height));
+                Assert.Empty(request.Error);
+            }
+            else
+            {
+                Assert.Null(request.Texture);
+                Assert.StartsWith("Picture could not be decoded", request.Error, StringComparison.Ordinal);
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_picture_download_over_its_byte_cap_is_refused()
+    {
+        var png = TestPictures.Png(64, 64, (x, y) => ((byte)(x * y), 0, 0, 255));
+        await using var server = new LoopbackHttpServer((_, stream, _) => LoopbackHttpServer.WriteAsync(stream, 200, "OK", png, "image/png"));
+        var factory = new HttpWebRequestFactory(new HttpWebRequestOptions { MaxPictureBytes = png.Length - 1 });
+        using var request = factory.Create("GET", server.BaseUrl + "/big.png");
+        request.DecodeAsPicture = true;
+
+        await request.SentAndDone();
+
+        Assert.True(request.IsNetworkError);
+        Assert.Null(request.Texture);
+    }
+
+    [Fact]
+    public async Task An_error_reply_to_a_picture_request_is_an_http_error_and_not_decoded()
+    {
+        await using var server = new LoopbackHttpServer((_, stream, _) => LoopbackHttpServer.WriteAsync(stream, 404, "Not Found", "missing"u8.ToArray()));
+        using var request = new HttpWebRequestFactory().Create("GET", server.BaseUrl + "/none.png");
+        request.DecodeAsPicture = true;
+
+        await request.SentAndDone();
+
+        Assert.True(request.IsHttpError);
+        Assert.False(request.IsNetworkError);
+        Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
+    }
+
+    [Fact]
+    public async Task Disposing_a_request_in_flight_cancels_it()
+    {
+        var started = new TaskCompletionSource();
+        await using var server = new LoopbackHttpServer(async (_, stream, token) =>
+        {
+            started.TrySetResult();
+            await Task.Delay(TimeSpan.FromSeconds(30), token);
+        });
+        var request = new HttpWebRequestFactory().Create("GET", server.BaseUrl + "/");
+        request.Send();
+        await started.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        request.Dispose();
+
+        var give_up = DateTime.UtcNow.AddSeconds(10);
+        while (!request.IsDone && DateTime.UtcNow < give_up)
+        {
+            await Task.Delay(5);
+        }
+
+        Assert.True(request.IsNetworkError);
+    }
+
+    [Fact]
+    public async Task A_refused_address_logs_one_line_through_the_callers_log()
+    {
+        var log = new MemoryDebugLog();
+        using (DebugLog.Use(log))
+        {
+            using var request = await new HttpWebRequestFactory().Create("GET", "ftp://127.0.0.1/file").SentAndDone();
+            Assert.True(request.IsNetworkError);
+        }
+
+        Assert.Single(log.Lines);
+        Assert.Contains("ftp://127.0.0.1/file", log.Lines[0], StringComparison.Ordinal);
+    }
+}
