@@ -25,6 +25,7 @@ builder.Services.AddSingleton(sp => CampusSettings.From(sp.GetRequiredService<IC
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddSingleton<SchoolClock>();
 builder.Services.AddSingleton<Db>();
+builder.Services.AddSingleton<Catalog>();
 builder.Services.AddSingleton<Store>();
 builder.Services.AddSingleton<Pictures>();
 builder.Services.AddSingleton<SigningKeyStore>();

@@ -36,6 +36,7 @@ public class CardScreenBench
     private UiNode Build(UiTexture avatar)
     {
         var root = new UiNode("root") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+        root.AddComponent<UiBox>().Color = new UiColor(238, 240, 243);
         var viewport = new UiNode("viewport") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
         root.AddChild(viewport);
         viewport.AddComponent<UiMask>();

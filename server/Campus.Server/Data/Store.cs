@@ -13,7 +13,7 @@ public sealed record NewUser(string Phone, string PasswordHash, string FirstName
 public sealed record ScheduleEntry(long Id, long LessonId, string DateEvent, string TimeBeg, string TimeEnd, string LessonName, bool Enrolled, bool CheckedIn);
 
 /// <summary>All queries of the API. Every value from a request travels as a parameter.</summary>
-public sealed class Store(Db db)
+public sealed class Store(Db db, Catalog catalog)
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -190,31 +190,31 @@ public sealed class Store(Db db)
     /// <summary>The user's lessons with dates from..to (inclusive, "yyyy-MM-dd"), by date, time and id.</summary>
     public async Task<SScheduleTodResData[]> LessonsAsync(long userId, string lang, DateOnly from, DateOnly to, string baseUrl)
     {
+        var cat = await catalog.GetAsync();
         await using var c = await db.OpenAsync();
         var rows = new List<(SScheduleTodResData L, long Lesson)>();
         await using (var cmd = Db.Cmd(c,
-            "SELECT s.id, p.school_id, COALESCE(st.name, se.name, ''), COALESCE(st.address, se.address, ''), p.room, t.id, t.full_name, t.picture, " +
-            "s.date_event, s.time_beg, s.time_end, l.color, COALESCE(lt.name, le.name, ''), COALESCE(lt.description, le.description, ''), " +
-            "l.min_age, l.max_age, l.bonus, COALESCE(lt.bonus_name, le.bonus_name, ''), l.links, s.lesson_id, " +
+            "SELECT s.id, s.lesson_id, s.place_id, s.teacher_id, s.date_event, s.time_beg, s.time_end, " +
             "CASE WHEN ci.user_id IS NULL THEN 0 ELSE 1 END " +
-            "FROM enrolments e JOIN schedule s ON s.lesson_id = e.lesson_id JOIN lessons l ON l.id = s.lesson_id " +
-            "JOIN places p ON p.id = s.place_id JOIN teachers t ON t.id = s.teacher_id " +
-            "LEFT JOIN school_texts st ON st.school_id = p.school_id AND st.lang = @lang " +
-            "LEFT JOIN school_texts se ON se.school_id = p.school_id AND se.lang = 'en' " +
-            "LEFT JOIN lesson_texts lt ON lt.lesson_id = l.id AND lt.lang = @lang " +
-            "LEFT JOIN lesson_texts le ON le.lesson_id = l.id AND le.lang = 'en' " +
+            "FROM enrolments e JOIN schedule s ON s.lesson_id = e.lesson_id " +
             "LEFT JOIN checkins ci ON ci.schedule_id = s.id AND ci.user_id = e.user_id " +
             "WHERE e.user_id = @u AND s.date_event >= @from AND s.date_event <= @to ORDER BY s.date_event, s.time_beg, s.id", null,
-            ("@u", userId), ("@lang", lang), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv))))
+            ("@u", userId), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv))))
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync())
             {
-                var links = r.GetString(18);
-                rows.Add((new SScheduleTodResData((int)r.GetInt64(0), (int)r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4),
-                    (int)r.GetInt64(5), r.GetString(6), Url(baseUrl, r.GetString(7)), (int)userId, r.GetString(8) + "T00:00:00",
-                    r.GetString(9), r.GetString(10), r.GetString(11), r.GetString(12), [], r.GetInt64(20) == 1, r.GetString(13),
-                    (int)r.GetInt64(14), (int)r.GetInt64(15), (int)r.GetInt64(16), r.GetString(17),
-                    links.Length == 0 ? [] : links.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)), r.GetInt64(19)));
+                long lessonId = r.GetInt64(1), placeId = r.GetInt64(2), teacherId = r.GetInt64(3);
+                if (!cat.Lessons.TryGetValue(lessonId, out var lesson) || !cat.Places.TryGetValue(placeId, out var place) || !cat.Teachers.TryGetValue(teacherId, out var teacher))
+                {
+                    catalog.Invalidate(); // added since the last load: the next request sees it
+                    continue;
+                }
+                var text = cat.Text(lessonId, lang);
+                var school = cat.School(place.SchoolId, lang);
+                rows.Add((new SScheduleTodResData((int)r.GetInt64(0), (int)place.SchoolId, school.Name, school.Address, place.Room,
+                    (int)teacherId, teacher.FullName, Url(baseUrl, teacher.Picture), (int)userId, r.GetString(4) + "T00:00:00",
+                    r.GetString(5), r.GetString(6), lesson.Color, text.Name, [], r.GetInt64(7) == 1, text.Description,
+                    lesson.MinAge, lesson.MaxAge, lesson.Bonus, text.BonusName, lesson.Links), lessonId));
             }
         if (rows.Count == 0) return [];
         var lessonIds = rows.Select(x => x.Lesson).Distinct().ToList();

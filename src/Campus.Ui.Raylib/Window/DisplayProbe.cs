@@ -54,7 +54,7 @@ public static class DisplayProbe
         if (!IsAvailable(out var reason))
         {
             throw new NoDisplayException(
-                $"Cannot open a window: {reason}. Run under a display server, for example: xvfb-run -a campus (the ./run script does this), or pass --headless.");
+                $"Cannot open a window: {reason}. Without a desktop, run it under Xvfb, for example: xvfb-run -a campus (the ./run script does this), or pass --headless.");
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Campus.Ui.Elements;
 /// table that an edit invalidates only from the edited index on, so typing at the end of a long
 /// text costs the same as typing into a short one.
 /// </summary>
-public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHandler, IBeginDragHandler, IDragHandler, ITextSource
+public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ITextSource
 {
     public const char MaskChar = '•';
     private const double DoubleClickSeconds = 0.35;
@@ -46,6 +46,9 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
 
     [NoClone]
     private ITextMeasurer? _measurer;
+
+    [NoClone]
+    private IDragHandler? _relay;
 
     /// <summary>Raised with the new text after every change: typing, deleting, pasting, or setting <see cref="Text"/>.</summary>
     public UiEvent<string> ValueChanged { get; private set; } = new();
@@ -429,12 +432,17 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         CaretMoved();
     }
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-    }
+    /// <summary>A mostly vertical drag is not a selection: it goes on to the enclosing list, so a form of inputs still scrolls.</summary>
+    public void OnBeginDrag(PointerEventData e) => _relay = DragRelay.ParentFor(this, e, true, false);
 
     public void OnDrag(PointerEventData e)
     {
+        if (_relay != null)
+        {
+            _relay.OnDrag(e);
+            return;
+        }
+
         if (!Interactable)
         {
             return;
@@ -442,6 +450,13 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
 
         _caret = IndexAt(e.Position.X);
         CaretMoved();
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        var relay = _relay;
+        _relay = null;
+        (relay as IEndDragHandler)?.OnEndDrag(e);
     }
 
     /// <summary>The character boundary nearest to a screen x inside the box.</summary>

@@ -35,13 +35,13 @@ public sealed class AppFrameTests
         using var app = new AppTree().Start();
         var model = app.Model;
 
-        foreach (var field in typeof(MainModel).GetFields().Where(f => f.FieldType.IsClass && f.FieldType != typeof(string)))
+        // Records, arrays and lists; references to elements and pictures come from the layout.
+        var records = typeof(MainModel).GetFields().Where(f =>
+            f.FieldType.IsArray
+            || (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))
+            || f.FieldType.Namespace?.StartsWith("Campus.App.Data", StringComparison.Ordinal) == true);
+        foreach (var field in records)
         {
-            if (field.Name.StartsWith("SScheduleCurrentCheckInToggle", StringComparison.Ordinal))
-            {
-                continue; // references to cards, none until a check-in is pressed
-            }
-
             Assert.True(field.GetValue(model) != null, $"{field.Name} is null");
         }
 

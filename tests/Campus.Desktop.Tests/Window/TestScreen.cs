@@ -1,5 +1,6 @@
 using System.Numerics;
 using Campus.Ui.Core;
+using Campus.Ui.Input;
 using Campus.Ui.Raylib.Window;
 using Campus.Ui.Rendering;
 using Campus.Ui.Tasks;
@@ -12,8 +13,8 @@ internal static class TestScreen
 {
     public static readonly string OutputFolder = Path.Combine(AppContext.BaseDirectory, "window-checks");
 
-    public static UiTree Tree(ITextMeasurer measurer, Action<UiNode> build) =>
-        new(new UiServices { Clock = new ManualClock(), Text = measurer }, _ =>
+    public static UiTree Tree(ITextMeasurer measurer, Action<UiNode> build, IClipboard? clipboard = null) =>
+        new(new UiServices { Clock = new ManualClock(), Text = measurer, Clipboard = clipboard ?? new MemoryClipboard() }, _ =>
         {
             var root = new UiNode("root") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
             build(root);

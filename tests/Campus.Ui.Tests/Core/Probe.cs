@@ -15,12 +15,15 @@ public sealed class Probe : UiComponent
 
     public int Updates { get; private set; }
 
+    public int Starts { get; private set; }
+
     public string Name => Tag.Length > 0 ? Tag : Node.Name;
 
     private void Log(string hook) => Tree?.Services.TryGet<HookLog>()?.Add($"{hook}:{Name}");
 
     protected internal override void Start()
     {
+        Starts++;
         Log("Start");
         OnStart?.Invoke(this);
     }

@@ -216,4 +216,37 @@ public sealed class UiScrollViewTests
         h.Frame();
         Assert.Equal(sv.ViewRect.Bottom, content.ScreenRect.Bottom, 1);
     }
+
+    [Fact]
+    public void A_horizontal_view_with_a_separate_masked_viewport_scrolls_sideways()
+    {
+        UiScrollView sv = null!;
+        UiNode content = null!;
+        var h = new ElementHarness(root =>
+        {
+            var frame = Place(root, "frame", 0, 0, 600, 300);
+            var viewport = Place(frame, "viewport", 50, 0, 500, 300);
+            Add<UiMask>(viewport);
+            content = Place(viewport, "strip", 0, 0, 2000, 300);
+            Add<UiBox>(content);
+            sv = Add<UiScrollView>(frame, s =>
+            {
+                s.Content = content;
+                s.Viewport = viewport;
+                s.Horizontal = true;
+                s.Vertical = false;
+                s.Inertia = false;
+            });
+        });
+        Assert.False(sv.ClipsChildren);
+        h.Drag(new Vector2(500, 150), new Vector2(200, 160), 10, 1f);
+        Assert.Equal(300, 50 - content.ScreenRect.X, 1);
+        Assert.Equal(300f / 1500f, sv.HorizontalNormalizedPosition, 3);
+        h.Input(UiInputEvent.Scroll(new Vector2(300, 150), -100));
+        Assert.Equal(1, sv.HorizontalNormalizedPosition, 3);
+        var cmds = h.Draw();
+        var push = Array.FindIndex(cmds, c => c.Kind == DrawKind.PushClip);
+        Assert.Equal(new Campus.Ui.Geometry.UiRect(50, 0, 500, 300), cmds[push].Rect);
+        Assert.Equal(DrawKind.PopClip, cmds[^1].Kind);
+    }
 }

@@ -372,4 +372,23 @@ public sealed class UiTextInputTests
         Assert.Equal(f.Input.PaddingLeft, cmd.Rect.X, 3);
         Assert.Equal(Measurer.MeasureWidth("Ж", 40, UiFontStyle.Regular), f.Input.CaretX(1), 3);
     }
+
+    [Fact]
+    public void A_vertical_drag_on_an_input_inside_a_list_scrolls_the_list()
+    {
+        UiScrollView list = null!;
+        UiTextInput input = null!;
+        var h = new ElementHarness(root =>
+        {
+            var view = Place(root, "form", 0, 0, 1000, 1000);
+            var content = Place(view, "fields", 0, 0, 1000, 3000);
+            input = Add<UiTextInput>(Place(content, "name", 0, 400, 1000, 120));
+            list = Add<UiScrollView>(view, s => s.Content = content);
+        });
+        input.Text = "Тарас";
+        h.Drag(new Vector2(500, 460), new Vector2(505, 160), 10, 1f);
+        Assert.True(list.ViewRect.Y - list.ContentRect().Y > 200);
+        Assert.False(input.HasSelection);
+        Assert.False(list.IsDragging);
+    }
 }

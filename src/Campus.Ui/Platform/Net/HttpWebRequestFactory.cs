@@ -11,6 +11,7 @@ namespace Campus.Ui.Platform.Net;
 public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTransport
 {
     private const int CopyBufferSize = 81920;
+    private const int MaxRedirects = 5;
 
     private static readonly Lazy<HttpClient> SharedClient = new(CreateSharedClient, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -67,6 +68,7 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(15),
             AutomaticDecompression = System.Net.DecompressionMethods.All,
+            AllowAutoRedirect = false,
         };
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
@@ -79,28 +81,32 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
         long code = 0;
         try
         {
-            using var message = BuildMessage(request, uri);
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            code = (long)response.StatusCode;
+            using var response = await SendFollowingRedirectsAsync(request, uri, token).ConfigureAwait(false);
+            if (response.RefusedRedirect is { } refused)
+            {
+                return WebRequestOutcome.NetworkFailure(refused, (long)response.Message.StatusCode);
+            }
+
+            code = (long)response.Message.StatusCode;
             var cap = request.DecodeAsPicture ? Options.MaxPictureBytes : Options.MaxTextBytes;
-            if (response.Content.Headers.ContentLength is { } announced && announced > cap)
+            if (response.Message.Content.Headers.ContentLength is { } announced && announced > cap)
             {
                 return WebRequestOutcome.NetworkFailure($"Response body of {announced} bytes is over the limit of {cap}", code);
             }
 
-            var body = await ReadCappedAsync(response.Content, cap, token).ConfigureAwait(false);
+            var body = await ReadCappedAsync(response.Message.Content, cap, token).ConfigureAwait(false);
             if (body is null)
             {
                 return WebRequestOutcome.NetworkFailure($"Response body is over the limit of {cap} bytes", code);
             }
 
-            var headers = ResponseHeaders(response);
+            var headers = ResponseHeaders(response.Message);
             if (code >= 400)
             {
                 return new WebRequestOutcome
                 {
                     IsHttpError = true,
-                    Error = HttpReasonPhrases.ErrorText((int)code, response.ReasonPhrase),
+                    Error = HttpReasonPhrases.ErrorText((int)code, response.Message.ReasonPhrase),
                     ResponseCode = code,
                     Body = body,
                     ResponseHeaders = headers,
@@ -145,10 +151,61 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
         }
     }
 
-    private static HttpRequestMessage BuildMessage(WebRequest request, Uri uri)
+    /// <summary>
+    /// Redirects are followed here rather than by the handler so that every hop passes the address
+    /// policy: a loopback server must not be able to send a request on to a plain-http host.
+    /// </summary>
+    private async Task<Reply> SendFollowingRedirectsAsync(WebRequest request, Uri uri, CancellationToken token)
     {
-        var message = new HttpRequestMessage(new HttpMethod(request.Method.ToUpperInvariant()), uri);
+        var method = request.Method.ToUpperInvariant();
+        var body = request.Body;
         var headers = request.RequestHeaders;
+        for (var hop = 0; ; hop++)
+        {
+            HttpResponseMessage response;
+            using (var message = BuildMessage(method, uri, headers, body))
+            {
+                response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            }
+
+            var code = (int)response.StatusCode;
+            if (code is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location)
+            {
+                return new Reply(response, null);
+            }
+
+            if (hop == MaxRedirects)
+            {
+                return new Reply(response, $"More than {MaxRedirects} redirects");
+            }
+
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (!WebAddressPolicy.IsAllowed(next.AbsoluteUri, out var allowed, out var reason))
+            {
+                DebugLog.Write($"Web request redirect refused ({reason}): {request.Method} {request.Url} -> {next}");
+                return new Reply(response, $"Refused redirect: {reason}");
+            }
+
+            response.Dispose();
+            if (code == 303 || (code is 301 or 302 && method == "POST"))
+            {
+                method = "GET";
+                body = null;
+            }
+
+            if (!string.Equals(uri.GetLeftPart(UriPartial.Authority), allowed!.GetLeftPart(UriPartial.Authority), StringComparison.OrdinalIgnoreCase))
+            {
+                // The token is for our server only.
+                headers = headers.Where(h => !string.Equals(h.Key, "Authorization", StringComparison.OrdinalIgnoreCase)).ToArray();
+            }
+
+            uri = allowed;
+        }
+    }
+
+    private static HttpRequestMessage BuildMessage(string method, Uri uri, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), uri);
         List<KeyValuePair<string, string>>? contentHeaders = null;
         foreach (var header in headers)
         {
@@ -159,9 +216,9 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
             }
         }
 
-        if (request.Body is not null || contentHeaders is not null)
+        if (body is not null || contentHeaders is not null)
         {
-            message.Content = new ByteArrayContent(request.Body ?? []);
+            message.Content = new ByteArrayContent(body ?? []);
             foreach (var header in contentHeaders ?? [])
             {
                 if (!message.Content.Headers.TryAddWithoutValidation(header.Key, header.Value))
@@ -214,5 +271,15 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
         }
 
         return string.Join(": ", parts);
+    }
+
+    /// <summary>The final response, or the redirect that was not followed and why.</summary>
+    private sealed class Reply(HttpResponseMessage message, string? refusedRedirect) : IDisposable
+    {
+        public HttpResponseMessage Message { get; } = message;
+
+        public string? RefusedRedirect { get; } = refusedRedirect;
+
+        public void Dispose() => Message.Dispose();
     }
 }

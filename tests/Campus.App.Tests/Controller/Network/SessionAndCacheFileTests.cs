@@ -1,5 +1,6 @@
 using Campus.App.Controller.Network;
 using Campus.App.Data.Common;
+using Campus.App.Tests.Api;
 using Campus.App.Tests.Support;
 
 namespace Campus.App.Tests.Controller.Network;
@@ -87,5 +88,18 @@ public sealed class SessionAndCacheFileTests
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(app.Folder.Files, "pic.png")));
         Assert.Equal("""{"cache_date":"","user_language":"uk"}""", File.ReadAllText(Path.Combine(app.Folder.Files, "record.bin")));
         Assert.Throws<FileNotFoundException>(() => FSController.LoadFileBinary(services, "missing.bin"));
+    }
+
+    [Fact]
+    public void A_saved_picture_reads_back_as_the_same_picture()
+    {
+        using var app = new AppTree().Start();
+        var services = app.Tree.Services;
+
+        FSController.SaveTextureToFile(services, TestBitmap.Solid(3, 2, 10, 20, 30), "avatar.bmp");
+        var picture = FSController.LoadTextureFromFile(services, "avatar.bmp");
+
+        Assert.Equal((3, 2), (picture.Width, picture.Height));
+        Assert.Equal([10, 20, 30, 255], picture.Rgba[..4]);
     }
 }

@@ -36,6 +36,7 @@ public class PictureDecoderTests
         { "empty", [], 1000, 1000 },
         { "garbage", "not a picture at all, just text"u8.ToArray(), 1000, 1000 },
         { "truncated png", TestPictures.Png(4, 4, (_, _) => (1, 2, 3, 4))[..40], 1000, 1000 },
+        { "truncated jpeg", TestPictures.GreyJpegTopDarker()[..30], 1000, 1000 },
         { "over the byte cap", TestPictures.Png(4, 4, (_, _) => (1, 2, 3, 4)), 10, 1000 },
         { "over the pixel cap", TestPictures.Png(10, 10, (_, _) => (1, 2, 3, 4)), 10_000, 99 },
         // A few bytes claiming 4 giga-pixels: refused from the header, nothing allocated.

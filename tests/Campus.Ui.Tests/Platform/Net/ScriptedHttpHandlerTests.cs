@@ -76,6 +76,36 @@ public class ScriptedHttpHandlerTests
         Assert.Empty(request.Text);
     }
 
+    [Theory]
+    [InlineData(302, "https://campus.test/api/v2/b", "POST", "GET", "token")]
+    [InlineData(303, "/api/v2/b", "POST", "GET", "token")]
+    [InlineData(307, "/api/v2/b", "POST", "POST", "token")]
+    [InlineData(308, "https://cdn.campus.test/b", "POST", "POST", null)]
+    [InlineData(301, "https://cdn.campus.test/b", "GET", "GET", null)]
+    public async Task Redirects_keep_or_drop_method_body_and_token_as_browsers_do(int status, string location, string method, string nextMethod, string? nextToken)
+    {
+        var handler = new ScriptedHttpHandler();
+        handler.Enqueue(new ScriptedReply { Status = status, Headers = [new("Location", location)] });
+        handler.Enqueue(ScriptedReply.Json("{}"));
+        var request = new HttpWebRequestFactory(handler).Create(method, Base + "/a");
+        request.SetRequestHeader("Authorization", "token");
+        if (method == "POST")
+        {
+            request.Body = "{\"x\":1}"u8.ToArray();
+        }
+
+        using (request)
+        {
+            await request.SentAndDone();
+            Assert.Equal(200, request.ResponseCode);
+        }
+
+        var next = handler.Requests[1];
+        Assert.Equal(nextMethod, next.Method);
+        Assert.Equal(nextToken, next.Header("Authorization"));
+        Assert.Equal(nextMethod == "POST" ? "{\"x\":1}" : string.Empty, next.BodyText);
+    }
+
     [Fact]
     public async Task A_request_is_sent_once_and_frozen_after_sending()
     {

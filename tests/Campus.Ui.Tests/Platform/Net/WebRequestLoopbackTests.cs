@@ -4,6 +4,7 @@ using System.Text;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Tests.Platform.Imaging;
+using WebRequest = Campus.Ui.Platform.Net.WebRequest;
 
 namespace Campus.Ui.Tests.Platform.Net;
 
@@ -246,6 +247,36 @@ public class WebRequestLoopbackTests
         }
 
         Assert.True(request.IsNetworkError);
+    }
+
+    [Theory]
+    [InlineData("/final", false, 200L, "arrived")]
+    [InlineData("http://campus.example/final", true, 302L, "")]
+    [InlineData("ftp://127.0.0.1/final", true, 302L, "")]
+    [InlineData("/loop", true, 302L, "")]
+    public async Task Redirects_are_followed_only_to_allowed_addresses(string location, bool fails, long code, string text)
+    {
+        await using var server = new LoopbackHttpServer((request, stream, _) => request.Target == "/final"
+            ? LoopbackHttpServer.WriteAsync(stream, 200, "OK", "arrived"u8.ToArray())
+            : LoopbackHttpServer.WriteRawAsync(stream, $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", []));
+        var log = new MemoryDebugLog();
+
+        WebRequest request;
+        using (DebugLog.Use(log))
+        {
+            request = await new HttpWebRequestFactory().Create("GET", server.BaseUrl + "/start").SentAndDone();
+        }
+
+        using (request)
+        {
+            Assert.Equal(fails, request.IsNetworkError);
+            Assert.Equal(code, request.ResponseCode);
+            Assert.Equal(text, request.Text);
+        }
+
+        // Nothing was sent beyond this machine, and a loop stops after a few hops.
+        Assert.All(server.Received, r => Assert.True(r.Target is "/start" or "/final" or "/loop"));
+        Assert.InRange(server.Received.Count, 1, 6);
     }
 
     [Fact]

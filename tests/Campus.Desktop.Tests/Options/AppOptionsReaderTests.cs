@@ -1,0 +1,70 @@
+using Campus.Desktop.Options;
+
+namespace Campus.Desktop.Tests.Options;
+
+/// <summary>Settings file, environment and command line layered into options; the command line wins.</summary>
+public sealed class AppOptionsReaderTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("campus-options-").FullName;
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("CAMPUS_DATADIR", null);
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    public static TheoryData<string[], Func<AppOptions, object?>, object?> Parsed => new()
+    {
+        { [], o => o.Headless, false },
+        { ["--headless"], o => o.Headless, true },
+        { ["--headless=false"], o => o.Headless, false },
+        { ["--verbose", "--headless"], o => (o.Verbose, o.Headless), (true, true) },
+        { ["--server", "https://campus.example.org/api/v2"], o => o.Server, "https://campus.example.org/api/v2" },
+        { ["--server=http://127.0.0.1:5080/api/v2"], o => o.Server, "http://127.0.0.1:5080/api/v2" },
+        { ["--data-dir", "/tmp/x y"], o => o.DataDir, "/tmp/x y" },
+        { ["--layout", "some/where"], o => o.Layout, "some/where" },
+        { ["--screenshot", "shot.png"], o => o.Screenshot, "shot.png" },
+        { ["--bench-frames", "300"], o => o.BenchFrames, 300 },
+        { ["--help"], o => o.Help, true },
+        { ["-h"], o => o.Help, true },
+        { ["--help", "--server", "ftp://nope"], o => o.Help, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parsed))]
+    public void The_command_line_sets_the_options(string[] args, Func<AppOptions, object?> read, object? expected) =>
+        Assert.Equal(expected, read(AppOptionsReader.Read(args, _folder)));
+
+    [Theory]
+    [InlineData(new[] { "--serverx", "a" }, "unknown option '--serverx'")]
+    [InlineData(new[] { "server" }, "unknown option 'server'")]
+    [InlineData(new[] { "--server" }, "--server needs a value")]
+    [InlineData(new[] { "--bench-frames", "ten" }, "BenchFrames must be a whole number above 0, not 'ten'")]
+    [InlineData(new[] { "--bench-frames", "-5" }, "BenchFrames must be a whole number above 0")]
+    [InlineData(new[] { "--headless=maybe" }, "Headless must be true or false")]
+    [InlineData(new[] { "--server", "http://campus.example.org/api/v2" }, "--server http://campus.example.org/api/v2")]
+    [InlineData(new[] { "--server", "not a url" }, "--server not a url")]
+    [InlineData(new[] { "--flow", "/no/such/flow.txt" }, "no such file")]
+    [InlineData(new[] { "--headless", "--bench-frames", "10" }, "cannot be combined with --headless")]
+    public void Options_that_cannot_work_are_refused_saying_why(string[] args, string message)
+    {
+        var ex = Assert.Throws<AppOptionsException>(() => AppOptionsReader.Read(args, _folder));
+        Assert.Contains(message, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_command_line_beats_the_environment_which_beats_the_settings_file()
+    {
+        File.WriteAllText(Path.Combine(_folder, AppOptionsReader.SettingsFileName), """
+            { "DataDir": "from-file", "Layout": "file-layout", "Verbose": true }
+            """);
+        Environment.SetEnvironmentVariable("CAMPUS_DATADIR", "from-env");
+
+        var fromEnv = AppOptionsReader.Read([], _folder);
+        var fromLine = AppOptionsReader.Read(["--data-dir", "from-line"], _folder);
+
+        Assert.Equal(("from-env", "file-layout", true), (fromEnv.DataDir, fromEnv.Layout, fromEnv.Verbose));
+        Assert.Equal("from-line", fromLine.DataDir);
+        Assert.Equal("file-layout", fromLine.Configuration["Layout"]);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Diagnostics;
+using Campus.Ui.Raylib.Window;
+
+namespace Campus.Desktop.Tests.Window;
+
+/// <summary>Real X input (XTEST) into the test window, sent while the window keeps running frames.</summary>
+internal static class XdoTool
+{
+    public static bool Available => Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) == true;
+
+    /// <summary>Runs xdotool with the arguments, pumping frames until it has finished and the window has seen the input.</summary>
+    public static void Run(RaylibWindowHost host, params string[] args)
+    {
+        if (!Available)
+        {
+            Assert.Fail("xdotool is needed for input checks: apt-get install -y xdotool");
+        }
+
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var deadline = Stopwatch.StartNew();
+        while (!process.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.RunFrame();
+        }
+
+        Assert.True(process.HasExited, "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {process.StandardError.ReadToEnd()}");
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+        }
+    }
+}
