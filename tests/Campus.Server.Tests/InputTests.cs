@@ -97,6 +97,29 @@ public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(users + 1, await f.ScalarAsync("SELECT COUNT(*) FROM users"));
     }
 
+    [Theory, MemberData(nameof(B))]
+    public async Task Sql_metacharacters_in_every_sign_up_field_never_give_a_500(string backend)
+    {
+        var f = fx.Get(backend);
+        var c = f.CreateClient();
+        string[] hostile = ["'; DROP TABLE users; --", "\" OR 1=1 --", "1); DELETE FROM enrolments WHERE (1=1", "%' UNION SELECT phone FROM users --"];
+        foreach (var field in new[] { "gender", "users_type", "first_name", "surname", "patronymic", "phone", "email", "birthday", "password", "confirm_password" })
+            foreach (var value in hostile)
+            {
+                var users = await f.ScalarAsync("SELECT COUNT(*) FROM users");
+                var phone = Api.NewPhoneDigits();
+                var body = JsonSerializer.Deserialize<Dictionary<string, string>>(Api.SignUpBody(phone))!;
+                body[field] = value;
+                if (field == "password") body["confirm_password"] = value;
+                var r = await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: JsonSerializer.Serialize(body)));
+                var status = (int)r.StatusCode;
+                Assert.True(status is 200 or 400, $"{field}={value}: {status}");
+                if (status == 400) await AssertJsonError(r, 400, field == "password" ? null : field);
+                Assert.Equal(users + (status == 200 ? 1 : 0), await f.ScalarAsync("SELECT COUNT(*) FROM users"));
+            }
+        Assert.True(await f.ScalarAsync("SELECT COUNT(*) FROM enrolments") > 0);
+    }
+
     public static TheoryData<string, string, string, int> BadBodies()
     {
         var d = new TheoryData<string, string, string, int>();

@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 
 namespace Campus.Bench.Json;
 
-/// <summary>Input megabytes (2^20 bytes of UTF-16 text length) processed per second, from the benchmark's "Bytes" parameter.</summary>
+/// <summary>Input megabytes (2^20 characters of text) handled per second, from the benchmark's "Bytes" parameter.</summary>
 public sealed class ThroughputColumn : IColumn
 {
     public string Id => nameof(ThroughputColumn);

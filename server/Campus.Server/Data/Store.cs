@@ -193,14 +193,22 @@ public sealed class Store(Db db, Catalog catalog)
         var cat = await catalog.GetAsync();
         await using var c = await db.OpenAsync();
         var rows = new List<(SScheduleTodResData L, long Lesson)>();
+        var students = new Dictionary<long, List<SStudentsData>>();
+        // Two statements in one round trip: the student's lessons of the period, then the classmates of
+        // every lesson the student has in that period.
         await using (var cmd = Db.Cmd(c,
             "SELECT s.id, s.lesson_id, s.place_id, s.teacher_id, s.date_event, s.time_beg, s.time_end, " +
             "CASE WHEN ci.user_id IS NULL THEN 0 ELSE 1 END " +
             "FROM enrolments e JOIN schedule s ON s.lesson_id = e.lesson_id " +
             "LEFT JOIN checkins ci ON ci.schedule_id = s.id AND ci.user_id = e.user_id " +
-            "WHERE e.user_id = @u AND s.date_event >= @from AND s.date_event <= @to ORDER BY s.date_event, s.time_beg, s.id", null,
+            "WHERE e.user_id = @u AND s.date_event >= @from AND s.date_event <= @to ORDER BY s.date_event, s.time_beg, s.id;\n" +
+            "SELECT e2.lesson_id, u.id, u.first_name, u.surname, u.picture FROM enrolments e1 " +
+            "JOIN enrolments e2 ON e2.lesson_id = e1.lesson_id JOIN users u ON u.id = e2.user_id " +
+            "WHERE e1.user_id = @u AND u.active = 1 AND EXISTS (SELECT 1 FROM schedule s WHERE s.lesson_id = e1.lesson_id AND s.date_event >= @from AND s.date_event <= @to) " +
+            "ORDER BY e2.lesson_id, u.surname, u.first_name, u.id", null,
             ("@u", userId), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv))))
         await using (var r = await cmd.ExecuteReaderAsync())
+        {
             while (await r.ReadAsync())
             {
                 long lessonId = r.GetInt64(1), placeId = r.GetInt64(2), teacherId = r.GetInt64(3);
@@ -216,15 +224,7 @@ public sealed class Store(Db db, Catalog catalog)
                     r.GetString(5), r.GetString(6), lesson.Color, text.Name, [], r.GetInt64(7) == 1, text.Description,
                     lesson.MinAge, lesson.MaxAge, lesson.Bonus, text.BonusName, lesson.Links), lessonId));
             }
-        if (rows.Count == 0) return [];
-        var lessonIds = rows.Select(x => x.Lesson).Distinct().ToList();
-        var students = new Dictionary<long, List<SStudentsData>>();
-        var ps = lessonIds.Select((id, i) => ($"@l{i}", (object?)id)).ToArray();
-        // Only parameter names are joined into the text; the ids travel as parameters.
-        await using (var cmd = Db.Cmd(c,
-            "SELECT e.lesson_id, u.id, u.first_name, u.surname, u.picture FROM enrolments e JOIN users u ON u.id = e.user_id " +
-            $"WHERE u.active = 1 AND e.lesson_id IN ({string.Join(",", ps.Select(p => p.Item1))}) ORDER BY e.lesson_id, u.surname, u.first_name, u.id", null, ps))
-        await using (var r = await cmd.ExecuteReaderAsync())
+            await r.NextResultAsync();
             while (await r.ReadAsync())
             {
                 var lid = r.GetInt64(0);
@@ -232,6 +232,7 @@ public sealed class Store(Db db, Catalog catalog)
                 var uid = r.GetInt64(1);
                 list.Add(new SStudentsData((int)uid, UserPicture(baseUrl, uid, r.GetString(4)), FullName(r.GetString(2), r.GetString(3)), ShortName(r.GetString(2), r.GetString(3))));
             }
+        }
         var result = new SScheduleTodResData[rows.Count];
         for (var i = 0; i < rows.Count; i++)
             result[i] = rows[i].L with { Students = students.TryGetValue(rows[i].Lesson, out var st) ? [.. st] : [] };

@@ -26,6 +26,8 @@ public class MainController : MainElement
     public APIHandlerController apiHandlerController = null!;
     public SetRegDataController setRegDataController = null!;
     public StudentAPIController studentAPIController = null!;
+    public SScheduleAPIController sScheduleAPIController = null!;
+    public CheckInAPIController checkInAPIController = null!;
     public SetSProfileDataController setSProfileDataController = null!;
     public CacheController cacheController = null!;
     public SessionController sessionController = null!;

@@ -115,7 +115,10 @@ public static class JsonHelper
         }
     }
 
-    // For each pair (s, e) of bounds, the index before every quote in [s, e); an odd last bound is ignored.
+    // For each pair (s, e) of bounds, the index before every quote and backslash in [s, e); an odd
+    // last bound is ignored. Backslashes are escaped too: an escaped quote already inside a nested
+    // array (a name like Petro \"Small\") would otherwise end the new text value early and make the
+    // whole body unreadable.
     private static void FindQuotesInPairs(string text, ReadOnlySpan<int> bounds, ref IntBuffer escapes)
     {
         for (var k = 0; k + 1 < bounds.Length; k += 2)
@@ -133,9 +136,11 @@ public static class JsonHelper
         {
             ref var first = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
             var quote = Vector256.Create((ushort)'"');
+            var backslash = Vector256.Create((ushort)'\\');
             for (; j + Vector256<ushort>.Count <= end; j += Vector256<ushort>.Count)
             {
-                var mask = Vector256.Equals(Vector256.LoadUnsafe(ref first, (nuint)j), quote).ExtractMostSignificantBits();
+                var chars = Vector256.LoadUnsafe(ref first, (nuint)j);
+                var mask = (Vector256.Equals(chars, quote) | Vector256.Equals(chars, backslash)).ExtractMostSignificantBits();
                 while (mask != 0)
                 {
                     escapes.Add(j + BitOperations.TrailingZeroCount(mask) - 1);
@@ -146,7 +151,7 @@ public static class JsonHelper
 
         for (; j < end; j++)
         {
-            if (text[j] == '"')
+            if (text[j] is '"' or '\\')
             {
                 escapes.Add(j - 1);
             }

@@ -12,6 +12,9 @@ public sealed class AppSettingsOverride
 
     public string? DefaultLanguage { get; init; }
 
+    /// <summary>The address the connectivity probe asks.</summary>
+    public string? ProbeAddress { get; init; }
+
     /// <summary>Previous, current and next week paths; taken only when all three are given.</summary>
     public IReadOnlyList<string>? SScheduleRoutes { get; init; }
 }

@@ -76,6 +76,11 @@ public sealed class MainModel : UiComponent
             devRoute = settings.DevRoute;
         }
 
+        if (!string.IsNullOrWhiteSpace(settings.ProbeAddress))
+        {
+            probeAddress = settings.ProbeAddress;
+        }
+
         if (settings.EditorMode is { } editor)
         {
             editorMode = editor;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Campus.App.Model;
 using Campus.Ui.Core;
 using Campus.Ui.Input;
 using Campus.Ui.Markup;
@@ -16,7 +17,7 @@ public sealed class UiComposer(DesktopPlatform platform)
     public LayoutOptions LayoutOptions => new()
     {
         BaseDirectory = Platform.Layout.Folder,
-        Assemblies = [typeof(UiNode).Assembly],
+        Assemblies = [typeof(UiNode).Assembly, typeof(MainApplication).Assembly],
         Textures = _pictures.Find,
     };
 

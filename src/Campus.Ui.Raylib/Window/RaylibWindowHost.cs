@@ -29,6 +29,8 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private readonly List<UiInputEvent> _frameInput = [];
     private RenderTexture2D _captureTarget;
     private Vector2 _lastSurface;
+    private long _lastDrawnAt;
+    private bool _lastFocused;
     private long _lastFrameStart;
     private bool _disposed;
 
@@ -104,6 +106,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can.</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>Longest time an unchanged picture goes without being drawn again.</summary>
+    public double RepaintSeconds { get; set; } = 1.0;
+
     public long FramesRun { get; private set; }
 
     public long FramesDrawn { get; private set; }
@@ -169,7 +174,13 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         }
 
         var uiDone = Stopwatch.GetTimestamp();
-        var changed = AlwaysDraw || surface != _lastSurface || list == null || !_lastDrawn.Matches(list);
+
+        // Without a compositor a covered window loses its picture; focus changes and a slow
+        // heartbeat repaint it even when the UI itself has not changed.
+        var focused = Rl.IsWindowFocused();
+        var stale = focused != _lastFocused || Stopwatch.GetElapsedTime(_lastDrawnAt, uiDone).TotalSeconds >= RepaintSeconds;
+        _lastFocused = focused;
+        var changed = AlwaysDraw || stale || surface != _lastSurface || list == null || !_lastDrawn.Matches(list);
         if (changed)
         {
             Rlgl.LoadIdentity();
@@ -177,6 +188,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rl.SwapScreenBuffer();
             _lastSurface = surface;
+            _lastDrawnAt = Stopwatch.GetTimestamp();
             if (list != null)
             {
                 _lastDrawn.Take(list);

@@ -63,12 +63,14 @@ public sealed class UiStack : UiComponent, ILayoutElement
 
     private Vector2 ChildSize(UiNode child, float innerWidth)
     {
+        // The child's current size, not its size delta: the two differ while its anchors stretch.
+        var current = child.Size;
         if (!UsePreferredSize)
         {
-            return child.SizeDelta + (StretchCross && Vertical ? new Vector2(innerWidth - child.SizeDelta.X, 0) : Vector2.Zero);
+            return StretchCross && Vertical ? new Vector2(innerWidth, current.Y) : current;
         }
 
-        var width = Vertical && StretchCross ? innerWidth : child.SizeDelta.X;
+        var width = Vertical && StretchCross ? innerWidth : current.X;
         var p = UiLayout.PreferredSize(child, width);
         return Vertical && StretchCross ? new Vector2(innerWidth, p.Y) : p;
     }

@@ -67,8 +67,10 @@ public class JsonHelperTests
         { false, "{'a':[ {'id':2} ]}", "{'a':[ {'id':2} ]}" },
         { true, "[{'a':[ {'id':2} ]}]", "[{'a':[ {'id':2} ]}]" },
         { false, "{'id':7,'name':'plain'}", "{'id':7,'name':'plain'}" },
-        // Existing escapes are not doubled; only quotes get a backslash.
-        { false, "{'a':[{'t':'x\\\\y'}]}", "{'a':'[{\\'t\\':\\'x\\\\y\\'}]'}" },
+        // Backslashes inside a nested array are escaped like quotes, so a value that already holds
+        // an escape (x\y, or an escaped quote) survives the second read intact.
+        { false, "{'a':[{'t':'x\\\\y'}]}", "{'a':'[{\\'t\\':\\'x\\\\\\\\y\\'}]'}" },
+        { false, "{'a':[{'t':'P \\'S\\''}]}", "{'a':'[{\\'t\\':\\'P \\\\\\'S\\\\\\'\\'}]'}" },
         { true, "[]", "[]" },
         { false, "{}", "{}" },
         { false, "[{", "[{" },
@@ -110,6 +112,21 @@ public class JsonHelperTests
         var student = Assert.Single(JsonHelper.FromJson<Student>(JsonHelper.FixJson(lessons[0].students))!);
         Assert.Equal((2, "X"), (student.id, student.short_name));
         Assert.Equal(string.Empty, lessons[1].students);
+    }
+
+    [Theory]
+    [InlineData("Petro \\'Small\\'", "Petro \"Small\"")]
+    [InlineData("back\\\\slash", "back\\slash")]
+    [InlineData("line\\nbreak", "line\nbreak")]
+    public void Escapes_inside_a_nested_array_survive_both_passes(string encodedName, string name)
+    {
+        var body = Q("[{'id':11,'students':[{'id':2,'short_name':'" + encodedName + "'}]}]");
+
+        var lessons = JsonHelper.FromJson<LessonReceived>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(body, true)));
+
+        Assert.NotNull(lessons);
+        var student = Assert.Single(JsonHelper.FromJson<Student>(JsonHelper.FixJson(lessons[0].students))!);
+        Assert.Equal(name, student.short_name);
     }
 
     [Fact]
@@ -250,7 +267,7 @@ public class JsonHelperTests
         {
             for (var j = a[k]; j < a[k + 1]; j++)
             {
-                if (value[j] == '"')
+                if (value[j] is '"' or '\\')
                 {
                     b.Add(j - 1);
                 }

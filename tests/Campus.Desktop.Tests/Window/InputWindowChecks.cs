@@ -27,9 +27,9 @@ public sealed class InputWindowChecks(WindowThread window)
             tree.Load();
             host.RunFrame();
             var id = WindowId(host);
-            XdoTool.Run(host, "mousemove", "--window", id, Px(400), Px(700), "click", "1");
-            XdoTool.Run(host, "mousemove", "--window", id, Px(700), Px(700), "click", "1");
-            XdoTool.Run(host, "mousemove", "--window", id, Px(210), Px(790), "click", "1");
+            Click(host, id, 400, 700);
+            Click(host, id, 700, 700);
+            Click(host, id, 210, 790);
             return count;
         });
 
@@ -51,17 +51,26 @@ public sealed class InputWindowChecks(WindowThread window)
             host.Tree = tree;
             tree.Load();
             host.RunFrame();
-            host.Clipboard.SetText(" и буфер");
+            host.Clipboard.SetText("и буфер");
             var id = WindowId(host);
-            XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(370), "click", "1");
-            XdoTool.Run(host, "type", "--delay", "30", "Привет, мир");
-            XdoTool.Run(host, "key", "--delay", "30", "BackSpace", "BackSpace", "BackSpace");
-            XdoTool.Run(host, "key", "ctrl+v");
+            Click(host, id, 500, 370);
+
+            // xdotool swaps a spare key's mapping for each letter outside the keymap; too fast and the window reads a stale one.
+            XdoTool.Run(host, "type", "--delay", "120", "Привет, мир");
+            XdoTool.Run(host, "key", "--delay", "40", "BackSpace", "BackSpace", "BackSpace");
+            XdoTool.Run(host, "keydown", "ctrl", "sleep", "0.1", "key", "v", "sleep", "0.1", "keyup", "ctrl");
             return input!.Text;
         });
 
         Assert.Equal("Привет, и буфер", text);
     }
+
+    /// <summary>
+    /// A press held for a moment: raylib keeps button state, not button events, so a press and its
+    /// release inside one frame (what "xdotool click" sends) would leave no trace.
+    /// </summary>
+    private static void Click(RaylibWindowHost host, string id, float x, float y) =>
+        XdoTool.Run(host, "mousemove", "--window", id, Px(x), Px(y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
     /// <summary>The test window's X id, found by its title.</summary>
     private static string WindowId(RaylibWindowHost host)

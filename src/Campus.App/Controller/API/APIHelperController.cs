@@ -1,6 +1,5 @@
 using System.Collections;
 using Campus.App.Model;
-using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
 using Campus.Ui.Platform.Diagnostics;
@@ -41,11 +40,6 @@ public sealed class APIHelperController : MainElement
         if (request.IsNetworkError || request.IsHttpError || texture is null)
         {
             DebugLog.Write(request.Error);
-            yield break;
-        }
-
-        if (image.IsDestroyed)
-        {
             yield break;
         }
 

@@ -60,8 +60,8 @@ public class DesktopLinkOpenerTests
 
         Assert.True(new DesktopLinkOpener(handler).Open(url));
 
-        var give_up = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(output) && DateTime.UtcNow < give_up)
+        var giveUp = DateTime.UtcNow.AddSeconds(20);
+        while (!File.Exists(output) && DateTime.UtcNow < giveUp)
         {
             await Task.Delay(10);
         }

@@ -8,10 +8,10 @@ internal static class WebRequestAwaiting
     public static async Task<WebRequest> SentAndDone(this WebRequest request)
     {
         request.Send();
-        var give_up = DateTime.UtcNow.AddSeconds(30);
+        var giveUp = DateTime.UtcNow.AddSeconds(30);
         while (!request.IsDone)
         {
-            if (DateTime.UtcNow > give_up)
+            if (DateTime.UtcNow > giveUp)
             {
                 throw new TimeoutException($"{request.Method} {request.Url} never completed");
             }

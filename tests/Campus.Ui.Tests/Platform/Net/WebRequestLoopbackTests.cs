@@ -240,8 +240,8 @@ public class WebRequestLoopbackTests
 
         request.Dispose();
 
-        var give_up = DateTime.UtcNow.AddSeconds(10);
-        while (!request.IsDone && DateTime.UtcNow < give_up)
+        var giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (!request.IsDone && DateTime.UtcNow < giveUp)
         {
             await Task.Delay(5);
         }

@@ -1,0 +1,77 @@
+using Campus.App.Model;
+using Campus.App.Tests.Support;
+using Campus.Ui.Headless;
+using Campus.Ui.Markup;
+using Campus.Ui.Platform.Diagnostics;
+using Campus.Ui.Platform.Links;
+using Campus.Ui.Platform.Net;
+using Campus.Ui.Platform.Resources;
+using Campus.Ui.Platform.Storage;
+
+namespace Campus.App.Tests.Registration;
+
+/// <summary>
+/// The app from its real layout files in the headless host, with real files in a temporary folder
+/// and requests to <paramref name="devRoute"/> through the real web-request factory (a scripted
+/// handler, or the network when <paramref name="network"/> is set for a loopback server).
+/// </summary>
+public sealed class LayoutApp : IDisposable
+{
+    public const string ScriptedRoute = "https://campus.test/api/v2";
+
+    private readonly IDisposable _logScope;
+
+    public LayoutApp(string devRoute = ScriptedRoute, bool network = false, TempDataFolder? folder = null)
+    {
+        _logScope = DebugLog.Use(Log);
+        Folder = folder ?? new TempDataFolder();
+        IWebRequestFactory factory = network ? new HttpWebRequestFactory() : new HttpWebRequestFactory(Http);
+        var options = new HeadlessOptions
+        {
+            LoadImmediately = false,
+            Services = s => s
+                .With(factory)
+                .With<IDataFolder>(new LocalDataFolder(Folder.Files))
+                .With<IFileOperations>(new LocalFileOperations())
+                .With<ILinkOpener>(Links)
+                .With<IResourceStore>(new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources")))
+                .With(new AppSettingsOverride { DevRoute = devRoute }),
+        };
+        Host = HeadlessHost.FromLayout(Layout, "main.xml", options);
+    }
+
+    public static LayoutOptions Layout => new()
+    {
+        BaseDirectory = Path.Combine(AppContext.BaseDirectory, "Layout"),
+        Assemblies = [typeof(MainApplication).Assembly],
+    };
+
+    public HeadlessHost Host { get; }
+
+    public ScriptedHttpHandler Http { get; } = new();
+
+    public MemoryDebugLog Log { get; } = new();
+
+    public RecordingLinkOpener Links { get; } = new();
+
+    public TempDataFolder Folder { get; }
+
+    public MainApplication App => Host.Root.Find<MainApplication>()!;
+
+    public LayoutApp Start()
+    {
+        Host.Load();
+        return this;
+    }
+
+    public async Task Idle()
+    {
+        Assert.True(await Host.RunUntilIdle(30), "the UI never became idle");
+    }
+
+    public void Dispose()
+    {
+        _logScope.Dispose();
+        Folder.Dispose();
+    }
+}
