@@ -39,7 +39,7 @@ builder.Services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJw
     o.IncludeErrorDetails = false;
     o.Events = new JwtBearerEvents
     {
-        // The client sends the token bare (Part 2.1); the "Bearer" form is accepted as well.
+        // The client sends the token bare; the "Bearer" form is accepted as well.
         OnMessageReceived = ctx =>
         {
             var h = ctx.Request.Headers.Authorization.ToString().Trim();
@@ -112,6 +112,7 @@ namespace Campus.Server
         public static async Task ErrorsAndLog(HttpContext ctx, RequestDelegate next)
         {
             var start = Stopwatch.GetTimestamp();
+            ctx.Response.Headers.XContentTypeOptions = "nosniff";
             try
             {
                 await next(ctx);

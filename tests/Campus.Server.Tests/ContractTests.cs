@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Campus.Server.Tests;
 
-/// <summary>Every endpoint's keys, their order and their JSON types against the record tables of Parts 2.3 to 2.6.</summary>
+/// <summary>Every endpoint's keys, their order and their JSON types against the client's record tables.</summary>
 public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixture>
 {
     const string Int = "int", Text = "text", Num = "number", Bool = "bool", Ints = "int[]", Texts = "text[]";
@@ -178,7 +178,7 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
         Assert.Contains("\"linked_users\":[{", profile, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", profile, StringComparison.Ordinal);
         Assert.DoesNotContain("\": ", profile, StringComparison.Ordinal);
-        // Record mode (Part 2.4): both arrays become texts that read back as arrays of the records.
+        // Record mode (the profile): both arrays become texts that read back as arrays of the records.
         using (var d = JsonDocument.Parse(ClientAdaptation.FixJsonArrays(profile, false)))
         {
             var cards = d.RootElement.GetProperty("payment_card");
@@ -190,7 +190,7 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
             Record(linked.RootElement[0], "SLinkedUserData");
             Assert.Equal(JsonValueKind.Object, d.RootElement.GetProperty("balance").ValueKind);
         }
-        // Array mode (Part 2.5): every lesson's students become a text.
+        // Array mode (today's lessons): every lesson's students become a text.
         var today = await (await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/schedule/today", demo.Token))).Content.ReadAsStringAsync();
         using (var d = JsonDocument.Parse(ClientAdaptation.FixJsonArrays(today, true)))
         {

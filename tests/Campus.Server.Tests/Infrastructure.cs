@@ -225,7 +225,7 @@ public static class Api
     }
 }
 
-/// <summary>The client's FixJsonArrays (spec Part 2.2), to prove the replies survive the client's adaptation.</summary>
+/// <summary>The client's FixJsonArrays, to prove the replies survive the client's adaptation.</summary>
 public static class ClientAdaptation
 {
     static string MultiInsert(string str, string ins, List<int> positions)

@@ -117,7 +117,7 @@ public static partial class Endpoints
     private static partial Regex BirthdayForm();
 
     /// <summary>Characters refused in names and e-mail: control characters, and those that would break the
-    /// client's JSON adaptation of nested arrays (Part 2.2 escapes only quotes and finds arrays by "[{", "}]").</summary>
+    /// client's JSON adaptation of nested arrays (it finds arrays by "[{" and "}]").</summary>
     static bool HasForbidden(string s) => s.Any(ch => char.IsControl(ch) || ch is '"' or '\\' or '[' or ']' or '{' or '}');
 
     static async Task<IResult> SignUpAsync(HttpContext ctx, Store store, TokenService tokens, CampusSettings s, TimeProvider time, SchoolClock clock)

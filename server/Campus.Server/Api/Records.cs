@@ -4,26 +4,26 @@ using System.Text.Json.Serialization;
 
 namespace Campus.Server.Api;
 
-// Wire records of spec Parts 2.3 to 2.6. Property order is the key order of the Part's record table;
+// Wire records the client reads. Property order is the key order the client expects;
 // names are turned into the keys by the snake_case policy of ApiJson (tests compare them with the tables).
 
-/// <summary>Part 2.3, one element of "/dc/lang".</summary>
+/// <summary>One element of "/dc/lang".</summary>
 public sealed record LanguageData(int Id, string UniqueName, int LangId, string LangUniqueName, string Name, string Flag);
 
-/// <summary>Part 2.3, one element of "/dc/gender".</summary>
+/// <summary>One element of "/dc/gender".</summary>
 public sealed record GenderResData(int Id, string UniqueName, int LangId, string LangUniqueName, string Name);
 
-/// <summary>Part 2.3, the reply of "/jwts".</summary>
+/// <summary>The reply of "/jwts".</summary>
 public sealed record SignInResData(string Jti, string AccessToken, string RefreshToken, int UserId);
 
-/// <summary>Part 2.3, the reply of "/users".</summary>
+/// <summary>The reply of "/users".</summary>
 public sealed record SignUpResData(
     int Id, int ControlPointId, int GenderId, int LangId, int UsersTypeId, int FamilyStatusId,
     string FirstName, string Surname, string Patronymic, string FullName, string LowerFullName,
     string Birthday, string DateRegister, int Active, int[] AllowControlPoint, int[] LinkedUsers,
     string SrcJpg, string InsTimestamp, string UpdTimestamp);
 
-/// <summary>Part 2.4, the profile as sent (payment_card and linked_users as arrays of objects).</summary>
+/// <summary>The profile as sent (payment_card and linked_users as arrays of objects).</summary>
 public sealed record StudentResData(
     int Id, int LangId, string LangUniqueName, string CompanyName, string ControlPointName,
     string FirstName, string Surname, string Patronymic, string FullName, string Birthday, int Active,
@@ -37,7 +37,7 @@ public sealed record SBalanceData(float Value, int MaxValue);
 
 public sealed record SLinkedUserData(int LinkedUsersId, string LinkedUsersShortName, string LinkedUsersFullName, string LinkTypeName, string SrcJpg);
 
-/// <summary>Part 2.5, one lesson (today's list and a week's events).</summary>
+/// <summary>One lesson (today's list and a week's events).</summary>
 public sealed record SScheduleTodResData(
     int Id, int ControlPointId, string ControlPointName, string ControlPointAddress, string Room,
     int TeacherId, string TeacherName, string SrcJpg, int BookingUsersId, string DateEvent,
@@ -50,7 +50,7 @@ public sealed record SScheduleResData(int Count, SScheduleWeekData Week, SSchedu
 
 public sealed record SScheduleWeekData(string DateBeg, string DateEnd);
 
-/// <summary>Part 2.6, the reply of the check-in fetch.</summary>
+/// <summary>The reply of the check-in fetch.</summary>
 public sealed record SScheduleCheckInGetData(string Type, string Dialog, string Message, string ServiceName);
 
 /// <summary>Reply of a successful check-in post (not read by the client; only its status counts).</summary>

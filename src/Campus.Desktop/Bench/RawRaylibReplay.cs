@@ -25,10 +25,18 @@ internal sealed unsafe class RawRaylibReplay : IDisposable
         var o = viewport.Offset;
         Rectangle Px(Campus.Ui.Geometry.UiRect r) => new((r.X * s) + o.X, (r.Y * s) + o.Y, r.Width * s, r.Height * s);
         var clips = new Stack<Rectangle>();
+        var screen = new Rectangle(0, 0, viewport.WindowSize.X, viewport.WindowSize.Y);
         foreach (var c in list.Commands)
         {
             var color = new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
             var rect = Px(c.Rect);
+
+            // Like any sensible program, it leaves out what lies wholly off screen.
+            if (c.Kind is DrawKind.Rect or DrawKind.Image or DrawKind.Text && !Rl.CheckCollisionRecs(rect, screen))
+            {
+                continue;
+            }
+
             switch (c.Kind)
             {
                 case DrawKind.Rect:

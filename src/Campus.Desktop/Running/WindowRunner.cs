@@ -69,6 +69,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
             }
 
             host.Run();
+            composer.Platform.Log.Write($"window closed after {host.FramesRun} frames, {host.FramesDrawn} drawn");
             return ExitCodes.Ok;
         }
     }

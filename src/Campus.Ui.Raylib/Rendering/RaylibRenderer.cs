@@ -145,6 +145,11 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
         }
 
         var rect = ToPixels(command.Rect);
+        if (command.Transform.IsIdentity && !Overlaps(rect, _clip))
+        {
+            return;
+        }
+
         var color = ToColor(command.Color);
         var radius = MathF.Min(command.Radius * _viewport.Scale, MathF.Min(rect.Width, rect.Height) / 2);
         var border = command.BorderWidth * _viewport.Scale;
@@ -199,6 +204,11 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
             ? new Rectangle(command.Source.X, command.Source.Y, command.Source.Width, command.Source.Height)
             : new Rectangle(0, 0, texture.Width, texture.Height);
         var dst = ToPixels(command.Rect);
+        if (command.Transform.IsIdentity && !Overlaps(dst, _clip))
+        {
+            return;
+        }
+
         var tint = ToColor(command.Color);
         var amount = Math.Clamp(command.FillAmount, 0, 1);
         if (command.Fill != UiFillMethod.None && amount <= 0)
@@ -474,6 +484,10 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
+
+    /// <summary>Whether anything of <paramref name="r"/> can show inside the clip (long lists draw mostly off screen).</summary>
+    private static bool Overlaps(Rectangle r, Rectangle clip) =>
+        r.X < clip.X + clip.Width && clip.X < r.X + r.Width && r.Y < clip.Y + clip.Height && clip.Y < r.Y + r.Height;
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)
     {

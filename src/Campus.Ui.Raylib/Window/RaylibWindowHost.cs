@@ -88,6 +88,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
     public RaylibWindowOptions Options => _options;
 
+    /// <summary>Unchanged frames without input after which the loop slows to <see cref="IdleFps"/>.</summary>
+    public const int RestAfterFrames = 30;
+
     /// <summary>The tree shown; frames do nothing but keep the window alive while none is set.</summary>
     public UiTree? Tree { get; set; }
 
@@ -106,8 +109,11 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can.</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>Frames per second while the UI is at rest: tasks still run, input waits at most one such frame.</summary>
+    public int IdleFps { get; set; } = 30;
+
     /// <summary>Longest time an unchanged picture goes without being drawn again.</summary>
-    public double RepaintSeconds { get; set; } = 1.0;
+    public double RepaintSeconds { get; set; } = 5.0;
 
     public long FramesRun { get; private set; }
 
@@ -154,6 +160,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var viewport = Viewport;
         DrawList? list = null;
         var tree = Tree;
+        var hadInput = false;
         if (tree != null)
         {
             var input = _input.Read(viewport);
@@ -169,6 +176,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
                 }
             }
 
+            hadInput = input.Count > 0;
             tree.Frame((float)dt, input);
             list = tree.BuildDrawList();
         }
@@ -209,7 +217,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             Stopwatch.GetElapsedTime(uiDone, end).TotalMilliseconds,
             changed);
         FrameCompleted?.Invoke(LastFrame);
-        _pacer.WaitForNextFrame(TargetFps > 0 ? 1.0 / TargetFps : 0);
+        // A UI at rest is polled at a lower rate; the first input or change brings the full rate back.
+        var resting = !hadInput && UnchangedFrames >= RestAfterFrames && IdleFps > 0 && IdleFps < TargetFps;
+        _pacer.WaitForNextFrame(TargetFps <= 0 ? 0 : 1.0 / (resting ? IdleFps : TargetFps));
         Rl.PollInputEvents();
     }
 

@@ -14,11 +14,6 @@ namespace Campus.Ui.Markup;
 /// </summary>
 internal sealed class LayoutBuild
 {
-    private static readonly HashSet<string> NodeAttributes = new(StringComparer.Ordinal)
-    {
-        "name", "active", "anchor", "anchorMin", "anchorMax", "pivot", "pos", "size", "offsetMin", "offsetMax", "margin", "rotation", "alpha",
-    };
-
     private readonly LayoutOptions _options;
     private readonly ComponentCatalog _catalog;
     private readonly Dictionary<string, XElement?> _files = new(StringComparer.Ordinal);
@@ -30,12 +25,15 @@ internal sealed class LayoutBuild
     private readonly List<PendingReference> _pending = [];
     private readonly LayoutScope _global = new(null, null);
     private readonly string _base;
+    private readonly NodeAttributes _nodeAttributes;
+    private readonly Dictionary<string, string> _display = new(StringComparer.Ordinal);
 
     public LayoutBuild(LayoutOptions options, ComponentCatalog catalog)
     {
         _options = options;
         _catalog = catalog;
         _base = Path.GetFullPath(options.BaseDirectory);
+        _nodeAttributes = new NodeAttributes(this);
     }
 
     public List<LayoutError> Errors { get; } = [];
@@ -77,7 +75,15 @@ internal sealed class LayoutBuild
 
     // ---- errors -------------------------------------------------------------------------------
 
-    public string Display(string fullPath) => Path.GetRelativePath(_base, fullPath).Replace('\\', '/');
+    public string Display(string fullPath)
+    {
+        if (!_display.TryGetValue(fullPath, out var shown))
+        {
+            _display[fullPath] = shown = Path.GetRelativePath(_base, fullPath).Replace('\\', '/');
+        }
+
+        return shown;
+    }
 
     public LayoutError Where(string file, XObject? at, string problem = "")
     {
@@ -398,8 +404,9 @@ internal sealed class LayoutBuild
 
     private void BuildNode(XElement element, string file, LayoutScope scope, UiNode parent)
     {
-        var attributes = element.Attributes().Where(a => !a.IsNamespaceDeclaration).Select(a => (a, file)).ToList();
-        var node = MakeNode(attributes, element, file);
+        _nodeAttributes.Clear();
+        _nodeAttributes.Take(element, file);
+        var node = MakeNode(element, file);
         parent.AddChild(node);
         scope.Register(node);
         BuildContent(node, element, file, scope, layoutLevel: false);
@@ -442,11 +449,10 @@ internal sealed class LayoutBuild
         }
         else
         {
-            var merged = template.Body.Attributes().Where(a => !a.IsNamespaceDeclaration).Select(a => (a, template.File))
-                .Where(t => use.Attribute(t.a.Name) == null)
-                .Concat(use.Attributes().Where(a => !a.IsNamespaceDeclaration && a.Name.LocalName != "template").Select(a => (a, file)))
-                .ToList();
-            var node = MakeNode(merged, template.Body, template.File);
+            _nodeAttributes.Clear();
+            _nodeAttributes.Take(template.Body, template.File);
+            _nodeAttributes.Take(use, file, skip: "template");
+            var node = MakeNode(template.Body, template.File);
             parent.AddChild(node);
             instance.Register(node);
             instance.RegisterAlias(template.Body.Attribute("name")?.Value ?? "node", node);
@@ -460,11 +466,9 @@ internal sealed class LayoutBuild
     /// <summary>Node attributes and content a use site writes over an instance that was already built.</summary>
     private void ApplyUseSite(UiNode node, XElement use, string file, LayoutScope instance)
     {
-        var attributes = use.Attributes().Where(a => !a.IsNamespaceDeclaration && a.Name.LocalName != "template").Select(a => (a, file)).ToList();
-        if (attributes.Count > 0)
-        {
-            MakeNode(attributes, use, file, node);
-        }
+        _nodeAttributes.Clear();
+        _nodeAttributes.Take(use, file, skip: "template");
+        _nodeAttributes.ApplyTo(node, fresh: false);
 
         AddUseContent(node, use, file, instance);
     }
@@ -477,27 +481,68 @@ internal sealed class LayoutBuild
     {
         foreach (var child in use.Elements())
         {
-            var local = child.Name.LocalName;
-            if (BuildStructure(node, child, file, instance, layoutLevel: false))
+            if (child.Name.LocalName == "Set")
             {
-                continue;
+                SetInInstance(child, file, instance);
             }
-
-            var type = _catalog.Find(local, out _);
-            var existing = type == null ? null : node.Components.FirstOrDefault(c => c.GetType() == type);
-            if (existing != null)
+            else if (!BuildStructure(node, child, file, instance, layoutLevel: false))
             {
-                ApplyMembers(existing, child, file, instance);
-            }
-            else
-            {
-                BuildComponent(child, file, instance, node);
+                ConfigureOrAdd(node, child, file, instance);
             }
         }
 
         if (use.Nodes().OfType<XText>().Any(t => !string.IsNullOrWhiteSpace(t.Value)))
         {
             Add(file, use, "text is not allowed directly inside <Use>");
+        }
+    }
+
+    /// <summary>A component of a kind the node already has configures that one; any other is added.</summary>
+    private void ConfigureOrAdd(UiNode node, XElement element, string file, LayoutScope scope)
+    {
+        var type = _catalog.Find(element.Name.LocalName, out _);
+        var existing = type == null ? null : node.Components.FirstOrDefault(c => c.GetType() == type);
+        if (existing != null)
+        {
+            ApplyMembers(existing, element, file, scope);
+        }
+        else
+        {
+            BuildComponent(element, file, scope, node);
+        }
+    }
+
+    /// <summary>
+    /// &lt;Set node="label" [node attributes]&gt; inside a use: configures a node of the new instance
+    /// by its name in the template, with node attributes and component elements.
+    /// </summary>
+    private void SetInInstance(XElement set, string file, LayoutScope instance)
+    {
+        var name = Attr(set, "node");
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            Add(file, set, "<Set> needs a node attribute naming a node of the template");
+            return;
+        }
+
+        var found = instance.Here(name);
+        if (found.Count != 1)
+        {
+            Add(file, set.Attribute("node"), found.Count == 0
+                ? $"template '{instance.Template}' has no node named '{name}'{NameDistance.Hint(name, instance.Names)}"
+                : $"'{name}' names {found.Count} nodes in template '{instance.Template}'; <Set> must name one");
+            return;
+        }
+
+        _nodeAttributes.Clear();
+        _nodeAttributes.Take(set, file, skip: "node");
+        _nodeAttributes.ApplyTo(found[0], fresh: false);
+        foreach (var child in set.Elements())
+        {
+            if (!BuildStructure(found[0], child, file, instance, layoutLevel: false))
+            {
+                ConfigureOrAdd(found[0], child, file, instance);
+            }
         }
     }
 
@@ -519,149 +564,15 @@ internal sealed class LayoutBuild
         _includeStack.RemoveAt(_includeStack.Count - 1);
     }
 
-    private UiNode MakeNode(List<(XAttribute Attr, string File)> attributes, XElement element, string file, UiNode? existing = null)
+    /// <summary>A node from the attributes taken into <see cref="_nodeAttributes"/>.</summary>
+    private UiNode MakeNode(XElement element, string file)
     {
-        var byName = new Dictionary<string, (XAttribute Attr, string File)>(StringComparer.Ordinal);
-        foreach (var (a, f) in attributes)
+        var node = new UiNode(_nodeAttributes.NodeName ?? "node")
         {
-            var n = a.Name.LocalName;
-            if (!NodeAttributes.Contains(n))
-            {
-                Add(f, a, $"unknown node attribute '{n}'{NameDistance.Hint(n, NodeAttributes)} (components are child elements)");
-                continue;
-            }
-
-            byName[n] = (a, f);
-        }
-
-        var node = existing ?? new UiNode(byName.TryGetValue("name", out var nm) ? nm.Attr.Value : "node");
-        if (existing != null && byName.TryGetValue("name", out var rename))
-        {
-            node.Name = rename.Attr.Value;
-        }
-
-        node.SourceLocation = $"{Display(file)}:{(element as IXmlLineInfo).LineNumber}";
-
-        if (byName.TryGetValue("anchor", out var anchor))
-        {
-            var preset = Theme(anchor.Attr.Value, anchor.File, anchor.Attr, wholeOnly: true);
-            if (preset != null && AnchorPresets.TryGet(preset, out var p))
-            {
-                node.AnchorMin = p.Min;
-                node.AnchorMax = p.Max;
-                node.Pivot = p.Pivot;
-            }
-            else if (preset != null)
-            {
-                Add(anchor.File, anchor.Attr, $"'{preset}' is not an anchor preset{NameDistance.Hint(preset, AnchorPresets.Names)}");
-            }
-        }
-
-        SetVector(byName, "anchorMin", v => node.AnchorMin = v);
-        SetVector(byName, "anchorMax", v => node.AnchorMax = v);
-        SetVector(byName, "pivot", v => node.Pivot = v);
-        if (!SetVector(byName, "size", v => node.SizeDelta = v) && existing == null)
-        {
-            // A stretched axis without a size fills the anchors exactly.
-            var d = node.SizeDelta;
-            node.SizeDelta = new Vector2(node.AnchorMin.X != node.AnchorMax.X ? 0 : d.X, node.AnchorMin.Y != node.AnchorMax.Y ? 0 : d.Y);
-        }
-
-        SetVector(byName, "pos", v => node.AnchoredPosition = v);
-        SetVector(byName, "offsetMin", v => node.OffsetMin = v);
-        SetVector(byName, "offsetMax", v => node.OffsetMax = v);
-        if (byName.TryGetValue("margin", out var margin))
-        {
-            var text = Theme(margin.Attr.Value, margin.File, margin.Attr, wholeOnly: false);
-            var parts = text?.Split(',') ?? [];
-            var nums = new float[parts.Length];
-            var ok = text != null && parts.Length is 1 or 2 or 4;
-            for (var i = 0; ok && i < parts.Length; i++)
-            {
-                ok = ValueParser.TryFloat(parts[i], out nums[i]);
-            }
-
-            if (!ok && text != null)
-            {
-                Add(margin.File, margin.Attr, $"'{margin.Attr.Value}' is not a margin (\"all\", \"horizontal,vertical\" or \"left,top,right,bottom\")");
-            }
-            else if (ok)
-            {
-                var (l, t, r, b) = nums.Length switch
-                {
-                    1 => (nums[0], nums[0], nums[0], nums[0]),
-                    2 => (nums[0], nums[1], nums[0], nums[1]),
-                    _ => (nums[0], nums[1], nums[2], nums[3]),
-                };
-                node.OffsetMin = new Vector2(l, b);
-                node.OffsetMax = new Vector2(-r, -t);
-            }
-        }
-
-        SetFloat(byName, "rotation", v => node.Rotation = v);
-        SetFloat(byName, "alpha", v => node.Alpha = v);
-        if (byName.TryGetValue("active", out var active))
-        {
-            var text = Theme(active.Attr.Value, active.File, active.Attr, wholeOnly: true);
-            if (bool.TryParse(text?.Trim(), out var on))
-            {
-                node.SetActive(on);
-            }
-            else if (text != null)
-            {
-                Add(active.File, active.Attr, $"'{active.Attr.Value}' is not true or false for active");
-            }
-        }
-
+            SourceLocation = $"{Display(file)}:{((IXmlLineInfo)element).LineNumber}",
+        };
+        _nodeAttributes.ApplyTo(node, fresh: true);
         return node;
-    }
-
-    private bool SetVector(Dictionary<string, (XAttribute Attr, string File)> byName, string name, Action<Vector2> set)
-    {
-        if (!byName.TryGetValue(name, out var a))
-        {
-            return false;
-        }
-
-        var text = Theme(a.Attr.Value, a.File, a.Attr, wholeOnly: false);
-        if (text == null)
-        {
-            return true;
-        }
-
-        if (ValueParser.TryParseVector(text, out var v))
-        {
-            set(v);
-        }
-        else
-        {
-            Add(a.File, a.Attr, $"'{a.Attr.Value}' is not a pair of numbers \"x,y\" for {name}");
-        }
-
-        return true;
-    }
-
-    private void SetFloat(Dictionary<string, (XAttribute Attr, string File)> byName, string name, Action<float> set)
-    {
-        if (!byName.TryGetValue(name, out var a))
-        {
-            return;
-        }
-
-        var text = Theme(a.Attr.Value, a.File, a.Attr, wholeOnly: true);
-        if (text == null)
-        {
-            return;
-        }
-
-        if (ValueParser.TryFloat(text, out var v))
-        {
-            set(v);
-        }
-        else
-        {
-            Add(a.File, a.Attr, $"'{a.Attr.Value}' is not a number for {name}");
-        }
     }
 
     private void BuildComponent(XElement element, string file, LayoutScope scope, UiNode node)
@@ -772,7 +683,7 @@ internal sealed class LayoutBuild
 
     // ---- theme ----------------------------------------------------------------------------------
 
-    private string? Theme(string value, string file, XObject at, bool wholeOnly) => Theme(value, Where(file, at), wholeOnly);
+    internal string? Theme(string value, string file, XObject at, bool wholeOnly) => Theme(value, Where(file, at), wholeOnly);
 
     /// <summary>
     /// Replaces "@name" with the theme's value: the whole value, or (for lists and pairs) each

@@ -8,7 +8,8 @@ namespace Campus.Ui.Markup;
 /// </summary>
 internal sealed class LayoutScope
 {
-    private readonly Dictionary<string, List<UiNode>> _names = new(StringComparer.Ordinal);
+    // A name maps to its one node, or to a list once a second node takes it: most names are unique.
+    private readonly Dictionary<string, object> _names = new(StringComparer.Ordinal);
 
     public LayoutScope(LayoutScope? parent, string? template)
     {
@@ -27,42 +28,50 @@ internal sealed class LayoutScope
     {
         for (var s = this; s != null; s = s.Parent)
         {
-            if (!s._names.TryGetValue(node.Name, out var list))
-            {
-                s._names[node.Name] = list = [];
-            }
-
-            list.Add(node);
+            s.Add(node.Name, node);
         }
     }
 
     /// <summary>Another name for a node in this scope only: a template's root keeps its template name inside the instance.</summary>
     public void RegisterAlias(string name, UiNode node)
     {
-        if (name == node.Name)
+        if (name != node.Name)
         {
-            return;
+            Add(name, node);
         }
-
-        if (!_names.TryGetValue(name, out var list))
-        {
-            _names[name] = list = [];
-        }
-
-        list.Add(node);
     }
 
     /// <summary>The nodes of the nearest scope that has the name, with that scope; null when no scope has it.</summary>
-    public (List<UiNode> Nodes, LayoutScope Scope)? Lookup(string name)
+    public (IReadOnlyList<UiNode> Nodes, LayoutScope Scope)? Lookup(string name)
     {
         for (var s = this; s != null; s = s.Parent)
         {
-            if (s._names.TryGetValue(name, out var list))
+            if (s._names.TryGetValue(name, out var found))
             {
-                return (list, s);
+                return (found as List<UiNode> ?? [(UiNode)found], s);
             }
         }
 
         return null;
+    }
+
+    /// <summary>The nodes of this scope alone with the name (empty when none).</summary>
+    public IReadOnlyList<UiNode> Here(string name) =>
+        !_names.TryGetValue(name, out var found) ? [] : found as List<UiNode> ?? [(UiNode)found];
+
+    private void Add(string name, UiNode node)
+    {
+        if (!_names.TryGetValue(name, out var existing))
+        {
+            _names[name] = node;
+        }
+        else if (existing is List<UiNode> list)
+        {
+            list.Add(node);
+        }
+        else
+        {
+            _names[name] = new List<UiNode> { (UiNode)existing, node };
+        }
     }
 }

@@ -9,7 +9,8 @@ public sealed class RegistrationEndToEndTests(CompanionServer server) : IClassFi
     private static int _phones;
 
     // Each journey signs up its own student, so the tests do not depend on one another.
-    private static string NewPhone() => "+38067" + (1_000_000 + Interlocked.Increment(ref _phones) + (Environment.ProcessId % 1000 * 1000)).ToString("D7", System.Globalization.CultureInfo.InvariantCulture)[..6];
+    private static string NewPhone() =>
+        "+38067" + (1_000_000 + (Environment.ProcessId % 1000 * 1000) + Interlocked.Increment(ref _phones)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private LayoutApp NewApp(TempDataFolder? folder = null) => new(server.ApiRoute, network: true, folder: folder);
 
@@ -49,14 +50,15 @@ public sealed class RegistrationEndToEndTests(CompanionServer server) : IClassFi
     [Fact]
     public async Task A_newcomer_signs_up_is_signed_in_and_sees_the_profile_from_the_server_then_restarts_into_it()
     {
-        var folder = new TempDataFolder();
+        using var folder = new TempDataFolder();
         var phone = NewPhone();
         using (var app = NewApp(folder).Start())
         {
             await SignUp(app, phone);
             var h = app.Host;
             Assert.Empty(h.Errors);
-            Assert.True(h.IsVisible("sProfile"), "the profile is not shown: " + string.Join(" | ", app.Log.Lines));
+            var errors = h.Root.DescendantsAndSelf().Where(n => n.Name.StartsWith("rSignUpError", StringComparison.Ordinal) && n.ActiveSelf).Select(n => n.Name + ": " + h.TextOf(n.Name));
+            Assert.True(h.IsVisible("sProfile"), "the profile is not shown: " + string.Join(" | ", errors.Concat(app.Log.Lines)));
             Assert.False(h.IsVisible("gRegistration"));
             Assert.Equal("Olena Koval", h.TextOf("sProfileFullName"));
             Assert.Equal("0", h.TextOf("sProfileBalance"));
@@ -73,8 +75,6 @@ public sealed class RegistrationEndToEndTests(CompanionServer server) : IClassFi
             Assert.Equal("Olena Koval", again.Host.TextOf("sProfileFullName"));
             Assert.Empty(again.Host.Errors);
         }
-
-        folder.Dispose();
     }
 
     [Fact]

@@ -20,10 +20,12 @@ public sealed class LayoutApp : IDisposable
     public const string ScriptedRoute = "https://campus.test/api/v2";
 
     private readonly IDisposable _logScope;
+    private readonly bool _ownsFolder;
 
     public LayoutApp(string devRoute = ScriptedRoute, bool network = false, TempDataFolder? folder = null)
     {
         _logScope = DebugLog.Use(Log);
+        _ownsFolder = folder == null;
         Folder = folder ?? new TempDataFolder();
         IWebRequestFactory factory = network ? new HttpWebRequestFactory() : new HttpWebRequestFactory(Http);
         var options = new HeadlessOptions
@@ -72,6 +74,9 @@ public sealed class LayoutApp : IDisposable
     public void Dispose()
     {
         _logScope.Dispose();
-        Folder.Dispose();
+        if (_ownsFolder)
+        {
+            Folder.Dispose();
+        }
     }
 }
