@@ -1,3 +1,4 @@
+using Campus.App.Model;
 using Campus.Desktop.Options;
 using Campus.Ui.Core;
 using Campus.Ui.Input;
@@ -27,6 +28,7 @@ public sealed class DesktopPlatform : IDisposable
         Web = new HttpWebRequestFactory();
         Resources = new FolderResourceStore(layout.Folder);
         Layout = layout;
+        AppSettings = AppSettingsComposer.From(options);
     }
 
     public AppOptions Options { get; }
@@ -49,6 +51,8 @@ public sealed class DesktopPlatform : IDisposable
 
     public IResourceStore Resources { get; }
 
+    public AppSettingsOverride AppSettings { get; }
+
     /// <summary>The services for one UI; <paramref name="clock"/> and <paramref name="clipboard"/> belong to the host.</summary>
     public UiServices Services(IClipboard clipboard, IUiClock? clock = null) =>
         Register(new UiServices
@@ -69,7 +73,8 @@ public sealed class DesktopPlatform : IDisposable
             .With<IFileOperations>(Files)
             .With<IWebRequestFactory>(Web)
             .With<ILinkOpener>(Links)
-            .With<IResourceStore>(Resources);
+            .With<IResourceStore>(Resources)
+            .With(AppSettings);
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Campus.Ui.Gallery;
 using Campus.Ui.Platform.Imaging;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Platform.Resources;
@@ -5,7 +6,7 @@ using Campus.Ui.Rendering;
 
 namespace Campus.Desktop.Composition;
 
-/// <summary>Pictures a layout names, read from the resource store and decoded once each.</summary>
+/// <summary>Pictures a layout names: the toolkit's built-in ones, else files from the resource store, decoded once each.</summary>
 public sealed class LayoutPictures(IResourceStore store, HttpWebRequestOptions limits)
 {
     private readonly Dictionary<string, UiTexture?> _cache = new(StringComparer.Ordinal);
@@ -17,8 +18,12 @@ public sealed class LayoutPictures(IResourceStore store, HttpWebRequestOptions l
         {
             if (!_cache.TryGetValue(name, out var texture))
             {
-                var bytes = store.LoadBytes(name);
-                texture = bytes == null ? null : PictureDecoder.Decode(bytes, limits.MaxPictureBytes, limits.MaxPicturePixels);
+                texture = GalleryPictures.Resolve(name);
+                if (texture == null)
+                {
+                    var bytes = store.LoadBytes(name);
+                    texture = bytes == null ? null : PictureDecoder.Decode(bytes, limits.MaxPictureBytes, limits.MaxPicturePixels);
+                }
                 _cache[name] = texture;
             }
 

@@ -231,7 +231,10 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var reference = Tree?.ReferenceSize ?? new Vector2(1080, 1920);
         Rl.ClearBackground(ToColor(_options.BarColor));
         var used = reference * viewport.Scale;
-        Rl.DrawRectangleRec(new Rectangle(viewport.Offset.X, viewport.Offset.Y, used.X, used.Y), ToColor(_options.CanvasColor));
+        if (list == null || !CoversReference(list, reference))
+        {
+            Rl.DrawRectangleRec(new Rectangle(viewport.Offset.X, viewport.Offset.Y, used.X, used.Y), ToColor(_options.CanvasColor));
+        }
         if (list != null)
         {
             Renderer.Render(list, viewport);
@@ -242,6 +245,21 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     }
 
     private static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Whether the frame starts with an opaque background over the whole UI, which makes the canvas fill wasted work.</summary>
+    private static bool CoversReference(DrawList list, Vector2 reference)
+    {
+        if (list.Count == 0)
+        {
+            return false;
+        }
+
+        ref readonly var first = ref list.Commands[0];
+        return first is { Kind: DrawKind.Rect, Color.A: 255, Radius: 0, BorderWidth: 0 }
+            && first.Transform.IsIdentity
+            && first.Rect.X <= 0 && first.Rect.Y <= 0
+            && first.Rect.Right >= reference.X && first.Rect.Bottom >= reference.Y;
+    }
 
     /// <summary>Renders the tree as it stands into an off-screen target the size of the drawing surface and reads it back.</summary>
     public FrameCapture Capture()

@@ -109,7 +109,8 @@ public abstract class UiComponent
             Tree?.Guard(OnEnable, this);
         }
 
-        if (!_started)
+        // An enable hook that hid or destroyed the node leaves the start for the next activation.
+        if (!_started && IsActive)
         {
             _started = true;
             Tree?.Guard(Start, this);

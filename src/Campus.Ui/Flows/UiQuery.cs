@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Campus.Ui.Core;
+using Campus.Ui.Input;
 using Campus.Ui.Markup;
 
 namespace Campus.Ui.Flows;
@@ -175,12 +176,36 @@ public static partial class UiQuery
             return new UiTapPlan(node, point, null, false, $"nothing at '{node.Name}' takes a tap");
         }
 
-        if (hit == node || node.IsAncestorOf(hit) || hit.IsAncestorOf(node))
+        if (hit == node || node.IsAncestorOf(hit))
         {
             return new UiTapPlan(node, point, hit, false, null);
         }
 
+        if (hit.IsAncestorOf(node))
+        {
+            // A caption that takes no hits lets its button take the press; anything else missed it.
+            return PressHandler(hit) == PressHandler(node)
+                ? new UiTapPlan(node, point, hit, false, null)
+                : new UiTapPlan(node, point, hit, false, $"'{node.Name}' does not take the press: it goes to '{hit.Name}'");
+        }
+
         return new UiTapPlan(node, point, hit, false, $"'{node.Name}' is covered by '{hit.Name}'");
+    }
+
+    private static UiComponent? PressHandler(UiNode node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            foreach (var c in n.Components)
+            {
+                if (c is IPointerClickHandler or IPointerDownHandler && !c.IsDestroyed)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static Func<object, string?>? ReaderOf(Type t)

@@ -10,6 +10,16 @@ public static class UiLayout
     public static Vector2 PreferredSize(UiNode node, float availableWidth)
     {
         var current = node.Size;
+        var result = Opinion(node, availableWidth);
+        var fit = node.GetComponent<UiContentFit>();
+        return new Vector2(
+            float.IsNaN(result.X) || fit is { Horizontal: false } ? current.X : result.X,
+            float.IsNaN(result.Y) || fit is { Vertical: false } ? current.Y : result.Y);
+    }
+
+    /// <summary>The largest opinion of the node's layout elements on each axis; NaN where none has one.</summary>
+    public static Vector2 Opinion(UiNode node, float availableWidth)
+    {
         var result = new Vector2(float.NaN, float.NaN);
         foreach (var c in node.Components)
         {
@@ -28,10 +38,7 @@ public static class UiLayout
             }
         }
 
-        var fit = node.GetComponent<UiContentFit>();
-        return new Vector2(
-            float.IsNaN(result.X) || fit is { Horizontal: false } ? current.X : result.X,
-            float.IsNaN(result.Y) || fit is { Vertical: false } ? current.Y : result.Y);
+        return result;
     }
 
     /// <summary>Lays the whole tree out now, so sizes read right after a change are final.</summary>

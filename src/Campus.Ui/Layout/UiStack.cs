@@ -42,6 +42,11 @@ public sealed class UiStack : UiComponent, ILayoutElement
         float main = 0, cross = 0;
         var n = 0;
         var innerWidth = availableWidth - PaddingLeft - PaddingRight;
+
+        // Children stretched across a row take the row's height: only their own opinions count there,
+        // and with none the row has no opinion on its height (else it would collapse to its children).
+        var stretchedRow = !Vertical && StretchCross;
+        var crossOpinion = false;
         foreach (var child in Node.Children)
         {
             if (!child.ActiveSelf)
@@ -51,14 +56,27 @@ public sealed class UiStack : UiComponent, ILayoutElement
 
             var size = ChildSize(child, innerWidth);
             main += Vertical ? size.Y : size.X;
-            cross = MathF.Max(cross, Vertical ? size.X : size.Y);
+            if (stretchedRow)
+            {
+                var own = UiLayout.Opinion(child, size.X).Y;
+                if (!float.IsNaN(own))
+                {
+                    cross = MathF.Max(cross, own);
+                    crossOpinion = true;
+                }
+            }
+            else
+            {
+                cross = MathF.Max(cross, Vertical ? size.X : size.Y);
+            }
+
             n++;
         }
 
         main += Spacing * Math.Max(0, n - 1);
         return Vertical
             ? new Vector2(cross + PaddingLeft + PaddingRight, main + PaddingTop + PaddingBottom)
-            : new Vector2(main + PaddingLeft + PaddingRight, cross + PaddingTop + PaddingBottom);
+            : new Vector2(main + PaddingLeft + PaddingRight, stretchedRow && !crossOpinion ? float.NaN : cross + PaddingTop + PaddingBottom);
     }
 
     private Vector2 ChildSize(UiNode child, float innerWidth)

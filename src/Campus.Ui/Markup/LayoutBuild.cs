@@ -16,12 +16,10 @@ internal sealed class LayoutBuild
 {
     private readonly LayoutOptions _options;
     private readonly ComponentCatalog _catalog;
-    private readonly Dictionary<string, XElement?> _files = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _scanned = new(StringComparer.Ordinal);
+    private readonly LayoutSources _sources;
+    private readonly ThemeTable _theme;
     private readonly List<string> _includeStack = [];
     private readonly List<string> _templateStack = [];
-    private readonly Dictionary<string, ThemeEntry> _theme = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (XElement Body, string File)> _templates = new(StringComparer.Ordinal);
     private readonly List<PendingReference> _pending = [];
     private readonly LayoutScope _global = new(null, null);
     private readonly string _base;
@@ -34,6 +32,8 @@ internal sealed class LayoutBuild
         _catalog = catalog;
         _base = Path.GetFullPath(options.BaseDirectory);
         _nodeAttributes = new NodeAttributes(this);
+        _theme = new ThemeTable(this);
+        _sources = new LayoutSources(options, this, _theme);
     }
 
     public List<LayoutError> Errors { get; } = [];
@@ -41,7 +41,7 @@ internal sealed class LayoutBuild
     public UiNode Run(string mainFile)
     {
         var main = Path.GetFullPath(Path.Combine(_base, mainFile));
-        var root = Read(main, null);
+        var root = _sources.Read(main, null);
         if (root == null)
         {
             Fail();
@@ -53,7 +53,7 @@ internal sealed class LayoutBuild
             Fail();
         }
 
-        Scan(main, root);
+        _sources.Scan(main, root);
         FailIfAny();
 
         var node = new UiNode(Attr(root, "name") ?? "root")
@@ -111,249 +111,6 @@ internal sealed class LayoutBuild
     }
 
     private void Fail() => throw new LayoutException(Errors.Count > 0 ? Errors.ToArray() : [new LayoutError("", 0, 0, "the layout could not be loaded")]);
-
-    // ---- files --------------------------------------------------------------------------------
-
-    private XElement? Read(string fullPath, (string File, XObject At)? from)
-    {
-        if (_files.TryGetValue(fullPath, out var cached))
-        {
-            return cached;
-        }
-
-        XElement? root = null;
-        var text = _options.ReadFile != null ? _options.ReadFile(fullPath) : File.Exists(fullPath) ? File.ReadAllText(fullPath) : null;
-        if (text == null)
-        {
-            var problem = from == null
-                ? $"layout file '{Display(fullPath)}' not found"
-                : $"included file '{Display(fullPath)}' not found";
-            if (from is { } f)
-            {
-                Add(f.File, f.At, problem);
-            }
-            else
-            {
-                Add(new LayoutError(Display(fullPath), 0, 0, problem));
-            }
-        }
-        else
-        {
-            try
-            {
-                root = XDocument.Parse(text, LoadOptions.SetLineInfo).Root;
-            }
-            catch (XmlException ex)
-            {
-                Add(new LayoutError(Display(fullPath), ex.LineNumber, ex.LinePosition, $"malformed XML: {StripPosition(ex.Message)}"));
-            }
-        }
-
-        _files[fullPath] = root;
-        return root;
-    }
-
-    private static string StripPosition(string message)
-    {
-        var i = message.IndexOf(" Line ", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message;
-    }
-
-    private string? ResolveInclude(string file, XElement include)
-    {
-        var name = Attr(include, "file");
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            Add(file, include, "<Include> needs a file attribute");
-            return null;
-        }
-
-        foreach (var a in include.Attributes())
-        {
-            if (!a.IsNamespaceDeclaration && a.Name.LocalName != "file")
-            {
-                Add(file, a, $"<Include> takes only a file attribute, not '{a.Name.LocalName}'");
-            }
-        }
-
-        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, name));
-    }
-
-    // ---- first pass: includes, themes, templates ---------------------------------------------
-
-    private void Scan(string file, XElement root)
-    {
-        if (!_scanned.Add(file))
-        {
-            return;
-        }
-
-        _includeStack.Add(file);
-        if (root.Name.LocalName == "Theme")
-        {
-            ReadTheme(file, root);
-        }
-        else if (root.Name.LocalName != "Layout")
-        {
-            Add(file, root, $"an included file must have <Layout> or <Theme> at its root, not <{root.Name.LocalName}>");
-        }
-        else
-        {
-            foreach (var child in root.Elements())
-            {
-                switch (child.Name.LocalName)
-                {
-                    case "Theme":
-                        ScanThemeElement(file, child);
-                        break;
-                    case "Template":
-                        RegisterTemplate(file, child);
-                        break;
-                }
-            }
-
-            ScanIncludes(file, root);
-        }
-
-        _includeStack.RemoveAt(_includeStack.Count - 1);
-    }
-
-    private void ScanIncludes(string file, XElement element)
-    {
-        foreach (var child in element.Elements())
-        {
-            if (child.Name.LocalName == "Include")
-            {
-                var path = ResolveInclude(file, child);
-                if (path == null)
-                {
-                    continue;
-                }
-
-                if (_includeStack.Contains(path))
-                {
-                    var cycle = _includeStack.SkipWhile(p => p != path).Append(path).Select(Display);
-                    Add(file, child, $"include cycle: {string.Join(" -> ", cycle)}");
-                    continue;
-                }
-
-                var included = Read(path, (file, child));
-                if (included != null)
-                {
-                    Scan(path, included);
-                }
-            }
-            else if (child.Name.LocalName is "Node" or "Use" or "Template" or "Layout")
-            {
-                ScanIncludes(file, child);
-            }
-        }
-    }
-
-    private void ScanThemeElement(string file, XElement theme)
-    {
-        var other = Attr(theme, "file");
-        if (other == null)
-        {
-            ReadTheme(file, theme);
-            return;
-        }
-
-        var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, other));
-        if (_includeStack.Contains(path))
-        {
-            Add(file, theme, $"include cycle: {string.Join(" -> ", _includeStack.SkipWhile(p => p != path).Append(path).Select(Display))}");
-            return;
-        }
-
-        var root = Read(path, (file, theme));
-        if (root == null)
-        {
-            return;
-        }
-
-        if (root.Name.LocalName != "Theme")
-        {
-            Add(path, root, $"a theme file must have <Theme> at its root, not <{root.Name.LocalName}>");
-            return;
-        }
-
-        Scan(path, root);
-    }
-
-    private void ReadTheme(string file, XElement theme)
-    {
-        foreach (var entry in theme.Elements())
-        {
-            var kind = entry.Name.LocalName;
-            var name = Attr(entry, "name");
-            var value = Attr(entry, "value");
-            if (string.IsNullOrWhiteSpace(name) || value == null)
-            {
-                Add(file, entry, $"a theme entry needs name and value attributes: <{kind} name=\"...\" value=\"...\"/>");
-                continue;
-            }
-
-            switch (kind)
-            {
-                case "Color":
-                    if (!Geometry.UiColor.TryParse(value.Trim(), out _))
-                    {
-                        Add(file, entry.Attribute("value"), $"'{value}' is not a colour (#RRGGBB or #RRGGBBAA) for theme colour '{name}'");
-                        continue;
-                    }
-
-                    break;
-                case "Size" or "Spacing":
-                    if (!ValueParser.TryFloat(value, out _))
-                    {
-                        Add(file, entry.Attribute("value"), $"'{value}' is not a number for theme {kind.ToLowerInvariant()} '{name}'");
-                        continue;
-                    }
-
-                    break;
-                case "Value":
-                    break;
-                default:
-                    Add(file, entry, $"unknown theme entry <{kind}> (Color, Size, Spacing or Value)");
-                    continue;
-            }
-
-            if (_theme.TryGetValue(name, out var existing))
-            {
-                Add(file, entry, $"theme entry '{name}' is declared twice (first at {existing.Where})");
-                continue;
-            }
-
-            _theme[name] = new ThemeEntry(name, kind, value.Trim(), Where(file, entry));
-        }
-    }
-
-    private void RegisterTemplate(string file, XElement template)
-    {
-        var name = Attr(template, "name");
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            Add(file, template, "<Template> needs a name attribute");
-            return;
-        }
-
-        var bodies = template.Elements().Where(e => e.Name.LocalName is "Node" or "Use").ToList();
-        var others = template.Elements().Except(bodies).ToList();
-        if (bodies.Count != 1 || others.Count > 0)
-        {
-            Add(file, template, $"template '{name}' must hold exactly one <Node> (or <Use>), which is what each <Use> copies");
-            return;
-        }
-
-        if (_templates.TryGetValue(name, out var existing))
-        {
-            Add(file, template, $"template '{name}' is declared twice (first at {Where(existing.File, existing.Body.Parent)})");
-            return;
-        }
-
-        _templates[name] = (bodies[0], file);
-    }
 
     // ---- second pass: nodes and components ----------------------------------------------------
 
@@ -421,9 +178,9 @@ internal sealed class LayoutBuild
             return;
         }
 
-        if (!_templates.TryGetValue(name, out var template))
+        if (!_sources.Templates.TryGetValue(name, out var template))
         {
-            Add(file, use.Attribute("template"), $"unknown template '{name}'{NameDistance.Hint(name, _templates.Keys)}");
+            Add(file, use.Attribute("template"), $"unknown template '{name}'{NameDistance.Hint(name, _sources.Templates.Keys)}");
             return;
         }
 
@@ -548,13 +305,9 @@ internal sealed class LayoutBuild
 
     private void BuildInclude(XElement include, string file, LayoutScope scope, UiNode parent)
     {
-        var path = ResolveInclude(file, include);
-        if (path == null || _includeStack.Contains(path) || !_files.TryGetValue(path, out var root) || root == null)
-        {
-            return;
-        }
-
-        if (root.Name.LocalName != "Layout")
+        // Problems with includes were reported while scanning; a cycle is simply not followed again.
+        var path = _sources.ResolveInclude(file, include);
+        if (path == null || _includeStack.Contains(path) || _sources.Parsed(path) is not { Name.LocalName: "Layout" } root)
         {
             return;
         }
@@ -650,7 +403,7 @@ internal sealed class LayoutBuild
         }
 
         var wholeOnly = slot.Type == typeof(string);
-        var text = Theme(value, where, wholeOnly);
+        var text = _theme.Expand(value, where, wholeOnly);
         if (text == null)
         {
             return;
@@ -683,67 +436,7 @@ internal sealed class LayoutBuild
 
     // ---- theme ----------------------------------------------------------------------------------
 
-    internal string? Theme(string value, string file, XObject at, bool wholeOnly) => Theme(value, Where(file, at), wholeOnly);
-
-    /// <summary>
-    /// Replaces "@name" with the theme's value: the whole value, or (for lists and pairs) each
-    /// comma-separated part. "@@" stands for a literal '@'. Null when an entry is missing.
-    /// </summary>
-    private string? Theme(string value, LayoutError where, bool wholeOnly)
-    {
-        if (!value.Contains('@', StringComparison.Ordinal))
-        {
-            return value;
-        }
-
-        if (wholeOnly || !value.Contains(',', StringComparison.Ordinal))
-        {
-            return ThemePart(value, where);
-        }
-
-        var parts = value.Split(',');
-        for (var i = 0; i < parts.Length; i++)
-        {
-            var p = ThemePart(parts[i], where);
-            if (p == null)
-            {
-                return null;
-            }
-
-            parts[i] = p;
-        }
-
-        return string.Join(",", parts);
-    }
-
-    private string? ThemePart(string part, LayoutError where)
-    {
-        var t = part.Trim();
-        if (t.StartsWith("@@", StringComparison.Ordinal))
-        {
-            return part.Replace("@@", "@", StringComparison.Ordinal);
-        }
-
-        var negate = false;
-        if (t.StartsWith("-@", StringComparison.Ordinal))
-        {
-            negate = true;
-            t = t[1..];
-        }
-        else if (!t.StartsWith('@'))
-        {
-            return part;
-        }
-
-        var name = t[1..];
-        if (_theme.TryGetValue(name, out var entry))
-        {
-            return !negate ? entry.Value : entry.Value.StartsWith('-') ? entry.Value[1..] : "-" + entry.Value;
-        }
-
-        Add(where with { Problem = $"unknown theme entry '@{name}'{NameDistance.Hint(name, _theme.Keys)}" });
-        return null;
-    }
+    internal string? Theme(string value, string file, XObject at, bool wholeOnly) => _theme.Expand(value, Where(file, at), wholeOnly);
 
     // ---- overrides ------------------------------------------------------------------------------
 
@@ -789,7 +482,7 @@ internal sealed class LayoutBuild
 
     // ---- helpers --------------------------------------------------------------------------------
 
-    private static string? Attr(XElement e, string name) => e.Attribute(name)?.Value;
+    internal static string? Attr(XElement e, string name) => e.Attribute(name)?.Value;
 
     internal static string TypeName(Type t) => t.IsGenericType
         ? $"{t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>"

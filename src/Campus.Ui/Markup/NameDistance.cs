@@ -17,7 +17,9 @@ internal static class NameDistance
             }
 
             var d = Distance(wanted, c);
-            if (d <= limit || c.Contains(wanted, StringComparison.OrdinalIgnoreCase) || wanted.Contains(c, StringComparison.OrdinalIgnoreCase))
+            var contained = Math.Min(c.Length, wanted.Length) >= 3 &&
+                (c.Contains(wanted, StringComparison.OrdinalIgnoreCase) || wanted.Contains(c, StringComparison.OrdinalIgnoreCase));
+            if (d <= limit || contained)
             {
                 scored.Add((d, c));
             }

@@ -124,8 +124,28 @@ internal sealed class NodeAttributes
 
         if (MarginOf() is { } m)
         {
-            node.OffsetMin = new Vector2(m.Left, m.Bottom);
-            node.OffsetMax = new Vector2(-m.Right, -m.Top);
+            // Insets only mean something where the anchors span a distance; elsewhere pos and size place the node.
+            var stretchX = node.AnchorMin.X != node.AnchorMax.X;
+            var stretchY = node.AnchorMin.Y != node.AnchorMax.Y;
+            if ((!stretchX && (m.Left != 0 || m.Right != 0)) || (!stretchY && (m.Top != 0 || m.Bottom != 0)))
+            {
+                Error(Margin, $"margin '{_attrs[Margin]!.Value}' insets an axis whose anchors do not stretch; give 0 there and place that axis with pos and size");
+            }
+
+            var low = node.OffsetMin;
+            var high = node.OffsetMax;
+            if (stretchX)
+            {
+                (low.X, high.X) = (m.Left, -m.Right);
+            }
+
+            if (stretchY)
+            {
+                (low.Y, high.Y) = (m.Bottom, -m.Top);
+            }
+
+            node.OffsetMin = low;
+            node.OffsetMax = high;
         }
 
         if (Float(Rotation) is { } rotation)

@@ -3,6 +3,7 @@ using Campus.App.Controller.Misc;
 using Campus.App.View;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
+using Campus.Ui.Input;
 using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Tests.Registration;
@@ -73,12 +74,81 @@ public sealed class LayoutTests
             n.SetActive(true);
         }
 
-        app.Host.Step();
+        for (var i = 0; i < 5; i++)
+        {
+            app.Host.Step();
+        }
+
         var small = node.DescendantsAndSelf()
             .Where(n => n.ActiveInHierarchy && n.Components.Any(c => c is UiButton or UiToggle or UiTextInput))
             .Where(n => n.ScreenRect.Height < 112 || n.ScreenRect.Width < 112)
             .Select(n => $"{n.Name} {n.ScreenRect.Width}x{n.ScreenRect.Height}");
         Assert.Empty(small);
         Assert.Empty(app.Host.Errors);
+    }
+
+    [Fact]
+    public void Passwords_are_masked_and_phones_take_only_phone_characters()
+    {
+        using var app = new LayoutApp().Start();
+        var view = app.App.view;
+        Assert.All([view.rSignInPassword, view.rSignUpPassword, view.rSignUpConfirmPassword], i => Assert.Equal(UiContentType.Password, i.ContentType));
+        Assert.All([view.rSignInPhone, view.rSignUpPhone], i => Assert.Equal(UiContentType.Phone, i.ContentType));
+
+        view.gRegistration.SetActive(true);
+        view.rSignIn.SetActive(true);
+        view.rSignInPhone.InsertText("+38 (067) 123-45-67 ext. x");
+        Assert.Equal("+38 (067) 123-45-67  ", view.rSignInPhone.Text);
+        view.rSignInPassword.InsertText("secret");
+        Assert.Equal("••••••", view.rSignInPassword.DisplayText);
+    }
+
+    public static TheoryData<string, string, string> LastInputs => new()
+    {
+        { "rSignIn", "rSignInPassword", "rSignInErrorNumber" },
+        { "rSignUp", "rSignUpConfirmPassword", "rSignUpErrorFirstName" },
+        { "rForgotP", "rPassRecEmail", "rPassRecErrorEmail" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastInputs))]
+    public async Task Enter_in_the_last_input_of_a_form_acts_as_its_main_button(string screen, string input, string error)
+    {
+        using var app = new LayoutApp().Start();
+        await app.Idle();
+        app.Host.Node("rLang").SetActive(false);
+        app.Host.Node(screen).SetActive(true);
+        Assert.True(app.Host.Type(input, "x"));
+        app.Host.Key(UiKey.Enter);
+        Assert.True(app.Host.IsVisible(error), $"Enter in {input} did not check the form");
+    }
+
+    [Fact]
+    public async Task Ten_thousand_characters_and_control_characters_in_every_input_break_nothing()
+    {
+        using var app = new LayoutApp().Start();
+        await app.Idle();
+        var h = app.Host;
+        h.Services.Clipboard.SetText(new string('7', 10_000) + "\u0000\u0007\u001b[2J\r\n\t\u202e" + new string('й', 10_000));
+        foreach (var screen in new[] { "rSignIn", "rSignUp", "rForgotP" })
+        {
+            h.Node("rLang").SetActive(false);
+            h.Node(screen).SetActive(true);
+            foreach (var input in h.Node(screen).FindAll<UiTextInput>().Where(i => i.IsActive))
+            {
+                input.Select();
+                h.Key(UiKey.V, UiModifiers.Control);
+                h.Step(null, [UiInputEvent.Typed(new string('9', 10_000))]);
+                Assert.DoesNotContain(input.Text, c => char.IsControl(c));
+                Assert.True(input.CharacterLimit > 0 && input.Text.Length <= input.CharacterLimit, input.Node.Name);
+            }
+
+            h.Node(screen).SetActive(false);
+        }
+
+        h.Node("rSignIn").SetActive(true);
+        h.Tap("r_try_sign_in");
+        await app.Idle();
+        Assert.Empty(h.Errors);
     }
 }

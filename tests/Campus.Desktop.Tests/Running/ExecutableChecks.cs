@@ -1,9 +1,6 @@
-using Campus.Desktop.Tests.Window;
-using StbImageSharp;
-
 namespace Campus.Desktop.Tests.Running;
 
-/// <summary>The executable end to end: exit codes, messages, flows and screenshots.</summary>
+/// <summary>The executable end to end, without a window: exit codes, messages, headless flows.</summary>
 public sealed class ExecutableChecks : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "campus-exe-" + Guid.NewGuid().ToString("N"));
@@ -62,43 +59,5 @@ public sealed class ExecutableChecks : IDisposable
 
         Assert.True(code == run.ExitCode, $"exit {run.ExitCode}: {run.Output} {run.Error}");
         Assert.Contains(report, run.Output + run.Error, StringComparison.Ordinal);
-    }
-
-    [WindowTheory]
-    [InlineData("passes.flow", 0, "flow passed (5 steps)")]
-    [InlineData("fails.flow", 1, "line 2")]
-    public async Task A_flow_in_the_window_exits_by_its_outcome(string flow, int code, string report)
-    {
-        WindowRequirement.EnsureAvailable();
-        var folder = CampusProcess.LayoutFolder("form");
-        var run = await CampusProcess.RunAsync(["--layout", folder, "--flow", Path.Combine(folder, flow)], Environment.GetEnvironmentVariable("DISPLAY"), _data);
-
-        Assert.True(code == run.ExitCode, $"exit {run.ExitCode}: {run.Output} {run.Error}");
-        Assert.Contains(report, run.Output + run.Error, StringComparison.Ordinal);
-    }
-
-    [WindowFact]
-    public async Task A_screenshot_of_the_layout_shows_its_colours_where_the_layout_puts_them()
-    {
-        WindowRequirement.EnsureAvailable();
-        Directory.CreateDirectory(TestScreen.OutputFolder);
-        var path = Path.Combine(TestScreen.OutputFolder, "exe-form.png");
-        File.Delete(path);
-        var run = await CampusProcess.RunAsync(["--layout", CampusProcess.LayoutFolder("form"), "--screenshot", path], Environment.GetEnvironmentVariable("DISPLAY"), _data);
-
-        Assert.True(run.ExitCode == 0, run.Error);
-        var png = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((540, 960), (png.Width, png.Height));
-
-        // Scale 0.5: the button (600×140 at 700 units from the top, centred) is blue, the screen around it #E8ECF2.
-        Assert.Equal((0x2F, 0x6F, 0xED), Rgb(png, 270, 350 + 10));
-        Assert.Equal((0xE8, 0xEC, 0xF2), Rgb(png, 10, 480));
-        Assert.Equal((0xFF, 0xFF, 0xFF), Rgb(png, 60, 70));
-    }
-
-    private static (int, int, int) Rgb(ImageResult png, int x, int y)
-    {
-        var i = ((y * png.Width) + x) * 4;
-        return (png.Data[i], png.Data[i + 1], png.Data[i + 2]);
     }
 }

@@ -7,8 +7,10 @@ namespace Campus.Desktop.Tests.Window;
 
 /// <summary>Clicks and keys through the X server reach the UI in reference units, with text, repeats, modifiers and the clipboard.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class InputWindowChecks(WindowThread window)
+public sealed class InputWindowChecks(WindowThread window) : IDisposable
 {
+    public void Dispose() => XdoTool.ParkPointer();
+
     private static string Px(float referenceUnits) => ((int)(referenceUnits * WindowThread.Width / 1080f)).ToString(CultureInfo.InvariantCulture);
 
     [InputFact]
@@ -76,7 +78,8 @@ public sealed class InputWindowChecks(WindowThread window)
     private static string WindowId(RaylibWindowHost host)
     {
         Assert.Equal("Campus", host.Options.Title);
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool", "search --name ^Campus$") { RedirectStandardOutput = true, UseShellExecute = false };
+        var pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool", $"search --all --pid {pid} --name ^Campus$") { RedirectStandardOutput = true, UseShellExecute = false };
         using var p = System.Diagnostics.Process.Start(start)!;
         var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         p.WaitForExit();

@@ -8,6 +8,18 @@ internal static class XdoTool
 {
     public static bool Available => Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) == true;
 
+    /// <summary>Moves the pointer to the screen's corner, away from where windows open; does nothing without xdotool.</summary>
+    public static void ParkPointer()
+    {
+        if (!WindowRequirement.Available || !Available)
+        {
+            return;
+        }
+
+        using var process = Process.Start(new ProcessStartInfo("xdotool", "mousemove 0 0") { UseShellExecute = false })!;
+        process.WaitForExit();
+    }
+
     /// <summary>Runs xdotool with the arguments, pumping frames until it has finished and the window has seen the input.</summary>
     public static void Run(RaylibWindowHost host, params string[] args)
     {

@@ -145,6 +145,35 @@ public class ActivationTests
     }
 
     [Fact]
+    public void A_component_whose_enable_hides_its_node_starts_when_it_is_shown_again()
+    {
+        var t = new TestTree(_ => Node("root", Node("shy")));
+        t["shy"].SetActive(false);
+        var hider = new EnableHider();
+        t["shy"].AddComponent(hider);
+        t["shy"].SetActive(true);
+        Assert.False(t["shy"].ActiveSelf);
+        Assert.False(hider.IsStarted);
+
+        hider.HideOnEnable = false;
+        t["shy"].SetActive(true);
+        Assert.True(hider.IsStarted);
+    }
+
+    private sealed class EnableHider : UiComponent
+    {
+        public bool HideOnEnable = true;
+
+        protected internal override void OnEnable()
+        {
+            if (HideOnEnable)
+            {
+                Node.SetActive(false);
+            }
+        }
+    }
+
+    [Fact]
     public void An_error_in_a_start_is_logged_and_the_others_still_start()
     {
         var t = new TestTree(_ =>

@@ -123,6 +123,25 @@ public class LayoutTests
         Assert.Equal(5 + 120 + 10 + 80 + 5, t["list"].ScreenRect.Height);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 90)]
+    [InlineData(120, 120)]
+    public void A_stretching_row_in_a_column_keeps_its_height_unless_its_content_wants_one(float contentHeight, float expected)
+    {
+        var column = Rect("column", new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(900, 1000));
+        column.AddComponent(new UiStack { Spacing = 10 });
+        var row = Item("row", 90);
+        row.AddComponent(new UiStack { Direction = UiStackDirection.Horizontal, UsePreferredSize = false });
+        var cell = Item("cell", 0);
+        cell.AddComponent(new Preferred { Size = new Vector2(float.NaN, contentHeight) });
+        row.AddChild(cell);
+        row.AddChild(Item("other", 0));
+        column.AddChild(row);
+        var t = Screen(column);
+        Assert.Equal(expected, t["row"].ScreenRect.Height);
+        Assert.Equal(expected, t["other"].ScreenRect.Height);
+    }
+
     [Fact]
     public void Clones_added_to_a_fitted_list_are_laid_out_by_an_immediate_rebuild()
     {

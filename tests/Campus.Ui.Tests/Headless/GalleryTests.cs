@@ -41,9 +41,8 @@ public class GalleryTests
         host.Tap("dotControls");
         host.Advance(1);
 
-        var plan = host.Tap("Week");
-        Assert.True(plan.Reaches, plan.Problem + " " + plan.Point + " " + host.Node("groupWeek").ScreenRect + " " + host.Node("pageControls").ScreenRect);
-        Assert.True(host.IsOn("groupWeek"), $"{host.IsOn("groupDay")} {host.IsOn("groupWeek")} {host.IsOn("groupMonth")} hit {plan.Hit} {plan.Target} {string.Join(",", host.Errors)} {host.Find<UiToggle>("groupWeek")!.Node.Name} {host.Find<UiToggle>("groupWeek")!.Interactable} pt {plan.Point} week {host.Node("groupWeek").ScreenRect} clip {host.Node("groupWeek").ClipRect} label {plan.Target.ScreenRect} parent {plan.Target.Parent!.Name}");
+        Assert.True(host.Tap("Week").Reaches);
+        Assert.True(host.IsOn("groupWeek"));
         Assert.False(host.IsOn("groupDay"));
         Assert.True(host.Type("inputPhone", "9991234567"));
         Assert.True(host.Type("inputPassword", "secret"));

@@ -23,6 +23,7 @@ public class HeadlessHostTests
           <Node name="phone" anchor="top-left" size="600,100" pos="0,-700"><UiTextInput/></Node>
           <Node name="privacy" anchor="top-left" size="100,100" pos="0,-900"><UiToggle/></Node>
           <Node name="flag" anchor="top-left" size="100,100" pos="0,-1100"><UiImage Texture="flag.png"/></Node>
+          <Node name="panel" anchor="top-left" size="200,200" pos="0,-1300"><TapTarget/><Node name="flat" anchor="center" size="100,0"><TapTarget/></Node></Node>
         </Node>
         """;
 
@@ -47,6 +48,7 @@ public class HeadlessHostTests
     {
         { "hiddenButton", "'hiddenButton' is hidden" },
         { "under", "'under' is covered by 'cover'" },
+        { "flat", "'flat' does not take the press: it goes to 'panel'" },
     };
 
     [Theory]

@@ -92,6 +92,10 @@ public class LayoutErrorTests
             "main.xml", 1, 15, "'1;2' is not a pair of numbers \"x,y\" for pos"
         },
         {
+            "margin on an axis that does not stretch", [File("main.xml", "<Layout><Node anchor=\"top-stretch\" margin=\"0,40,0,0\"/></Layout>")],
+            "main.xml", 1, 36, "margin '0,40,0,0' insets an axis whose anchors do not stretch; give 0 there and place that axis with pos and size"
+        },
+        {
             "unknown anchor", [File("main.xml", "<Layout><Node anchor=\"strech\"/></Layout>")],
             "main.xml", 1, 15, "'strech' is not an anchor preset (closest: 'stretch')"
         },

@@ -26,6 +26,8 @@ public class LayoutStructureTests
         { "anchorMin=\"0,0\" anchorMax=\"0,0\" pivot=\"0,0\" size=\"10,10\" pos=\"5,5\"", new UiRect(5, 1905, 10, 10) },
         { "anchor=\"stretch\" offsetMin=\"10,10\" offsetMax=\"-10,-10\"", new UiRect(10, 10, 1060, 1900) },
         { "anchor=\"left-stretch\" size=\"300,0\"", new UiRect(0, 0, 300, 1920) },
+        { "anchor=\"top-stretch\" size=\"0,200\" pos=\"0,-100\" margin=\"10,0,20,0\"", new UiRect(10, 100, 1050, 200) },
+        { "anchor=\"left-stretch\" size=\"300,0\" margin=\"0,50,0,70\"", new UiRect(0, 50, 300, 1800) },
     };
 
     [Theory]
@@ -147,6 +149,31 @@ public class LayoutStructureTests
         Assert.Equal(["Caption", "Widget"], second.Components.Select(c => c.GetType().Name));
         Assert.Equal(["body", "extra"], second.Children.Select(c => c.Name));
         Assert.NotSame(list.Children[0].Children[0], second.Children[0]);
+    }
+
+    [Fact]
+    public void Set_configures_a_named_node_inside_the_new_instance()
+    {
+        var root = MemoryLayout.Of("""
+            <Template name="Button">
+              <Node name="button"><TapTarget/><Node name="label"><Caption Text="Button"/></Node></Node>
+            </Template>
+            <Use template="Button" name="ok"><Set node="label" active="false"><Caption Text="OK"/><Widget Target="button"/></Set></Use>
+            <Use template="Button" name="cancel"/>
+            """).Load();
+
+        var label = root.FindNode("ok")!.FindNode("label")!;
+        Assert.Equal("OK", label.GetComponent<Caption>()!.Text);
+        Assert.False(label.ActiveSelf);
+        Assert.Same(root.FindNode("ok"), label.GetComponent<Widget>()!.Target);
+        Assert.Equal("Button", root.FindNode("cancel")!.FindNode("label")!.GetComponent<Caption>()!.Text);
+    }
+
+    [Fact]
+    public void Set_must_name_a_node_of_the_template()
+    {
+        var ex = MemoryLayout.Fails(MemoryLayout.Of("<Template name=\"B\"><Node name=\"b\"><Node name=\"label\"/></Node></Template><Use template=\"B\"><Set node=\"lable\"/></Use>"));
+        Assert.Equal("template 'B' has no node named 'lable' (closest: 'label')", ex.Problem);
     }
 
     [Fact]

@@ -1,0 +1,50 @@
+using Campus.App.Tests.Registration;
+using Campus.Ui.Flows;
+
+namespace Campus.App.Tests.EndToEnd;
+
+/// <summary>The UI flows of docs/flows, each from a first start, headless against the real companion server.</summary>
+public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<CompanionServer>
+{
+    public static TheoryData<string> Flows
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var file in Directory.GetFiles(FlowsFolder, "*.flow").Order(StringComparer.Ordinal))
+            {
+                data.Add(Path.GetFileName(file));
+            }
+
+            return data;
+        }
+    }
+
+    private static string FlowsFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var flows = Path.Combine(dir.FullName, "docs", "flows");
+                if (Directory.Exists(flows))
+                {
+                    return flows;
+                }
+            }
+
+            throw new DirectoryNotFoundException("docs/flows not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Flows))]
+    public async Task The_flow_passes_headless(string flow)
+    {
+        var script = FlowParser.ParseFile(Path.Combine(FlowsFolder, flow));
+        using var app = new LayoutApp(server.ApiRoute, network: true).Start();
+        var result = await new FlowRunner { OutputDirectory = Path.Combine(Path.GetTempPath(), "campus-flow-shots") }.RunAsync(app.Host, script);
+        Assert.True(result.Passed, $"{flow}: {result}{Environment.NewLine}{string.Join(Environment.NewLine, app.Log.Lines.TakeLast(10))}");
+        Assert.Empty(app.Host.Errors);
+    }
+}
