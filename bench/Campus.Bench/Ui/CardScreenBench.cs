@@ -15,6 +15,7 @@ namespace Campus.Bench.Ui;
 /// round picture each) in a clipped, stacked list. Headless: update, layout and draw-list building.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class CardScreenBench
 {
     private const int Cards = 200;

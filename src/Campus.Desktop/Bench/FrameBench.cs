@@ -11,6 +11,7 @@ namespace Campus.Desktop.Bench;
 internal sealed class FrameBench(RaylibWindowHost host, TextWriter output)
 {
     private const int WarmUpFrames = 60;
+    private const int Blocks = 10;
 
     public int Run(int frames, double firstFrameMilliseconds)
     {
@@ -21,18 +22,6 @@ internal sealed class FrameBench(RaylibWindowHost host, TextWriter output)
             host.RunFrame();
         }
 
-        var whole = new List<double>(frames);
-        var ui = new List<double>(frames);
-        var render = new List<double>(frames);
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            whole.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            ui.Add(host.LastFrame.UiMilliseconds);
-            render.Add(host.LastFrame.RenderMilliseconds);
-        }
-
         var list = host.Tree!.BuildDrawList();
         using var raw = new RawRaylibReplay(list, host.Viewport);
         for (var i = 0; i < WarmUpFrames; i++)
@@ -40,12 +29,30 @@ internal sealed class FrameBench(RaylibWindowHost host, TextWriter output)
             raw.DrawFrame();
         }
 
+        // Alternating blocks, so a change in the machine's load hits both sides alike.
+        var whole = new List<double>(frames);
+        var ui = new List<double>(frames);
+        var render = new List<double>(frames);
         var rawTimes = new List<double>(frames);
-        for (var i = 0; i < frames; i++)
+        var block = Math.Max(1, frames / Blocks);
+        while (whole.Count < frames)
         {
-            var start = Stopwatch.GetTimestamp();
-            raw.DrawFrame();
-            rawTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var n = Math.Min(block, frames - whole.Count);
+            for (var i = 0; i < n; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                whole.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                ui.Add(host.LastFrame.UiMilliseconds);
+                render.Add(host.LastFrame.RenderMilliseconds);
+            }
+
+            for (var i = 0; i < n; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                raw.DrawFrame();
+                rawTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
         }
 
         var ours = FrameStats.Of(whole);

@@ -45,23 +45,40 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly var command in list.Commands)
         {
+            if (command.Kind is DrawKind.PushClip)
+            {
+                PushClip(in command);
+                continue;
+            }
+
+            if (command.Kind is DrawKind.PopClip)
+            {
+                PopClip();
+                continue;
+            }
+
+            var turned = !command.Transform.IsIdentity;
+            if (turned)
+            {
+                PushTransform(command.Transform);
+            }
+
             switch (command.Kind)
             {
                 case DrawKind.Rect:
-                    WithTransform(in command, DrawRect);
+                    DrawRect(in command);
                     break;
                 case DrawKind.Image:
-                    WithTransform(in command, DrawImage);
+                    DrawImage(in command);
                     break;
                 case DrawKind.Text:
-                    WithTransform(in command, DrawText);
+                    DrawText(in command);
                     break;
-                case DrawKind.PushClip:
-                    PushClip(in command);
-                    break;
-                case DrawKind.PopClip:
-                    PopClip();
-                    break;
+            }
+
+            if (turned)
+            {
+                Rlgl.PopMatrix();
             }
         }
 
@@ -107,26 +124,16 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
         }
     }
 
-    private delegate void Primitive(in DrawCommand command);
-
-    private void WithTransform(in DrawCommand command, Primitive draw)
+    /// <summary>Applies a node's turn, given in reference units, in target pixels.</summary>
+    private void PushTransform(Matrix3x2 transform)
     {
-        if (command.Transform.IsIdentity)
-        {
-            draw(in command);
-            return;
-        }
-
-        // The transform is in reference units; conjugate it into target pixels.
         var s = _viewport.Scale;
         var o = _viewport.Offset;
         var toReference = Matrix3x2.CreateTranslation(-o) * Matrix3x2.CreateScale(1 / s);
         var toPixels = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(o);
-        var m = new Matrix4x4(toReference * command.Transform * toPixels);
+        var m = new Matrix4x4(toReference * transform * toPixels);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&m);
-        draw(in command);
-        Rlgl.PopMatrix();
     }
 
     private Rectangle ToPixels(UiRect r)

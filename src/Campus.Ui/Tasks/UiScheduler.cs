@@ -44,6 +44,8 @@ public sealed class UiScheduler
         return task;
     }
 
+    internal void ReportStopError(Exception ex, UiComponent owner) => _tree.ReportError(ex, owner);
+
     internal void StopAll(UiComponent owner)
     {
         foreach (var t in _tasks)

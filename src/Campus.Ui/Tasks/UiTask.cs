@@ -29,7 +29,33 @@ public sealed class UiTask : IUiWait
 
     bool IUiWait.IsDone => IsFinished;
 
-    public void Stop() => IsFinished = true;
+    /// <summary>
+    /// Ends the task where it stands. Its enumerators are disposed, innermost first, so their
+    /// finally blocks run (a request in flight is released).
+    /// </summary>
+    public void Stop()
+    {
+        if (IsFinished && _stack.Count == 0)
+        {
+            return;
+        }
+
+        IsFinished = true;
+        while (_stack.Count > 0)
+        {
+            if (_stack.Pop() is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception ex)
+                {
+                    _scheduler.ReportStopError(ex, Owner);
+                }
+            }
+        }
+    }
 
     internal bool IsReady(double now, long frame)
     {

@@ -146,4 +146,17 @@ public sealed class RegistrationEndToEndTests(CompanionServer server) : IClassFi
         Assert.Equal("Поле не може бути порожнім", h.TextOf("rSignUpErrorFirstName"));
         Assert.Empty(h.Errors);
     }
+
+    [Fact]
+    public async Task The_language_table_speaks_every_language_the_server_lists()
+    {
+        using var http = new HttpClient();
+        var body = await http.GetStringAsync(server.ApiRoute + "/dc/lang");
+        using var listed = System.Text.Json.JsonDocument.Parse(body);
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(RegTree.ShippedTablePath));
+        var have = table.RootElement.EnumerateArray().Select(l => l.GetProperty("unique_name").GetString()).ToHashSet();
+        var codes = listed.RootElement.EnumerateArray().Select(l => l.GetProperty("unique_name").GetString()).ToList();
+        Assert.NotEmpty(codes);
+        Assert.All(codes, c => Assert.Contains(c, have));
+    }
 }

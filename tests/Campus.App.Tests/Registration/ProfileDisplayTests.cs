@@ -1,6 +1,7 @@
 using Campus.App.Controller.SProfile;
 using Campus.App.Data.SProfile;
 using Campus.Ui.Elements;
+using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Tests.Registration;
 
@@ -101,4 +102,29 @@ public sealed class ProfileDisplayTests
 
     [Fact]
     public void Gauge_fill_rule() => Assert.Equal(0.5f, SetSProfileDataController.GaugeFill(new SBalanceData { value = 50, max_value = 100 }));
+
+    [Fact]
+    public async Task A_photo_address_is_downloaded_into_a_hidden_picture_which_the_download_shows()
+    {
+        using var t = Filled(s => s.src_jpg = "");
+        Assert.False(t.Node("sProfilePhoto").ActiveSelf);
+        t.Http.Route("GET", "/media/photo.png", ScriptedReply.Bytes(TinyPng.Solid(30, 20, 200, 40, 40), "image/png"));
+
+        t.Model.studentResData.src_jpg = "https://campus.test/media/photo.png";
+        t.App.controller.setSProfileDataController.SetSProfileData();
+        await t.PumpUntil(() => t.Get<UiImage>("sProfilePhoto").Texture != null);
+
+        var picture = t.Get<UiImage>("sProfilePhoto");
+        Assert.Equal((30, 20), (picture.Texture!.Width, picture.Texture.Height));
+        Assert.True(t.Node("sProfilePhoto").ActiveSelf);
+    }
+
+    [Fact]
+    public async Task A_photo_that_cannot_be_downloaded_leaves_the_picture_as_it_was()
+    {
+        using var t = Filled(s => s.src_jpg = "https://campus.test/media/missing.png");
+        await t.Settle();
+        Assert.Null(t.Get<UiImage>("sProfilePhoto").Texture);
+        Assert.Empty(t.Errors);
+    }
 }

@@ -159,6 +159,43 @@ public class TaskTests
         Assert.Equal(["step 0", "step 1"], _log);
     }
 
+    private IEnumerator Guarded()
+    {
+        try
+        {
+            _log.Add("outer");
+            yield return Inner();
+        }
+        finally
+        {
+            _log.Add("outer finally");
+        }
+    }
+
+    private IEnumerator Inner()
+    {
+        try
+        {
+            yield return NextFrame;
+            yield return NextFrame;
+        }
+        finally
+        {
+            _log.Add("inner finally");
+        }
+    }
+
+    [Fact]
+    public void A_dropped_task_runs_its_finally_blocks_innermost_first()
+    {
+        var (t, runner) = Runner();
+        var task = runner.StartTask(Guarded());
+        runner.Node.Destroy();
+        t.Frame();
+        Assert.True(task.IsFinished);
+        Assert.Equal(["outer", "inner finally", "outer finally"], _log);
+    }
+
     [Fact]
     public void StopAllTasks_stops_only_that_components_tasks()
     {

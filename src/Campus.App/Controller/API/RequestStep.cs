@@ -10,7 +10,7 @@ namespace Campus.App.Controller.API;
 /// runner resumes it once the request has completed, and that step sorts the reply, writes the
 /// model and runs the completion. After that the task is finished and resuming it does nothing.
 /// </summary>
-public sealed class RequestStep : IEnumerator
+public sealed class RequestStep : IEnumerator, IDisposable
 {
     private readonly Func<RequestStep, WebRequest> _begin;
     private readonly Action<RequestStep, WebRequest> _handle;
@@ -93,4 +93,17 @@ public sealed class RequestStep : IEnumerator
     public void Complete(string[] result) => ResultCompletion?.Invoke(result);
 
     void IEnumerator.Reset() => throw new NotSupportedException("a request task runs once");
+
+    /// <summary>
+    /// A task dropped before its reply (a reload of the whole UI) releases its request; the reply
+    /// is then never handled.
+    /// </summary>
+    public void Dispose()
+    {
+        if (State == RequestStepState.Waiting)
+        {
+            State = RequestStepState.Finished;
+            Request?.Dispose();
+        }
+    }
 }
