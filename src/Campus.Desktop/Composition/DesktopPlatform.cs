@@ -26,12 +26,29 @@ public sealed class DesktopPlatform : IDisposable
         _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
         DebugLog.Default = _log;
         Web = new HttpWebRequestFactory();
-        Resources = new FolderResourceStore(layout.Folder);
+        Resources = new FolderResourceStore(ResourceFolder(layout));
         Layout = layout;
         AppSettings = AppSettingsComposer.From(options);
     }
 
     public AppOptions Options { get; }
+
+    /// <summary>
+    /// The read-only resources (the language table) beside the layout: its sibling Resources folder
+    /// when it has one (a layout tried from the source tree), else the one next to the executable.
+    /// </summary>
+    public static string ResourceFolder(LayoutLocation layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        var sibling = Path.GetFullPath(Path.Combine(layout.Folder, "..", "Resources"));
+        if (Directory.Exists(sibling))
+        {
+            return sibling;
+        }
+
+        var installed = Path.Combine(AppContext.BaseDirectory, "Resources");
+        return Directory.Exists(installed) ? installed : layout.Folder;
+    }
 
     public LayoutLocation Layout { get; }
 

@@ -10,19 +10,22 @@ public sealed record LayoutLocation(string Folder, string MainFile)
 
     public string MainPath => Path.Combine(Folder, MainFile);
 
-    /// <summary>The built-in layout next to the executable: the toolkit gallery, else the app's own.</summary>
-    public static string DefaultPath
-    {
-        get
-        {
-            var gallery = Path.Combine(AppContext.BaseDirectory, "Gallery", "gallery.xml");
-            return File.Exists(gallery) ? gallery : Path.Combine(AppContext.BaseDirectory, "Layout", "main.xml");
-        }
-    }
+    /// <summary>The app's own layout, copied next to the executable.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Layout", "main.xml");
 
-    /// <summary>Resolves --layout (a folder or a main file); the built-in layout when none was given.</summary>
+    /// <summary>The toolkit's gallery, shown by <c>--layout Gallery</c>.</summary>
+    public static string GalleryPath => Path.Combine(AppContext.BaseDirectory, "Gallery", "gallery.xml");
+
+    /// <summary>
+    /// Resolves --layout (a folder or a main file, or "Gallery"); the app's layout when none was given.
+    /// </summary>
     public static LayoutLocation Resolve(string? requested)
     {
+        if (string.Equals(requested, "Gallery", StringComparison.OrdinalIgnoreCase) && !Directory.Exists(requested))
+        {
+            requested = GalleryPath;
+        }
+
         var path = Path.GetFullPath(requested ?? DefaultPath);
         if (Directory.Exists(path))
         {

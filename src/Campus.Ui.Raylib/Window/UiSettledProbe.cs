@@ -8,8 +8,8 @@ namespace Campus.Ui.Raylib.Window;
 /// </summary>
 public static class UiSettledProbe
 {
-    /// <summary>A task due within this many seconds still counts as busy.</summary>
-    public const double SoonSeconds = 1.0;
+    /// <summary>A task due within this many seconds (a splash, an animation step) still counts as busy.</summary>
+    public const double SoonSeconds = 3.0;
 
     public const int StableFrames = 3;
 

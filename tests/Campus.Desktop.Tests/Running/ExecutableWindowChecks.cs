@@ -72,7 +72,7 @@ public sealed class ExecutableWindowChecks : IDisposable
             File.Delete(Path.Combine(folder, p));
         }
 
-        var run = await CampusProcess.RunAsync(["--flow", flow], Environment.GetEnvironmentVariable("DISPLAY"), _data);
+        var run = await CampusProcess.RunAsync(["--layout", "Gallery", "--flow", flow], Environment.GetEnvironmentVariable("DISPLAY"), _data);
 
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         var pixels = pages.Select(p => ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, p)), ColorComponents.RedGreenBlueAlpha).Data).ToList();

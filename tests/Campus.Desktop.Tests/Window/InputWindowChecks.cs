@@ -67,6 +67,37 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
         Assert.Equal("Привет, и буфер", text);
     }
 
+    [InputFact]
+    public void The_wheel_scrolls_a_list_down_and_back_up()
+    {
+        var (down, back) = window.Run(host =>
+        {
+            UiScrollView? view = null;
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                var viewport = TestScreen.Place(root, "list", 100, 300, 880, 800);
+                viewport.AddComponent<UiMask>();
+                var content = TestScreen.Place(viewport, "rows", 0, 0, 880, 4000);
+                content.AddComponent<UiBox>().Color = new UiColor(200, 220, 240);
+                view = viewport.AddComponent<UiScrollView>();
+                view.Content = content;
+                view.Horizontal = false;
+            });
+            host.Tree = tree;
+            tree.Load();
+            host.RunFrame();
+            var id = WindowId(host);
+            float Scrolled() => view!.ViewRect.Y - view.ContentRect().Y;
+            XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(700), "click", "--repeat", "3", "--delay", "40", "5");
+            var afterDown = Scrolled();
+            XdoTool.Run(host, "click", "--repeat", "3", "--delay", "40", "4");
+            return (afterDown, Scrolled());
+        });
+
+        Assert.Equal(3 * 120, down, 1);
+        Assert.Equal(0, back, 1);
+    }
+
     /// <summary>
     /// A press held for a moment: raylib keeps button state, not button events, so a press and its
     /// release inside one frame (what "xdotool click" sends) would leave no trace.
