@@ -13,10 +13,10 @@ namespace Campus.App.Helpers;
 /// </summary>
 public static class JsonHelper
 {
-    /// <summary>A root array as the one field of a record.</summary>
+    /// <summary>A root array as the one field of a record; like every array of a record it starts empty.</summary>
     public sealed class Wrapper<T>
     {
-        public T[]? Items;
+        public T[]? Items = [];
     }
 
     public static string FixJson(string value) => "{\"Items\":" + (value ?? string.Empty) + "}";

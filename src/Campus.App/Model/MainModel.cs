@@ -3,6 +3,8 @@ using Campus.App.Data.Registration;
 using Campus.App.Data.SProfile;
 using Campus.App.Data.SSchedule;
 using Campus.Ui.Core;
+using Campus.Ui.Elements;
+using Campus.Ui.Rendering;
 
 namespace Campus.App.Model;
 
@@ -15,6 +17,12 @@ public sealed class MainModel : UiComponent
 {
     public bool editorMode;
     public string devRoute = "https://campus.example.org/api/v2";
+
+    /// <summary>Shown beside a profile input that fails its check.</summary>
+    public UiTexture? sProfileIconWarning;
+
+    /// <summary>Shown beside a profile input that passes, to clear it.</summary>
+    public UiTexture? sProfileIconClearInput;
 
     /// <summary>A public site that answers any simple request; the connectivity probe asks it.</summary>
     public string probeAddress = "https://example.com/";
@@ -50,6 +58,11 @@ public sealed class MainModel : UiComponent
     public SScheduleCheckInGetData sScheduleCheckInGetData = new();
     public SScheduleCheckInPostReqData sScheduleCheckInPostReqData = new();
     public SScheduleTodResData SScheduleCurrentCheckInTodResData = new();
+
+    /// <summary>Check-in toggles of the short and the full card of the lesson whose check-in was pressed last.</summary>
+    public UiToggle? SScheduleCurrentCheckInToggle;
+
+    public UiToggle? SScheduleCurrentCheckInToggleFull;
 
     private bool _settingsApplied;
 

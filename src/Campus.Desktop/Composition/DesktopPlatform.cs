@@ -1,6 +1,7 @@
 using Campus.App.Model;
 using Campus.Desktop.Options;
 using Campus.Ui.Core;
+using Campus.Ui.Flows;
 using Campus.Ui.Input;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Links;
@@ -25,13 +26,29 @@ public sealed class DesktopPlatform : IDisposable
         DataFolder = new LocalDataFolder(options.DataDir);
         _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
         DebugLog.Default = _log;
-        Web = new HttpWebRequestFactory();
+        Web = options.DebugDelayRequests > 0 ? DelayedWeb(options.DebugDelayRequests) : new HttpWebRequestFactory();
         Resources = new FolderResourceStore(ResourceFolder(layout));
         Layout = layout;
         AppSettings = AppSettingsComposer.From(options);
     }
 
     public AppOptions Options { get; }
+
+    private HttpMessageHandler? _delayedHandler;
+
+    private HttpWebRequestFactory DelayedWeb(double seconds)
+    {
+        _log.Write($"debug: every web request is held back {seconds:0.###} s (--debug-delay-requests)");
+        _delayedHandler = new DelayedRequestsHandler(
+            TimeSpan.FromSeconds(seconds),
+            new SocketsHttpHandler
+            {
+                ConnectTimeout = TimeSpan.FromSeconds(15),
+                AutomaticDecompression = System.Net.DecompressionMethods.All,
+                AllowAutoRedirect = false,
+            });
+        return new HttpWebRequestFactory(_delayedHandler);
+    }
 
     /// <summary>
     /// The read-only resources (the language table) beside the layout: its sibling Resources folder
@@ -70,14 +87,17 @@ public sealed class DesktopPlatform : IDisposable
 
     public AppSettingsOverride AppSettings { get; }
 
-    /// <summary>The services for one UI; <paramref name="clock"/> and <paramref name="clipboard"/> belong to the host.</summary>
-    public UiServices Services(IClipboard clipboard, IUiClock? clock = null) =>
+    /// <summary>
+    /// The services for one UI; <paramref name="clock"/>, <paramref name="clipboard"/> and
+    /// <paramref name="errors"/> (where escaped errors are kept besides the log) belong to the host.
+    /// </summary>
+    public UiServices Services(IClipboard clipboard, IUiClock? clock = null, UiErrorLog? errors = null) =>
         Register(new UiServices
         {
             Clock = clock ?? Clock,
             Text = Text,
             Clipboard = clipboard,
-            ErrorLog = _log.Write,
+            ErrorLog = errors == null ? _log.Write : errors.Tee(_log.Write),
         });
 
     /// <summary>Adds the platform services a UI asks for by type.</summary>
@@ -96,6 +116,7 @@ public sealed class DesktopPlatform : IDisposable
 
     public void Dispose()
     {
+        _delayedHandler?.Dispose();
         _log.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Campus.App.Model;
 using Campus.Ui.Core;
+using Campus.Ui.Flows;
 using Campus.Ui.Input;
 using Campus.Ui.Markup;
 using Campus.Ui.Tasks;
@@ -24,6 +25,6 @@ public sealed class UiComposer(DesktopPlatform platform)
     /// <summary>Builds the tree from the layout files afresh on every (re)load.</summary>
     public Func<UiTree, UiNode> Builder => new LayoutLoader().Builder(LayoutOptions, Platform.Layout.MainFile);
 
-    public UiTree Tree(IClipboard clipboard, IUiClock? clock = null) =>
-        new(Platform.Services(clipboard, clock), Builder, new Vector2(1080, 1920));
+    public UiTree Tree(IClipboard clipboard, IUiClock? clock = null, UiErrorLog? errors = null) =>
+        new(Platform.Services(clipboard, clock, errors), Builder, new Vector2(1080, 1920));
 }

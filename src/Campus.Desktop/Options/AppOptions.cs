@@ -26,6 +26,9 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>A diagnostic: seconds every web request is held back before it is sent, 0 for none.</summary>
+    public double DebugDelayRequests { get; init; }
+
     /// <summary>Every setting, for the parts of the app that read their own keys.</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
 }

@@ -18,6 +18,7 @@ public static class AppOptionsReader
         ["--flow"] = "Flow",
         ["--screenshot"] = "Screenshot",
         ["--bench-frames"] = "BenchFrames",
+        ["--debug-delay-requests"] = "DebugDelayRequests",
     };
 
     private static readonly Dictionary<string, string> FlagSwitches = new(StringComparer.Ordinal)
@@ -47,6 +48,7 @@ public static class AppOptionsReader
             Verbose = Flag(configuration, "Verbose"),
             Help = Flag(configuration, "Help"),
             BenchFrames = Count(configuration, "BenchFrames"),
+            DebugDelayRequests = Seconds(configuration, "DebugDelayRequests"),
             Configuration = configuration,
         };
         Validate(options);
@@ -130,6 +132,22 @@ public static class AppOptionsReader
         }
 
         return n;
+    }
+
+    private static double Seconds(IConfiguration c, string key)
+    {
+        var v = c[key];
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            return 0;
+        }
+
+        if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) || s <= 0 || s > 600)
+        {
+            throw new AppOptionsException($"{key} must be a number of seconds above 0 (at most 600), not '{v}'");
+        }
+
+        return s;
     }
 
     private static void Validate(AppOptions o)

@@ -13,6 +13,8 @@ internal static class UsageText
           --screenshot FILE   render once the UI is idle, save a PNG, exit
           --bench-frames N    time N frames in the window and the same primitives drawn by plain raylib
           --verbose           log to stderr as well
+          --debug-delay-requests S
+                              diagnostic: hold every web request back S seconds (a slow network)
           --help              this text
 
         Settings also come from appsettings.json next to the executable and from CAMPUS_* variables

@@ -29,7 +29,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
 
         using (host)
         {
-            var tree = composer.Tree(host.Clipboard);
+            var tree = composer.Tree(host.Clipboard, errors: host.Errors);
             host.Tree = tree;
             try
             {

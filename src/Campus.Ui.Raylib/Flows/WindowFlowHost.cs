@@ -25,6 +25,8 @@ public sealed class WindowFlowHost : IFlowHost
 
     public UiTree Tree => _host.Tree ?? throw new InvalidOperationException("the window shows no UI");
 
+    public IReadOnlyList<string> Errors => _host.Errors.Lines;
+
     public Task SendAsync(IReadOnlyList<UiInputEvent> input)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Campus.Ui.Core;
+using Campus.Ui.Flows;
 using Campus.Ui.Geometry;
 using Campus.Ui.Input;
 using Campus.Ui.Raylib.Input;
@@ -93,6 +94,12 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
     /// <summary>The tree shown; frames do nothing but keep the window alive while none is set.</summary>
     public UiTree? Tree { get; set; }
+
+    /// <summary>
+    /// The errors that escaped the shown tree's handlers, for flows run in the window: whoever makes the
+    /// tree routes its error log here (<c>ErrorLog = host.Errors.Tee(log)</c>).
+    /// </summary>
+    public UiErrorLog Errors { get; } = new();
 
     /// <summary>Size of the drawing surface in pixels (larger than the window's screen size on a scaled display).</summary>
     public Vector2 SurfaceSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());

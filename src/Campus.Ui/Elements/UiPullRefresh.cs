@@ -6,8 +6,8 @@ namespace Campus.Ui.Elements;
 
 /// <summary>
 /// Pull-to-refresh on a scroll view: releasing the content pulled down by at least
-/// <see cref="Threshold"/> starts a refresh — <see cref="Refresh"/> is raised (the layout loader binds
-/// <see cref="OnRefresh"/>, "NodeName/ComponentType.Method", into it) — and the content is held open
+/// <see cref="Threshold"/> starts a refresh — <see cref="Refresh"/> is raised (a layout names its action
+/// as for any event: <c>Refresh="node/Component.Method"</c>) — and the content is held open
 /// with a spinner turning until <see cref="EndRefresh"/>. The spinner is <see cref="Spinner"/>, a node
 /// this turns, or, without one, a ring of dots drawn at the top of the viewport.
 /// </summary>
@@ -44,9 +44,6 @@ public sealed class UiPullRefresh : UiComponent
 
     /// <summary>Radius of the drawn ring of dots, when there is no <see cref="Spinner"/> node.</summary>
     public float SpinnerRadius { get; set; } = 30f;
-
-    /// <summary>The refresh action as the layout names it ("NodeName/ComponentType.Method"); the loader binds it into <see cref="Refresh"/>.</summary>
-    public string OnRefresh { get; set; } = "";
 
     /// <summary>Raised when a pull starts a refresh.</summary>
     public UiEvent Refresh { get; private set; } = new();

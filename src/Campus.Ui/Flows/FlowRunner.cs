@@ -29,8 +29,10 @@ public sealed class FlowRunner
         {
             cancel.ThrowIfCancellationRequested();
             OnStep?.Invoke(step);
+            var errorsBefore = host.Errors.Count;
             var failure = await RunStep(host, step, notes, cancel);
             run++;
+            failure ??= NewError(host.Errors, errorsBefore);
             if (failure != null)
             {
                 return new FlowResult(false, run, step, failure, notes);
@@ -38,6 +40,25 @@ public sealed class FlowRunner
         }
 
         return new FlowResult(true, run, null, "", notes);
+    }
+
+    /// <summary>
+    /// The first line of the first error that appeared during a step: a step that made a handler throw
+    /// did not do what it meant to, whatever the screen shows afterwards.
+    /// </summary>
+    private static string? NewError(IReadOnlyList<string> errors, int before)
+    {
+        // A host whose errors were cleared meanwhile counts them all as new.
+        var first = errors.Count > before ? before : errors.Count < before && errors.Count > 0 ? 0 : -1;
+        if (first < 0)
+        {
+            return null;
+        }
+
+        var text = errors[first];
+        var end = text.IndexOfAny(['\r', '\n']);
+        var more = errors.Count - first - 1;
+        return "error in the UI: " + (end < 0 ? text : text[..end]) + (more > 0 ? $" (and {more} more)" : "");
     }
 
     /// <summary>Null when the step passed, else what was found instead.</summary>

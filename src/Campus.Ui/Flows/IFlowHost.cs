@@ -11,6 +11,12 @@ public interface IFlowHost
 {
     UiTree Tree { get; }
 
+    /// <summary>
+    /// Every error that escaped a handler, hook or task of the UI so far, in order (the first line of
+    /// each says what and where). A flow fails the step during which a new one appears.
+    /// </summary>
+    IReadOnlyList<string> Errors { get; }
+
     /// <summary>Delivers the events as one frame's input, in order; completes once that frame has run.</summary>
     Task SendAsync(IReadOnlyList<UiInputEvent> input);
 

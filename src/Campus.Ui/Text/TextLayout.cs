@@ -102,26 +102,36 @@ public sealed class TextLayout
             var truncated = false;
             if (key.Ellipsis && float.IsFinite(key.Height) && key.Height > 0)
             {
-                var total = 0f;
+                // A line fits when its glyphs do: the leading above the first kept line and below the
+                // last one may fall outside a centred or bottom-aligned box, the glyphs may not. The
+                // first line gets no pass, so a box too low for even one line shows nothing rather than
+                // spilling over its neighbours.
                 var keep = 0;
+                var above = 0f;
+                var slack = key.VerticalAlign == UiVerticalAlign.Top ? 0f : 1f;
                 for (; keep < _lines.Count; keep++)
                 {
-                    var h = LineHeight(_lines[keep]);
-                    if (keep > 0 && total + h > key.Height + 0.5f)
+                    var lh = LineHeight(_lines[keep]);
+                    var firstInset = (LineHeight(_lines[0]) - _lines[0].MaxSize) / 2;
+                    var glyphBottom = above + ((lh + _lines[keep].MaxSize) / 2);
+                    if (glyphBottom - (slack * firstInset) > key.Height + 0.5f)
                     {
                         break;
                     }
 
-                    total += h;
+                    above += lh;
                 }
 
                 if (keep < _lines.Count)
                 {
                     _lines.RemoveRange(keep, _lines.Count - keep);
-                    var last = _lines[keep - 1];
-                    last.Ellipsis = true;
-                    _lines[keep - 1] = last;
                     truncated = true;
+                    if (keep > 0)
+                    {
+                        var last = _lines[keep - 1];
+                        last.Ellipsis = true;
+                        _lines[keep - 1] = last;
+                    }
                 }
             }
 

@@ -6,7 +6,7 @@ using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Tests.Api;
 
-/// <summary>Success statuses whose bodies are not what the call reads: logged, nothing else changes.</summary>
+/// <summary>Success statuses whose bodies are not what the call reads: logged, no record changes and no completion runs.</summary>
 public sealed class BadReplyTests
 {
     private static readonly string[] RecordCalls = ["SignIn", "SignUp", "GetStudent", "GetScheduleToday", "GetSSchedule1", "GetCheckIn"];
@@ -82,7 +82,17 @@ public sealed class BadReplyTests
         Assert.Same(signUp, t.Model.signUpResData);
         Assert.Same(received, t.Model.studentResDataHelper);
         Assert.Same(profile, t.Model.studentResData);
-        Assert.Same(todayReceived, t.Model.sScheduleTodResDataHelper);
+
+        // Today's lessons are read as an array, and an array read that fails gives none.
+        if (call == "GetScheduleToday")
+        {
+            Assert.Null(t.Model.sScheduleTodResDataHelper);
+        }
+        else
+        {
+            Assert.Same(todayReceived, t.Model.sScheduleTodResDataHelper);
+        }
+
         Assert.Empty(t.Model.sScheduleTodResData);
         Assert.Same(week, t.Model.sScheduleResData);
         Assert.Same(dialog, t.Model.sScheduleCheckInGetData);

@@ -120,6 +120,7 @@ public sealed class RegistrationCallTests
     [InlineData(200, "[{\"id\":1,\"unique_name\":\"en\",\"lang_id\":2,\"lang_unique_name\":\"en\",\"name\":\"English\",\"flag\":\"https://x/en.png\"},{\"unique_name\":\"uk\"}]", 2)]
     [InlineData(200, "[]", 0)]
     [InlineData(500, "[{\"unique_name\":\"en\"}]", 1)]
+    [InlineData(500, "null", 0)]
     public async Task The_language_list_replaces_the_previous_one_whatever_the_status(int status, string body, int count)
     {
         using var t = new ApiTree();

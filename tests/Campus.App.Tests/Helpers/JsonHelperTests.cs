@@ -172,6 +172,8 @@ public class JsonHelperTests
     [Theory]
     [InlineData("{\"Items\":[]}", 0)]
     [InlineData("{\"Items\":[{},{\"linked_users_id\":2,\"extra\":[1]}]}", 2)]
+    [InlineData("{\"Items\":null}", 0)]
+    [InlineData("{\"message\":\"Not found\"}", 0)]
     public void Readable_text_gives_an_array_even_an_empty_one(string json, int count)
     {
         var log = new MemoryDebugLog();
@@ -181,12 +183,6 @@ public class JsonHelperTests
         }
 
         Assert.Empty(log.Lines);
-    }
-
-    [Fact]
-    public void An_error_body_without_items_gives_no_array()
-    {
-        Assert.Null(JsonHelper.FromJson<LinkedUser>("{\"message\":\"Not found\"}"));
     }
 
     [Fact]

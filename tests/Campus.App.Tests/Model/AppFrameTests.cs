@@ -48,6 +48,28 @@ public sealed class AppFrameTests
         Assert.Equal("", model.cacheData.user_language);
         Assert.Equal(0, model.signInResData.user_id);
         Assert.Equal(3, model.sScheduleRoutes.Length);
+
+        // No lesson's check-in has been pressed yet.
+        Assert.Null(model.SScheduleCurrentCheckInToggle);
+        Assert.Null(model.SScheduleCurrentCheckInToggleFull);
+    }
+
+    [Fact]
+    public void The_model_holds_every_field_of_the_state_in_its_declared_order()
+    {
+        string[] state =
+        [
+            "editorMode", "devRoute", "sProfileIconWarning", "sProfileIconClearInput", "defaultLanguage",
+            "currentLanguage", "currentGender", "languageData", "localizationData", "cacheData", "languageChanged",
+            "signInReqData", "signInResData", "signUpReqData", "signUpResData", "genderList", "studentResDataHelper",
+            "studentResData", "sScheduleTodResData", "sScheduleTodResDataHelper", "sScheduleResData", "sScheduleRoutes",
+            "sScheduleCheckInGetData", "sScheduleCheckInPostReqData", "SScheduleCurrentCheckInTodResData",
+            "SScheduleCurrentCheckInToggle", "SScheduleCurrentCheckInToggleFull",
+        ];
+
+        var declared = typeof(MainModel).GetFields().Select(f => f.Name).Where(state.Contains);
+
+        Assert.Equal(state, declared);
     }
 
     [Fact]

@@ -66,6 +66,30 @@ public sealed class ProfileDisplayTests
         Assert.Equal(["https://linkedin.example/latest"], t.Links.Opened);
     }
 
+    [Fact]
+    public void The_laid_out_social_links_are_buttons_that_keep_their_captions()
+    {
+        using var app = new LayoutApp().Start();
+        var h = app.Host;
+        app.App.view.gStudentProfile.SetActive(true);
+        app.App.model.studentResData = new StudentResData
+        {
+            instagram = "https://instagram.example/olena",
+            linkedin = "https://linkedin.example/olena",
+            facebook = " ",
+            balance = new SBalanceData(),
+        };
+        app.App.controller.setSProfileDataController.SetSProfileData();
+
+        Assert.Equal(
+            [("sProfileInstagram", true, "Instagram"), ("sProfileFacebook", false, "Facebook"), ("sProfileLinkedIn", true, "LinkedIn"), ("sProfileTwitter", false, "Twitter")],
+            new[] { "sProfileInstagram", "sProfileFacebook", "sProfileLinkedIn", "sProfileTwitter" }
+                .Select(n => (n, h.Node(n).ActiveSelf, h.Node(n).Find<UiLabel>()!.Text)));
+        h.Find<UiButton>("sProfileInstagram")!.Click();
+        Assert.Equal(["https://instagram.example/olena"], app.Links.Opened);
+        Assert.Empty(h.Errors);
+    }
+
     [Theory]
     [InlineData(30f, 120, 0.25f)]
     [InlineData(320.5f, 1000, 0.3205f)]

@@ -28,7 +28,6 @@ public sealed class UiPullRefreshTests
                 {
                     p.Threshold = 150;
                     p.HoldDistance = 120;
-                    p.OnRefresh = "sScheduleView/SetSScheduleDataController.RefreshSScheduleTodData";
                     p.Spinner = Spinner;
                 });
             });
@@ -103,10 +102,10 @@ public sealed class UiPullRefreshTests
     }
 
     [Fact]
-    public void The_refresh_action_name_is_kept_for_the_loader()
+    public void Beginning_a_refresh_in_code_raises_it_as_a_pull_would()
     {
         var f = new Fixture();
-        Assert.Equal("sScheduleView/SetSScheduleDataController.RefreshSScheduleTodData", f.Pull.OnRefresh);
+        f.Pull.BeginRefresh();
         f.Pull.BeginRefresh();
         Assert.Equal(1, f.Refreshes);
         Assert.Equal(1, f.Pull.RefreshCount);

@@ -1,6 +1,7 @@
 using Campus.Ui.Flows;
 using Campus.Ui.Headless;
 using Campus.Ui.Tests.Core;
+using Campus.Ui.Tests.Headless;
 using Campus.Ui.Tests.Markup;
 
 namespace Campus.Ui.Tests.Flows;
@@ -18,6 +19,7 @@ public class FlowRunnerTests
             <Node name="r_try_sign_in" anchor="bottom-stretch" size="0,150" pos="0,100"><TapTarget Clicked="errorShower/Shower.Show"/><Node name="caption" anchor="stretch"><Caption Text="Sign in"/></Node></Node>
             <Node name="rSignUpPrivacy" anchor="bottom-left" size="100,100" pos="0,400"><UiToggle/></Node>
             <Node name="errorShower"><Shower Target="rSignInErrorNumber"/></Node>
+            <Node name="brokenButton" anchor="bottom-right" size="100,100" pos="0,400"><Thrower/></Node>
           </Node>
         </Layout>
         """;
@@ -68,6 +70,8 @@ public class FlowRunnerTests
         { "assertHidden Loading", 1, "'rSplash' is shown with the text 'Loading'" },
         { "assertHidden nothing-like-this", 1, "nothing named or showing 'nothing-like-this'" },
         { "waitFor rSignInPhone\ntype caption hi", 2, "'caption' is not a text input" },
+        // the tap itself lands; the handler behind it throws, and only its first line is reported
+        { "waitFor rSignInPhone\ntap brokenButton\nassertVisible rSignInPhone", 2, "error in the UI: Unhandled InvalidOperationException in Thrower on 'brokenButton': broken handler" },
     };
 
     [Theory]

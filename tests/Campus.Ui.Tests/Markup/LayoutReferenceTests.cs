@@ -56,6 +56,17 @@ public class LayoutReferenceTests
     }
 
     [Fact]
+    public void A_pull_refresh_runs_the_refresh_action_its_layout_names()
+    {
+        var root = MemoryLayout.Of("""
+            <Node name="list"><UiScrollView Content="rows"/><UiPullRefresh Refresh="data/Receiver.Ping"/><Node name="rows"/></Node>
+            <Node name="data"><Receiver/></Node>
+            """).Load();
+        root.FindNode("list")!.GetComponent<Campus.Ui.Elements.UiPullRefresh>()!.BeginRefresh();
+        Assert.Equal(["Ping"], root.FindNode("data")!.GetComponent<Receiver>()!.Calls);
+    }
+
+    [Fact]
     public void An_event_of_T_may_bind_a_method_without_arguments()
     {
         var root = MemoryLayout.Of("<Node name=\"w\"><Widget Changed=\"Receiver.Ping\"/><Receiver/></Node>").Load();

@@ -40,16 +40,23 @@ public sealed class TextLayoutTests
         Assert.Equal(2, layout.LineCount);
     }
 
-    [Fact]
-    public void Ellipsis_ends_the_last_line_that_fits_the_height()
+    // Box heights in line heights of the 30-unit font; the text wraps to lines of at most "one two",
+    // and "one two…" is too wide, so a cut first line reads "one t…".
+    [Theory]
+    [InlineData(2.05, UiVerticalAlign.Top, "one two\nthree…")]
+    [InlineData(1.2, UiVerticalAlign.Middle, "one t…")]          // the gallery's case: room for one line and a bit
+    [InlineData(1.2, UiVerticalAlign.Top, "one t…")]
+    [InlineData(0.9, UiVerticalAlign.Middle, "one t…")]          // glyphs fit, the leading spills
+    [InlineData(0.5, UiVerticalAlign.Middle, "")]                // not even one line's glyphs: nothing is drawn
+    public void Ellipsis_ends_the_last_line_that_fits_the_height(double lines, UiVerticalAlign valign, string expected)
     {
-        var lineHeight = M.LineHeight(30);
-        var layout = Lay("one two three four five six", W("one two") + 1, lineHeight * 2 + 1, ellipsis: true);
+        var width = W("one two") + 1;
+        var height = M.LineHeight(30) * (float)lines;
+        var layout = Lay("one two three four five six", width, height, ellipsis: true, valign: valign);
         Assert.True(layout.Truncated);
-        Assert.Equal(2, layout.LineCount);
-        Assert.EndsWith("…", layout.VisibleText, StringComparison.Ordinal);
-        Assert.StartsWith("one two\n", layout.VisibleText, StringComparison.Ordinal);
-        Assert.All(layout.Runs, r => Assert.True(r.X + r.Width <= W("one two") + 1.01f));
+        Assert.Equal(expected, layout.VisibleText);
+        Assert.All(layout.Runs, r => Assert.True(r.X + r.Width <= width + 0.01f));
+        Assert.All(layout.Runs, r => Assert.True(r.Y >= -0.5f && r.Y + r.Size <= height + 0.5f, $"'{r.Text}' at {r.Y}..{r.Y + r.Size} leaves the box of {height}"));
     }
 
     [Fact]

@@ -61,15 +61,16 @@ public sealed class StudentAPIController : MainElement
         var body = request.Text;
         DebugLog.Write("Get Schedule Today Response: " + body);
 
-        // A body that cannot be read ends the task here, leaving the loader as it is.
+        // A body that cannot be read leaves no lessons as received and ends the task here, the
+        // loader as it is.
         var received = JsonHelper.FromJson<SScheduleTodResDataHelper>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(body, true)));
+        var model = app.model;
+        model.sScheduleTodResDataHelper = received;
         if (received is null)
         {
             return;
         }
 
-        var model = app.model;
-        model.sScheduleTodResDataHelper = received;
         foreach (var helper in received)
         {
             var lesson = new SScheduleTodResData(helper);
