@@ -12,6 +12,7 @@ internal static class UsageText
           --flow FILE         run a UI flow, exit 1 at the first failing step
           --screenshot FILE   render once the UI is idle, save a PNG, exit
           --bench-frames N    time N frames in the window and the same primitives drawn by plain raylib
+                              (after --flow, if given: the flow's own frames are timed as well)
           --verbose           log to stderr as well
           --debug-delay-requests S
                               diagnostic: hold every web request back S seconds (a slow network)

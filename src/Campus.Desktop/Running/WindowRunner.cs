@@ -14,6 +14,9 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
     /// <summary>How long --screenshot waits for the UI to settle before taking the picture anyway.</summary>
     private const double SettleLimitSeconds = 20;
 
+    /// <summary>A frame longer than two at 60 Hz: a timed flow lists each one.</summary>
+    private const double SlowFrameMilliseconds = 33;
+
     public int Run()
     {
         RaylibWindowHost host;
@@ -49,18 +52,19 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
                 output.WriteLine($"first frame {firstFrame:0} ms after process start");
             }
 
-            if (options.BenchFrames > 0)
-            {
-                return new FrameBench(host, output).Run(options.BenchFrames, firstFrame);
-            }
-
             if (options.Flow != null)
             {
-                var code = RunFlow(host, options.Flow);
-                if (code != ExitCodes.Ok || options.Screenshot == null)
+                // With --bench-frames the flow leads to the screen to time, and its own frames are timed too.
+                var code = RunFlow(host, options.Flow, timed: options.BenchFrames > 0);
+                if (code != ExitCodes.Ok || (options.Screenshot == null && options.BenchFrames == 0))
                 {
                     return code;
                 }
+            }
+
+            if (options.BenchFrames > 0)
+            {
+                return new FrameBench(host, output).Run(options.BenchFrames, firstFrame);
             }
 
             if (options.Screenshot != null)
@@ -74,8 +78,25 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         }
     }
 
-    private int RunFlow(RaylibWindowHost host, string file)
+    private int RunFlow(RaylibWindowHost host, string file, bool timed)
     {
+        var frames = new List<double>();
+        var slow = new List<string>();
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        void Record(FrameTiming t)
+        {
+            frames.Add(t.TotalMilliseconds);
+            if (t.TotalMilliseconds > SlowFrameMilliseconds)
+            {
+                slow.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  frame {frames.Count} at {started.Elapsed.TotalSeconds:0.00} s: ui {t.UiMilliseconds:0.0} ms, draw {t.RenderMilliseconds:0.0} ms"));
+            }
+        }
+
+        if (timed)
+        {
+            host.FrameCompleted += Record;
+        }
+
         var script = FlowParser.ParseFile(file);
         var runner = new FlowRunner
         {
@@ -83,6 +104,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
             OnStep = options.Verbose ? step => output.WriteLine($"  line {step.Line}: {step.Source}") : null,
         };
         var result = new WindowFlowHost(host).Run(h => runner.RunAsync(h, script));
+        if (timed)
+        {
+            host.FrameCompleted -= Record;
+            output.WriteLine($"flow frames    {FrameStats.Of(frames)}");
+            slow.ForEach(output.WriteLine);
+        }
         if (result == null)
         {
             error.WriteLine("campus: the window was closed before the flow ended");

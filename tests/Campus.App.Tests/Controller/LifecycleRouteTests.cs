@@ -69,6 +69,40 @@ public sealed class LifecycleRouteTests
     }
 
     [Fact]
+    public void Signing_out_deletes_the_session_and_the_reload_starts_over_in_the_stored_language()
+    {
+        using var app = new AppTree();
+        File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
+        File.WriteAllText(app.Folder.SessionFile, """{"access_token":"t"}""");
+        app.Start();
+        app.Recorder.Log.Clear();
+
+        app.App.Notify(SProfileNotifications.s_profile_sign_out, null, None);
+
+        var destroy = Assert.Single(app.Recorder.Log, s => s.Name == MainNotifications.app_session_destroy);
+        Assert.Same(app.Dispatcher, destroy.Target);
+        Assert.Empty(destroy.Data);
+        Assert.False(File.Exists(app.Folder.SessionFile));
+        Assert.True(File.Exists(app.Folder.CacheFile));
+
+        var before = app.Recorder;
+        app.Frame();
+
+        Assert.NotSame(before, app.Recorder);
+        Assert.Equal(
+            [
+                MainNotifications.app_start,
+                MainNotifications.app_cache_exist,
+                MainNotifications.app_cache_loaded,
+                MainNotifications.app_session_not_exist,
+                RegistrationNotifications.start_registration_process,
+            ],
+            app.Recorder.Names.Take(5));
+        Assert.Equal("uk", app.Model.currentLanguage);
+        Assert.Equal("", app.Model.signInResData.access_token);
+    }
+
+    [Fact]
     public void A_name_raised_twice_runs_its_route_twice()
     {
         using var app = new AppTree().Start();

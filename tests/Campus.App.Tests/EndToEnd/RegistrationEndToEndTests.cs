@@ -144,6 +144,10 @@ public sealed class RegistrationEndToEndTests(CompanionServer server) : IClassFi
         h.Tap("r_close_dropdown_gender");
         h.Tap("r_try_sign_up");
         Assert.Equal("Поле не може бути порожнім", h.TextOf("rSignUpErrorFirstName"));
+
+        // The relabelled hint is not a chosen gender.
+        Assert.Equal("Стать", h.TextOf("rSignUpGenderPlaceholder"));
+        Assert.Equal("Будь ласка, оберіть стать", h.TextOf("rSignUpErrorGender"));
         Assert.Empty(h.Errors);
     }
 

@@ -28,6 +28,19 @@ public sealed class PagerAndScrollHelperTests
     }
 
     [Fact]
+    public void A_page_without_a_second_child_is_masked_by_its_opacity_alone()
+    {
+        using var app = new AppTree(extra: ui => Pager(ui, children: 1).Node.AddComponent<PagerChildMask>()._pager = ui.FindNode("pager")!.GetComponent<UiPager>()).Start();
+        var pager = app.Tree.Root.Find<UiPager>()!;
+
+        pager.GoToPage(1, animate: false);
+
+        Assert.Equal([0f, 1f, 0f], pager.Pages.Select(p => p.Alpha));
+        Assert.All(pager.Pages, p => Assert.True(p.Children[0].ActiveSelf));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
     public void The_page_that_becomes_current_is_shown_afresh()
     {
         using var app = new AppTree(extra: ui => Pager(ui).Node.AddComponent<FixPagerPage>()).Start();
@@ -67,7 +80,7 @@ public sealed class PagerAndScrollHelperTests
         Assert.False(Dragging());
     }
 
-    private static UiPager Pager(UiNode ui)
+    private static UiPager Pager(UiNode ui, int children = 2)
     {
         var node = new UiNode("pager") { SizeDelta = new Vector2(1000, 600) };
         ui.AddChild(node);
@@ -79,7 +92,10 @@ public sealed class PagerAndScrollHelperTests
             content.AddChild(page);
             page.AddComponent<EnableCounter>();
             page.AddChild(new UiNode("title"));
-            page.AddChild(new UiNode("body"));
+            if (children > 1)
+            {
+                page.AddChild(new UiNode("body"));
+            }
         }
 
         var pager = node.AddComponent<UiPager>();

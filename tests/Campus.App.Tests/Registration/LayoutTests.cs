@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Campus.App.Controller.Misc;
+using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.App.View;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
@@ -61,6 +63,37 @@ public sealed class LayoutTests
         Assert.Equal("", view.rSignUpGender.Text);
     }
 
+    [Fact]
+    public async Task Every_registration_button_raises_the_notification_it_is_named_after_with_itself_as_target()
+    {
+        using var app = new LayoutApp().Start();
+        await app.Idle();
+        var recorderNode = new UiNode("recorder");
+        var recorder = (NotificationRecorder)recorderNode.AddComponent(new NotificationRecorder());
+        app.Host.Root.AddChild(recorderNode);
+
+        var buttons = app.Host.Root.FindAll<ButtonsView>().ToList();
+        Assert.Equal(
+            Enum.GetNames<RegistrationNotifications.ButtonNotifications>().Order(StringComparer.Ordinal),
+            buttons.Select(b => b.notification.ToString()).Distinct().Order(StringComparer.Ordinal));
+        foreach (var view in buttons)
+        {
+            for (var n = view.Node; n != null; n = n.Parent)
+            {
+                n.SetActive(true);
+            }
+
+            app.Host.Step();
+            recorder.Log.Clear();
+            view.Node.GetComponent<UiButton>()!.Click();
+
+            var raised = recorder.Log[0];
+            Assert.Equal(view.Node.Name.Replace("_2", "", StringComparison.Ordinal), raised.Name);
+            Assert.Same(view, raised.Target);
+            Assert.Empty(raised.Data);
+        }
+    }
+
     public static TheoryData<string> Screens => new() { "rLang", "rSinSup", "rRole", "rSignIn", "rSignUp", "rForgotP", "rDropLanguage", "rDropGender" };
 
     [Theory]
@@ -101,6 +134,56 @@ public sealed class LayoutTests
         Assert.Equal("+38 (067) 123-45-67  ", view.rSignInPhone.Text);
         view.rSignInPassword.InsertText("secret");
         Assert.Equal("••••••", view.rSignInPassword.DisplayText);
+    }
+
+    public static TheoryData<string, string, string[], string[]> FormsWithEveryCheckFailing => new()
+    {
+        { "rSignIn", "r_try_sign_in", [], ["rSignInPhoneBox:rSignInErrorNumber", "rSignInPasswordBox:rSignInErrorPassword"] },
+        { "rForgotP", "r_try_pass_rec", ["rPassRecEmail=name@"], ["rPassRecEmailBox:rPassRecErrorEmail"] },
+        {
+            "rSignUp",
+            "r_try_sign_up",
+            ["rSignUpEmail=name@", "rSignUpPhone=067", "rSignUpConfirmPassword=x", "rSignUpDate=31"],
+            [
+                "rSignUpFirstNameBox:rSignUpErrorFirstName", "rSignUpLastNameBox:rSignUpErrorLastName", "r_open_dropdown_gender:rSignUpErrorGender",
+                "rSignUpBirthRow:rSignUpErrorBirth", "rSignUpPhoneBox:rSignUpErrorNumber", "rSignUpEmailBox:rSignUpErrorEmail",
+                "rSignUpPasswordBox:rSignUpErrorPassword", "rSignUpConfirmPasswordBox:rSignUpErrorConfirmPassword", "rSignUpPrivacy:rSignUpErrorPrivacy",
+            ]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(FormsWithEveryCheckFailing))]
+    public async Task Every_failed_check_shows_its_message_right_under_its_control_and_sends_nothing(string screen, string button, string[] typed, string[] pairs)
+    {
+        using var app = new LayoutApp().Start();
+        await app.Idle();
+        var h = app.Host;
+        var requests = app.Http.Requests.Count;
+        h.Node("rLang").SetActive(false);
+        h.Node(screen).SetActive(true);
+        foreach (var entry in typed)
+        {
+            var (input, text) = (entry[..entry.IndexOf('=', StringComparison.Ordinal)], entry[(entry.IndexOf('=', StringComparison.Ordinal) + 1)..]);
+            h.Find<UiTextInput>(input)!.Text = text;
+        }
+
+        h.Find<UiButton>(button)!.Click();
+        h.Step();
+        h.Step();
+
+        foreach (var pair in pairs)
+        {
+            var (control, error) = (h.Node(pair.Split(':')[0]), h.Node(pair.Split(':')[1]));
+            Assert.True(error.ActiveInHierarchy, error.Name + " is not shown");
+            Assert.False(string.IsNullOrWhiteSpace(h.TextOf(error.Name)), error.Name + " shows no message");
+            var gap = error.ScreenRect.Y - control.ScreenRect.Bottom;
+            Assert.True(gap is >= 0 and < 40, $"{error.Name} is {gap} below {control.Name}");
+            Assert.True(error.ScreenRect.X < control.ScreenRect.Right && control.ScreenRect.X < error.ScreenRect.Right, $"{error.Name} is not under {control.Name}");
+        }
+
+        Assert.Equal(requests, app.Http.Requests.Count);
+        Assert.Empty(h.Errors);
     }
 
     public static TheoryData<string, string, string> LastInputs => new()

@@ -1,3 +1,4 @@
+using Campus.App.Data.Registration;
 using Campus.App.Notifications;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
@@ -63,6 +64,7 @@ public sealed class SignUpTests
         { "rSignUpErrorConfirmPassword", t => t.View.rSignUpConfirmPassword.Text = "secreT", "Passwords do not match" },
         { "rSignUpErrorFirstName", t => t.View.rSignUpFirstName.Text = "  ", "This field cannot be empty" },
         { "rSignUpErrorLastName", t => t.View.rSignUpLastName.Text = "", "This field cannot be empty" },
+        { "rSignUpErrorPassword", t => (t.View.rSignUpPassword.Text, t.View.rSignUpConfirmPassword.Text) = ("  ", "  "), "This field cannot be empty" },
         { "rSignUpErrorPrivacy", t => t.View.rSignUpPrivacy.SetIsOn(false, true), "Please accept the terms to continue" },
     };
 
@@ -140,6 +142,31 @@ public sealed class SignUpTests
     }
 
     [Fact]
+    public async Task A_refusal_shows_under_the_privacy_consent_and_a_dead_server_leaves_the_form_as_it_was()
+    {
+        using var t = OpenFilledSignUp();
+        var calls = 0;
+        t.Http.Route("POST", "/api/v2/users", _ => ++calls == 1 ? ScriptedReply.Text(409, "{\"error\":\"phone taken\"}") : ScriptedReply.Dropped());
+        Tap(t);
+        await t.Settle();
+        Assert.True(t.View.rSignUpErrorPrivacy.Node.ActiveSelf);
+        Assert.Contains("Conflict", t.View.rSignUpErrorPrivacy.Text, StringComparison.Ordinal);
+        Assert.True(t.Shown("rSignUp"));
+
+        t.View.rSignUpFirstName.Text = "Olha";
+        Tap(t);
+        await t.Settle();
+        Assert.Equal(2, calls);
+        Assert.True(t.Shown("rSignUp"));
+        Assert.Equal("Olha", t.View.rSignUpFirstName.Text);
+        Assert.False(t.View.rSignUpErrorPrivacy.Node.ActiveSelf);
+        Assert.Contains(t.Log.Lines, l => l.StartsWith("Sign Up Error: ", StringComparison.Ordinal));
+        Assert.Empty(t.NamesRaised(RegistrationNotifications.r_success_signup_process));
+        Assert.False(File.Exists(t.Folder.SessionFile));
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
     public async Task Signing_up_signs_in_with_the_phone_without_plus_and_opens_the_profile()
     {
         using var t = OpenFilledSignUp();
@@ -156,6 +183,23 @@ public sealed class SignUpTests
         Assert.True(t.Shown("sProfile"));
         Assert.Equal("Olena Koval", t.Get<UiLabel>("sProfileFullName").Text);
         Assert.DoesNotContain(t.Log.Lines, l => l.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_refused_sign_in_after_sign_up_keeps_the_session_the_model_held_and_fetches_the_profile_with_it()
+    {
+        using var t = OpenFilledSignUp();
+        t.Model.signInResData = new SignInResData { access_token = "token-before", jti = "j-0" };
+        t.Http.Route("POST", "/api/v2/users", ScriptedReply.Json(Replies.SignedUp, 201));
+        t.Http.Route("POST", "/api/v2/jwts", ScriptedReply.Text(401, "{}"));
+        t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Text(500, "{}"));
+        Tap(t);
+        await t.Settle();
+
+        Assert.Single(t.NamesRaised(RegistrationNotifications.r_success_signin_process));
+        Assert.True(t.Shown("sProfile"));
+        Assert.Contains("\"access_token\":\"token-before\"", File.ReadAllText(t.Folder.SessionFile), StringComparison.Ordinal);
+        Assert.Equal("token-before", t.Http.Requests.Single(r => r.PathAndQuery == "/api/v2/users/self/profile").Header("Authorization"));
     }
 
     [Fact]

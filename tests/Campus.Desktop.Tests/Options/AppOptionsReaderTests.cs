@@ -25,6 +25,9 @@ public sealed class AppOptionsReaderTests : IDisposable
         { ["--layout", "some/where"], o => o.Layout, "some/where" },
         { ["--screenshot", "shot.png"], o => o.Screenshot, "shot.png" },
         { ["--bench-frames", "300"], o => o.BenchFrames, 300 },
+        { [], o => o.DebugDelayRequests, 0.0 },
+        { ["--debug-delay-requests", "5"], o => o.DebugDelayRequests, 5.0 },
+        { ["--debug-delay-requests=0.25"], o => o.DebugDelayRequests, 0.25 },
         { ["--help"], o => o.Help, true },
         { ["-h"], o => o.Help, true },
         { ["--help", "--server", "ftp://nope"], o => o.Help, true },
@@ -42,6 +45,8 @@ public sealed class AppOptionsReaderTests : IDisposable
     [InlineData(new[] { "--bench-frames", "ten" }, "BenchFrames must be a whole number above 0, not 'ten'")]
     [InlineData(new[] { "--bench-frames", "-5" }, "BenchFrames must be a whole number above 0")]
     [InlineData(new[] { "--headless=maybe" }, "Headless must be true or false")]
+    [InlineData(new[] { "--debug-delay-requests", "soon" }, "DebugDelayRequests must be a number of seconds above 0")]
+    [InlineData(new[] { "--debug-delay-requests", "0" }, "DebugDelayRequests must be a number of seconds above 0")]
     [InlineData(new[] { "--server", "http://campus.example.org/api/v2" }, "--server http://campus.example.org/api/v2")]
     [InlineData(new[] { "--server", "not a url" }, "--server not a url")]
     [InlineData(new[] { "--flow", "/no/such/flow.txt" }, "no such file")]
