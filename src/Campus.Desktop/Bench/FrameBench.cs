@@ -66,6 +66,10 @@ internal sealed class FrameBench(RaylibWindowHost host, TextWriter output)
         output.WriteLine(string.Create(inv, $"ratio p50 {ours.P50 / Math.Max(plain.P50, 1e-6):0.00}, p95 {ours.P95 / Math.Max(plain.P95, 1e-6):0.00}"));
         output.WriteLine(string.Create(inv, $"first frame {firstFrameMilliseconds:0} ms after process start"));
         output.WriteLine(string.Create(inv, $"resident memory {Environment.WorkingSet / (1024.0 * 1024):0} MB"));
+
+        // Our managed share of that figure; the rest is the runtime, raylib and the GL driver.
+        var gc = GC.GetGCMemoryInfo();
+        output.WriteLine(string.Create(inv, $"managed heap {gc.HeapSizeBytes / (1024.0 * 1024):0.0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024):0.0} MB; {host.Renderer.FontAtlasCount} font atlases ({host.Renderer.FontAtlasTexels / 1e6:0.00} Mtexels), {host.Renderer.TextureCount} textures"));
         return 0;
     }
 }

@@ -33,6 +33,9 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
     /// <summary>Glyph atlases made so far (one per face and pixel size).</summary>
     public int FontAtlasCount => _fonts.Count;
 
+    /// <summary>Texels in all font atlases, for memory figures.</summary>
+    public long FontAtlasTexels => _fonts.Texels;
+
     /// <summary>Pictures on the GPU.</summary>
     public int TextureCount => _textures.Count;
 

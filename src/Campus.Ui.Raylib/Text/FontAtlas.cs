@@ -26,7 +26,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public static FontAtlas Load(UiFontStyle style, int pixelSize, int[] codepoints)
     {
         var bytes = StbTextMeasurer.FontBytes(style);
-        var font = RaylibLog.Quietly(() => Rl.LoadFontFromMemory(".ttf", bytes, pixelSize, codepoints, codepoints.Length));
+        var font = RaylibLog.Quietly(() => Rasterise(bytes, pixelSize, codepoints));
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             throw new InvalidOperationException($"cannot load the {style} font at {pixelSize} px");
@@ -42,10 +42,49 @@ internal sealed unsafe class FontAtlas : IDisposable
             var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
             var blank = rec.Width <= 0 || rec.Height <= 0;
             glyphs[info.Value] = new GlyphQuad(source, info.OffsetX - pad, info.OffsetY - pad, blank);
+
+            // Text is drawn from the atlas alone: raylib's bitmap of each glyph would be a second copy
+            // kept for nothing. UnloadFont frees what is left (a null pointer is fine there).
+            Rl.UnloadImage(info.Image);
+            font.Glyphs[i].Image = default;
         }
 
         var fallback = glyphs.TryGetValue('?', out var q) ? q : default;
         return new FontAtlas(font, glyphs, fallback);
+    }
+
+    /// <summary>
+    /// What LoadFontFromMemory does, with a tighter atlas: one texel of padding (bilinear filtering reads
+    /// one neighbour) and skyline packing, instead of four texels and rows. At UI sizes the padding is
+    /// most of a glyph's box, so the atlas, resident in the driver as long as the window, is about half.
+    /// </summary>
+    private static Font Rasterise(byte[] bytes, int pixelSize, int[] codepoints)
+    {
+        const int padding = 1;
+        const int skyline = 1;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Rl.LoadFontData(data, bytes.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return default;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, skyline);
+            var font = new Font
+            {
+                BaseSize = pixelSize,
+                GlyphCount = codepoints.Length,
+                GlyphPadding = padding,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Rl.LoadTextureFromImage(atlas),
+            };
+            Rl.UnloadImage(atlas);
+            return font;
+        }
     }
 
     public GlyphQuad Glyph(int codePoint) => _glyphs.TryGetValue(codePoint, out var q) ? q : _fallback;

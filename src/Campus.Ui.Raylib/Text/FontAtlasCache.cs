@@ -10,6 +10,9 @@ internal sealed class FontAtlasCache : IDisposable
 
     public int Count => _atlases.Count;
 
+    /// <summary>Texels in all atlases (each one a gray and an alpha byte on the GPU side).</summary>
+    public long Texels => _atlases.Values.Sum(a => (long)a.Texture.Width * a.Texture.Height);
+
     public FontAtlas Get(UiFontStyle style, float pixelSize)
     {
         style &= UiFontStyle.Bold | UiFontStyle.Italic;

@@ -11,6 +11,9 @@ public sealed class TextLayout
 {
     public const string EllipsisText = "…";
 
+    /// <summary>How much of a line's glyph box may stick out of an ellipsis label's box, as a share of the font size.</summary>
+    public const float OverhangShare = 0.05f;
+
     private TextLayout(TextLayoutKey key, List<TextRun> runs, float width, float height, int lines, bool truncated)
     {
         Key = key;
@@ -103,9 +106,10 @@ public sealed class TextLayout
             if (key.Ellipsis && float.IsFinite(key.Height) && key.Height > 0)
             {
                 // A line fits when its glyphs do: the leading above the first kept line and below the
-                // last one may fall outside a centred or bottom-aligned box, the glyphs may not. The
-                // first line gets no pass, so a box too low for even one line shows nothing rather than
-                // spilling over its neighbours.
+                // last one may fall outside a centred or bottom-aligned box, the glyphs may not (less
+                // OverhangShare of their size: the glyph box reaches the font's ascent, well above the
+                // capitals and figures). The first line gets no pass, so a box too low for even one
+                // line shows nothing rather than spilling over its neighbours.
                 var keep = 0;
                 var above = 0f;
                 var slack = key.VerticalAlign == UiVerticalAlign.Top ? 0f : 1f;
@@ -114,7 +118,7 @@ public sealed class TextLayout
                     var lh = LineHeight(_lines[keep]);
                     var firstInset = (LineHeight(_lines[0]) - _lines[0].MaxSize) / 2;
                     var glyphBottom = above + ((lh + _lines[keep].MaxSize) / 2);
-                    if (glyphBottom - (slack * firstInset) > key.Height + 0.5f)
+                    if (glyphBottom - (slack * firstInset) > key.Height + 0.5f + (OverhangShare * _lines[keep].MaxSize))
                     {
                         break;
                     }

@@ -47,7 +47,9 @@ public sealed class TextLayoutTests
     [InlineData(1.2, UiVerticalAlign.Middle, "one t…")]          // the gallery's case: room for one line and a bit
     [InlineData(1.2, UiVerticalAlign.Top, "one t…")]
     [InlineData(0.9, UiVerticalAlign.Middle, "one t…")]          // glyphs fit, the leading spills
-    [InlineData(0.5, UiVerticalAlign.Middle, "")]                // not even one line's glyphs: nothing is drawn
+    [InlineData(0.8, UiVerticalAlign.Middle, "one t…")]          // 0.96 of the font size: the glyph box may stick out by 5 %
+    [InlineData(0.75, UiVerticalAlign.Middle, "")]               // 0.9 of it: not even one line's glyphs fit, nothing is drawn
+    [InlineData(0.5, UiVerticalAlign.Middle, "")]
     public void Ellipsis_ends_the_last_line_that_fits_the_height(double lines, UiVerticalAlign valign, string expected)
     {
         var width = W("one two") + 1;
@@ -56,7 +58,8 @@ public sealed class TextLayoutTests
         Assert.True(layout.Truncated);
         Assert.Equal(expected, layout.VisibleText);
         Assert.All(layout.Runs, r => Assert.True(r.X + r.Width <= width + 0.01f));
-        Assert.All(layout.Runs, r => Assert.True(r.Y >= -0.5f && r.Y + r.Size <= height + 0.5f, $"'{r.Text}' at {r.Y}..{r.Y + r.Size} leaves the box of {height}"));
+        var overhang = 0.5f + (TextLayout.OverhangShare * 30);
+        Assert.All(layout.Runs, r => Assert.True(r.Y >= -overhang && r.Y + r.Size <= height + overhang, $"'{r.Text}' at {r.Y}..{r.Y + r.Size} leaves the box of {height}"));
     }
 
     [Fact]
