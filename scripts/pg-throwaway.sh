@@ -7,12 +7,12 @@
 #   scripts/pg-throwaway.sh status [DIR]     exit 0 when the cluster answers
 #
 # DIR defaults to $CAMPUS_PG_DIR, else to the folder of the last start (recorded in $CAMPUS_PG_STATE,
-# default /tmp/campus-pg-throwaway.last). Progress goes to stderr. Run as root, it installs Debian's
+# default $TMPDIR/campus-pg-throwaway.last). Progress goes to stderr. Run as root, it installs Debian's
 # "postgresql" with apt-get when no server binaries are found, and runs the server as user postgres.
 # Exit status is non-zero whenever the cluster could not be started: callers must fail, not skip.
 set -euo pipefail
 
-STATE="${CAMPUS_PG_STATE:-/tmp/campus-pg-throwaway.last}"
+STATE="${CAMPUS_PG_STATE:-${TMPDIR:-/tmp}/campus-pg-throwaway.last}"
 log() { echo "pg-throwaway: $*" >&2; }
 
 find_bin() {

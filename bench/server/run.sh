@@ -31,7 +31,7 @@ trap cleanup EXIT
 
 one() {
     local backend="$1" cs=""
-    DATA="$(mktemp -d /tmp/campus-bench.XXXXXX)"
+    DATA="$(mktemp -d "${TMPDIR:-/tmp}/campus-bench.XXXXXX")"
     if [[ "$backend" == postgres ]]; then
         eval "$("$ROOT/scripts/pg-throwaway.sh" start --export)"
         PG_STARTED="$CAMPUS_PG_DIR"; cs="$CAMPUS_TEST_PG"

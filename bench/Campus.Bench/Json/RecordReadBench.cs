@@ -1,6 +1,7 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Campus.App.Data.SSchedule;
 using Campus.App.Helpers;
 using Campus.Ui.Platform.Json;
 
@@ -35,13 +36,13 @@ public class RecordReadBench
     [Benchmark]
     public int RecordsWithRewriteAndSecondPass()
     {
-        var received = JsonHelper.FromJson<BenchLessonReceived>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(_body, true)))!;
+        var received = JsonHelper.FromJson<SScheduleTodResDataHelper>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(_body, true)))!;
         var students = 0;
         foreach (var lesson in received)
         {
             if (!string.IsNullOrWhiteSpace(lesson.students))
             {
-                students += JsonHelper.FromJson<BenchStudent>(JsonHelper.FixJson(lesson.students))!.Length;
+                students += JsonHelper.FromJson<SStudentsData>(JsonHelper.FixJson(lesson.students))!.Length;
             }
         }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Campus.App.Data.Common;
 using Campus.App.Model;
 using Campus.App.Notifications;
-using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Json;
 
 namespace Campus.App.Controller.Network;
@@ -46,36 +45,10 @@ public sealed class CacheController : MainElement
 
     public void DestroyCache()
     {
-        if (FSController.FileExists(Services, FileName))
-        {
-            FSController.DeleteFile(Services, FileName);
-        }
+        FSController.DeleteFileIfExists(Services, FileName);
     }
 
-    private CacheData? Read()
-    {
-        var services = Services;
-        if (!FSController.FileExists(services, FileName))
-        {
-            return null;
-        }
-
-        var text = FSController.ReadFile(services, FileName);
-        if (text == null)
-        {
-            return null;
-        }
-
-        try
-        {
-            return JsonRecords.Read<CacheData>(text);
-        }
-        catch (JsonRecordException ex)
-        {
-            DebugLog.Write("Cache file ignored, " + ex.Message);
-            return null;
-        }
-    }
+    private CacheData? Read() => FSController.ReadRecordFile<CacheData>(Services, FileName, "Cache");
 
     // Midnight of today in local time; the clock comes from composition so tests can fix the day.
     private DateTime Today()

@@ -1,4 +1,5 @@
 using Campus.Ui.Core;
+using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Imaging;
 using Campus.Ui.Platform.Json;
 using Campus.Ui.Platform.Storage;
@@ -40,6 +41,44 @@ public static class FSController
 
     public static void DeleteFile(UiServices services, string fileName) =>
         services.Get<IFileOperations>().Delete(PlainPath(services, fileName));
+
+    /// <summary>
+    /// The record stored in a file at the plain path, or null when there is none or it cannot be
+    /// read as the record (one debug-log line names the file), so a damaged file never stops start-up.
+    /// </summary>
+    public static T? ReadRecordFile<T>(UiServices services, string fileName, string what)
+        where T : class, new()
+    {
+        if (!FileExists(services, fileName))
+        {
+            return null;
+        }
+
+        var text = ReadFile(services, fileName);
+        if (text == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonRecords.Read<T>(text);
+        }
+        catch (JsonRecordException ex)
+        {
+            DebugLog.Write(what + " file ignored, " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Deletes the file at the plain path when it is there.</summary>
+    public static void DeleteFileIfExists(UiServices services, string fileName)
+    {
+        if (FileExists(services, fileName))
+        {
+            DeleteFile(services, fileName);
+        }
+    }
 
     public static void SaveTextureToFile(UiServices services, byte[]? bytes, string filename)
     {

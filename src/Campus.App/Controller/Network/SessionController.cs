@@ -1,7 +1,6 @@
 using Campus.App.Data.Registration;
 using Campus.App.Model;
 using Campus.App.Notifications;
-using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Json;
 
 namespace Campus.App.Controller.Network;
@@ -36,34 +35,8 @@ public sealed class SessionController : MainElement
 
     public void DestroySession()
     {
-        if (FSController.FileExists(Services, FileName))
-        {
-            FSController.DeleteFile(Services, FileName);
-        }
+        FSController.DeleteFileIfExists(Services, FileName);
     }
 
-    private SignInResData? Read()
-    {
-        var services = Services;
-        if (!FSController.FileExists(services, FileName))
-        {
-            return null;
-        }
-
-        var text = FSController.ReadFile(services, FileName);
-        if (text == null)
-        {
-            return null;
-        }
-
-        try
-        {
-            return JsonRecords.Read<SignInResData>(text);
-        }
-        catch (JsonRecordException ex)
-        {
-            DebugLog.Write("Session file ignored, " + ex.Message);
-            return null;
-        }
-    }
+    private SignInResData? Read() => FSController.ReadRecordFile<SignInResData>(Services, FileName, "Session");
 }
