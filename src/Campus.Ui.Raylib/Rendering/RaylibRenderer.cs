@@ -36,6 +36,32 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
     /// <summary>Texels in all font atlases, for memory figures.</summary>
     public long FontAtlasTexels => _fonts.Texels;
 
+    /// <summary>Atlases asked for and still being rasterised or waiting for their upload.</summary>
+    public int FontAtlasesPending => _fonts.Pending;
+
+    /// <summary>Called from a pool thread when an atlas has been rasterised and waits for <see cref="UploadFinishedAtlases"/>.</summary>
+    public Action? FontAtlasRasterised
+    {
+        get => _fonts.Rasterised;
+        set => _fonts.Rasterised = value;
+    }
+
+    /// <summary>
+    /// Makes missing atlases on the spot rather than drawing from a nearby size meanwhile: for pictures
+    /// that must be exact (screenshots, captures), never for the frame loop.
+    /// </summary>
+    public bool ExactText
+    {
+        get => _fonts.Inline;
+        set => _fonts.Inline = value;
+    }
+
+    /// <summary>Starts rasterising the atlas text of this face and size on screen will need.</summary>
+    public void WarmFont(UiFontStyle style, float pixelSize) => _fonts.Warm(style, pixelSize);
+
+    /// <summary>Uploads the atlases rasterised in the background (window thread); true when any landed, so the frame must be drawn again.</summary>
+    public bool UploadFinishedAtlases() => _fonts.UploadFinished();
+
     /// <summary>Pictures on the GPU.</summary>
     public int TextureCount => _textures.Count;
 
@@ -417,7 +443,14 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
             return;
         }
 
+        // Until its own atlas lands, a size is drawn from the nearest ready one, scaled; the first
+        // frames of all may have none yet and draw no text.
         var atlas = _fonts.Get(command.Style, pixelSize);
+        if (atlas == null)
+        {
+            return;
+        }
+
         var k = pixelSize / atlas.PixelSize;
         var color = ToColor(command.Color);
         var pen = command.Rect.X;

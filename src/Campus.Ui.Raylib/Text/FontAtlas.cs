@@ -1,4 +1,3 @@
-using Campus.Ui.Raylib.Window;
 using Campus.Ui.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -10,91 +9,61 @@ internal sealed unsafe class FontAtlas : IDisposable
 {
     private readonly Dictionary<int, GlyphQuad> _glyphs;
     private readonly GlyphQuad _fallback;
-    private Font _font;
+    private Texture2D _texture;
 
-    private FontAtlas(Font font, Dictionary<int, GlyphQuad> glyphs, GlyphQuad fallback)
+    private FontAtlas(UiFontStyle style, int pixelSize, Texture2D texture, Dictionary<int, GlyphQuad> glyphs)
     {
-        _font = font;
+        Style = style;
+        PixelSize = pixelSize;
+        _texture = texture;
         _glyphs = glyphs;
-        _fallback = fallback;
+        _fallback = glyphs.TryGetValue('?', out var q) ? q : default;
     }
 
-    public int PixelSize => _font.BaseSize;
+    public UiFontStyle Style { get; }
 
-    public Texture2D Texture => _font.Texture;
+    public int PixelSize { get; }
 
-    public static FontAtlas Load(UiFontStyle style, int pixelSize, int[] codepoints)
+    public Texture2D Texture => _texture;
+
+    /// <summary>Rasterises and uploads at once, on the window's thread.</summary>
+    public static FontAtlas Load(UiFontStyle style, int pixelSize, int[] codepoints) =>
+        Upload(GlyphAtlasImage.Build(style, pixelSize, codepoints));
+
+    /// <summary>Turns a rasterised atlas into a texture: needs the GL context, so the window's thread only.</summary>
+    public static FontAtlas Upload(GlyphAtlasImage image)
     {
-        var bytes = StbTextMeasurer.FontBytes(style);
-        var font = RaylibLog.Quietly(() => Rasterise(bytes, pixelSize, codepoints));
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        uint id;
+        fixed (byte* data = image.GrayAlpha)
         {
-            throw new InvalidOperationException($"cannot load the {style} font at {pixelSize} px");
+            id = Rlgl.LoadTexture(data, image.Width, image.Height, PixelFormat.UncompressedGrayAlpha, 1);
         }
 
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var glyphs = new Dictionary<int, GlyphQuad>(font.GlyphCount);
-        var pad = font.GlyphPadding;
-        for (var i = 0; i < font.GlyphCount; i++)
+        if (id == 0)
         {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
-            var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
-            var blank = rec.Width <= 0 || rec.Height <= 0;
-            glyphs[info.Value] = new GlyphQuad(source, info.OffsetX - pad, info.OffsetY - pad, blank);
-
-            // Text is drawn from the atlas alone: raylib's bitmap of each glyph would be a second copy
-            // kept for nothing. UnloadFont frees what is left (a null pointer is fine there).
-            Rl.UnloadImage(info.Image);
-            font.Glyphs[i].Image = default;
+            throw new InvalidOperationException($"cannot upload the {image.Style} font atlas at {image.PixelSize} px");
         }
 
-        var fallback = glyphs.TryGetValue('?', out var q) ? q : default;
-        return new FontAtlas(font, glyphs, fallback);
-    }
-
-    /// <summary>
-    /// What LoadFontFromMemory does, with a tighter atlas: one texel of padding (bilinear filtering reads
-    /// one neighbour) and skyline packing, instead of four texels and rows. At UI sizes the padding is
-    /// most of a glyph's box, so the atlas, resident in the driver as long as the window, is about half.
-    /// </summary>
-    private static Font Rasterise(byte[] bytes, int pixelSize, int[] codepoints)
-    {
-        const int padding = 1;
-        const int skyline = 1;
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
+        var texture = new Texture2D
         {
-            var glyphs = Rl.LoadFontData(data, bytes.Length, pixelSize, cps, codepoints.Length, FontType.Default);
-            if (glyphs == null)
-            {
-                return default;
-            }
-
-            Rectangle* recs = null;
-            var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, skyline);
-            var font = new Font
-            {
-                BaseSize = pixelSize,
-                GlyphCount = codepoints.Length,
-                GlyphPadding = padding,
-                Glyphs = glyphs,
-                Recs = recs,
-                Texture = Rl.LoadTextureFromImage(atlas),
-            };
-            Rl.UnloadImage(atlas);
-            return font;
-        }
+            Id = id,
+            Width = image.Width,
+            Height = image.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new FontAtlas(image.Style, image.PixelSize, texture, image.Glyphs);
     }
 
     public GlyphQuad Glyph(int codePoint) => _glyphs.TryGetValue(codePoint, out var q) ? q : _fallback;
 
     public void Dispose()
     {
-        if (_font.Texture.Id != 0)
+        if (_texture.Id != 0)
         {
-            Rl.UnloadFont(_font);
-            _font = default;
+            Rl.UnloadTexture(_texture);
+            _texture = default;
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Campus.Ui.Core;
+using Campus.Ui.Elements;
 using Campus.Ui.Flows;
 using Campus.Ui.Geometry;
 using Campus.Ui.Input;
@@ -34,11 +35,14 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private bool _lastFocused;
     private long _lastFrameStart;
     private bool _disposed;
+    private UiTree? _warmedTree;
+    private int _warmedLoads = -1;
+    private float _warmedScale;
 
     private RaylibWindowHost(RaylibWindowOptions options, ITextMeasurer measurer)
     {
         _options = options;
-        Renderer = new RaylibRenderer(measurer);
+        Renderer = new RaylibRenderer(measurer) { FontAtlasRasterised = _pacer.Wake };
     }
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/>, without touching raylib, when there is no display.</summary>
@@ -185,17 +189,21 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
             hadInput = input.Count > 0;
             tree.Frame((float)dt, input);
+            WarmFonts(tree, viewport.Scale);
             list = tree.BuildDrawList();
         }
 
         var uiDone = Stopwatch.GetTimestamp();
+
+        // An atlas that landed replaces text drawn from a stand-in size: the picture changed.
+        var fontsLanded = Renderer.UploadFinishedAtlases();
 
         // Without a compositor a covered window loses its picture; focus changes and a slow
         // heartbeat repaint it even when the UI itself has not changed.
         var focused = Rl.IsWindowFocused();
         var stale = focused != _lastFocused || Stopwatch.GetElapsedTime(_lastDrawnAt, uiDone).TotalSeconds >= RepaintSeconds;
         _lastFocused = focused;
-        var changed = AlwaysDraw || stale || surface != _lastSurface || list == null || !_lastDrawn.Matches(list);
+        var changed = AlwaysDraw || stale || fontsLanded || surface != _lastSurface || list == null || !_lastDrawn.Matches(list);
         if (changed)
         {
             Rlgl.LoadIdentity();
@@ -228,6 +236,44 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var resting = !hadInput && UnchangedFrames >= RestAfterFrames && IdleFps > 0 && IdleFps < TargetFps;
         _pacer.WaitForNextFrame(TargetFps <= 0 ? 0 : 1.0 / (resting ? IdleFps : TargetFps));
         Rl.PollInputEvents();
+    }
+
+    /// <summary>
+    /// After a load, a reload or a change of scale, asks the rasteriser in the background for every face
+    /// and size the tree's labels and text fields use, so a screen shown later finds its atlases ready.
+    /// </summary>
+    private void WarmFonts(UiTree tree, float scale)
+    {
+        if ((ReferenceEquals(tree, _warmedTree) && tree.LoadCount == _warmedLoads && scale == _warmedScale) || tree.LoadCount == 0)
+        {
+            return;
+        }
+
+        _warmedTree = tree;
+        _warmedLoads = tree.LoadCount;
+        _warmedScale = scale;
+        foreach (var node in tree.Root.DescendantsAndSelf())
+        {
+            foreach (var component in node.Components)
+            {
+                switch (component)
+                {
+                    case UiLabel label:
+                        Renderer.WarmFont(label.Style, label.FontSize * scale);
+                        break;
+                    case UiTextInput field:
+                        var style = field.Bold ? UiFontStyle.Bold : UiFontStyle.Regular;
+                        Renderer.WarmFont(style, field.FontSize * scale);
+                        if (field.PlaceholderText.Length > 0)
+                        {
+                            var size = field.PlaceholderFontSize > 0 ? field.PlaceholderFontSize : field.FontSize;
+                            Renderer.WarmFont(field.PlaceholderItalic ? style | UiFontStyle.Italic : style, size * scale);
+                        }
+
+                        break;
+                }
+            }
+        }
     }
 
     /// <summary>Forgets what was last drawn, so the next frame draws even if nothing changed.</summary>
@@ -286,7 +332,16 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
         var list = Tree?.BuildDrawList();
         Rl.BeginTextureMode(_captureTarget);
-        DrawFrame(list, UiViewport.Fit(Tree?.ReferenceSize ?? new Vector2(1080, 1920), surface));
+        Renderer.ExactText = true;
+        try
+        {
+            DrawFrame(list, UiViewport.Fit(Tree?.ReferenceSize ?? new Vector2(1080, 1920), surface));
+        }
+        finally
+        {
+            Renderer.ExactText = false;
+        }
+
         Rl.EndTextureMode();
         var image = Rl.LoadImageFromTexture(_captureTarget.Texture);
         try

@@ -3,8 +3,9 @@ using Campus.Ui.Core;
 namespace Campus.Ui.Raylib.Window;
 
 /// <summary>
-/// Whether a UI in the window has come to rest: nothing in flight, nothing about to run, and the same
-/// picture drawn for a few frames. A task that sleeps for long (a periodic refresh) does not count.
+/// Whether a UI in the window has come to rest: nothing in flight (font atlases included), nothing
+/// about to run, and the same picture drawn for a few frames. A task that sleeps for long (a periodic
+/// refresh) does not count.
 /// </summary>
 public static class UiSettledProbe
 {
@@ -22,7 +23,7 @@ public static class UiSettledProbe
             return true;
         }
 
-        if (tree.ReloadPending || tree.LayoutDirty || host.UnchangedFrames < StableFrames)
+        if (tree.ReloadPending || tree.LayoutDirty || host.UnchangedFrames < StableFrames || host.Renderer.FontAtlasesPending > 0)
         {
             return false;
         }

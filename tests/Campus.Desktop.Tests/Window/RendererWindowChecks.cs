@@ -34,6 +34,36 @@ public sealed class RendererWindowChecks(WindowThread window)
         Shot.AssertNear(Canvas, shot.At(150, 400), 0, "beside the picture");
     }
 
+    /// <summary>
+    /// A fine checkerboard drawn far below its size reads as its average, from the smaller levels of
+    /// the picture; without them (or with a level missing, which leaves the texture unusable) it would
+    /// alias or come out black.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(256, 256, 64)]
+    [InlineData(200, 120, 40)]
+    [InlineData(97, 51, 24)]
+    public void A_picture_drawn_far_below_its_size_shows_its_average(int width, int height, float drawn)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var v = (byte)(((x + y) % 2) == 0 ? 255 : 0);
+                rgba.AsSpan(((y * width) + x) * 4, 4).Fill(v);
+                rgba[(((y * width) + x) * 4) + 3] = 255;
+            }
+        }
+
+        var shot = window.Run(host => TestScreen.Render(host, TestScreen.Tree(window.Measurer, root =>
+        {
+            TestScreen.Place(root, "checks", 300, 300, drawn, drawn).AddComponent<UiImage>().Texture = new UiTexture(width, height, rgba);
+        }), $"mipmaps-{width}x{height}"));
+
+        Shot.AssertNear(new UiColor(128, 128, 128), shot.At(300 + (drawn / 2), 300 + (drawn / 2)), 24, "in the middle of the picture");
+    }
+
     /// <summary>Quadrants of the picture: 0 top-left, 1 top-right, 2 bottom-right, 3 bottom-left.</summary>
     [WindowTheory]
     [InlineData(UiFillOrigin.Top, true, 0.25f, "1")]
@@ -267,7 +297,7 @@ public sealed class RendererWindowChecks(WindowThread window)
             });
             host.Tree = tree;
             tree.Load();
-            host.RunFrame();
+            RunUntilFontsLanded(host);
             var before = host.FramesDrawn;
             for (var i = 0; i < 10; i++)
             {
@@ -282,5 +312,90 @@ public sealed class RendererWindowChecks(WindowThread window)
 
         Assert.Equal(0, idleDraws);
         Assert.Equal(1, changedDraws);
+    }
+
+    [WindowFact]
+    public void A_size_whose_atlas_is_being_made_is_drawn_at_once_and_drawn_again_when_it_lands()
+    {
+        var (pendingAfterChange, drawnOnChange, drawnWhenLanded, drawnAfter) = window.Run(host =>
+        {
+            UiLabel? label = null;
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                label = TestScreen.Place(root, "label", 100, 100, 900, 300).AddComponent<UiLabel>();
+                label.Text = "Привіт, світ";
+                label.FontSize = 40;
+            });
+            host.Tree = tree;
+            tree.Load();
+            RunUntilFontsLanded(host);
+
+            // A bucket no other check uses (283 × 0.5 → 144 px), so its atlas is surely not made yet.
+            label!.FontSize = 283;
+            var before = host.FramesDrawn;
+            host.RunFrame();
+            var pending = host.Renderer.FontAtlasesPending;
+            var onChange = host.FramesDrawn - before;
+            RunUntilFontsLanded(host);
+            var landed = host.FramesDrawn - before - onChange;
+            var settled = host.FramesDrawn;
+            for (var i = 0; i < 5; i++)
+            {
+                host.RunFrame();
+            }
+
+            return (pending, onChange, landed, host.FramesDrawn - settled);
+        });
+
+        Assert.Equal(1, pendingAfterChange);
+        Assert.Equal(1, drawnOnChange);
+        Assert.Equal(1, drawnWhenLanded);
+        Assert.Equal(0, drawnAfter);
+    }
+
+    [WindowFact]
+    public void Loading_a_tree_starts_the_atlases_of_its_text_sizes_hidden_nodes_included()
+    {
+        var (before, after, pending) = window.Run(host =>
+        {
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                // Sizes no other check uses: 331 × 0.5 → 168 px regular, 317 × 0.5 → 160 px bold italic.
+                var later = TestScreen.Place(root, "later", 0, 0, 1000, 1000);
+                var title = TestScreen.Place(later, "title", 0, 0, 1000, 400).AddComponent<UiLabel>();
+                title.Text = "Профіль";
+                title.FontSize = 331;
+                var field = TestScreen.Place(later, "field", 0, 500, 1000, 400).AddComponent<UiTextInput>();
+                field.FontSize = 331;
+                field.PlaceholderText = "Телефон";
+                field.PlaceholderItalic = true;
+                field.Bold = true;
+                field.PlaceholderFontSize = 317;
+                later.SetActive(false);
+            });
+            var known = host.Renderer.FontAtlasCount + host.Renderer.FontAtlasesPending;
+            host.Tree = tree;
+            tree.Load();
+            host.RunFrame();
+            var asked = host.Renderer.FontAtlasCount + host.Renderer.FontAtlasesPending;
+            RunUntilFontsLanded(host);
+            return (known, asked, host.Renderer.FontAtlasesPending);
+        });
+
+        // Regular 168 for the title, bold 168 for the field's text, bold italic 160 for its placeholder.
+        Assert.Equal(before + 3, after);
+        Assert.Equal(0, pending);
+    }
+
+    /// <summary>Runs frames until no atlas is on its way (each is rasterised in the background and uploaded by a frame).</summary>
+    private static void RunUntilFontsLanded(RaylibWindowHost host)
+    {
+        host.RunFrame();
+        for (var i = 0; i < 600 && host.Renderer.FontAtlasesPending > 0; i++)
+        {
+            host.RunFrame();
+        }
+
+        Assert.Equal(0, host.Renderer.FontAtlasesPending);
     }
 }
