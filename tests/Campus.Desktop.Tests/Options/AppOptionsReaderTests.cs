@@ -21,7 +21,7 @@ public sealed class AppOptionsReaderTests : IDisposable
         { ["--verbose", "--headless"], o => (o.Verbose, o.Headless), (true, true) },
         { ["--server", "https://campus.example.org/api/v2"], o => o.Server, "https://campus.example.org/api/v2" },
         { ["--server=http://127.0.0.1:5080/api/v2"], o => o.Server, "http://127.0.0.1:5080/api/v2" },
-        { ["--data-dir", "/tmp/x y"], o => o.DataDir, "/tmp/x y" },
+        { ["--data-dir", "data dir/x y"], o => o.DataDir, "data dir/x y" },
         { ["--layout", "some/where"], o => o.Layout, "some/where" },
         { ["--screenshot", "shot.png"], o => o.Screenshot, "shot.png" },
         { ["--bench-frames", "300"], o => o.BenchFrames, 300 },
