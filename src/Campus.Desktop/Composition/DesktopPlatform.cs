@@ -4,6 +4,7 @@ using Campus.Ui.Core;
 using Campus.Ui.Flows;
 using Campus.Ui.Input;
 using Campus.Ui.Platform.Diagnostics;
+using Campus.Ui.Platform.Json;
 using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Platform.Resources;
@@ -30,6 +31,11 @@ public sealed class DesktopPlatform : IDisposable
         Resources = new FolderResourceStore(ResourceFolder(layout));
         Layout = layout;
         AppSettings = AppSettingsComposer.From(options);
+
+        // The wire records' reader is built on first use; build it in the background instead, so the
+        // frame that applies the first reply doesn't carry it.
+        _ = Task.Run(() => JsonRecords.Prepare(typeof(MainModel).Assembly.GetTypes()
+            .Where(t => t.IsPublic && t.Namespace?.StartsWith("Campus.App.Data", StringComparison.Ordinal) == true)));
     }
 
     public AppOptions Options { get; }

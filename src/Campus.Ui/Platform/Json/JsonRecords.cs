@@ -30,6 +30,32 @@ public static class JsonRecords
     public static T Read<T>(string json)
         where T : new() => (T)Read(typeof(T), json);
 
+    /// <summary>
+    /// Builds the reading and writing machinery of record types ahead of their first use (it compiles
+    /// an accessor per field), so the first reply read on the UI thread does not pay for it. Safe on
+    /// any thread; types that are no records are passed over.
+    /// </summary>
+    public static void Prepare(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var type in types)
+        {
+            if (type.IsAbstract || type.IsGenericTypeDefinition || type.GetConstructor(Type.EmptyTypes) == null)
+            {
+                continue;
+            }
+
+            try
+            {
+                Read(type, Write(Activator.CreateInstance(type)!));
+            }
+            catch (JsonRecordException)
+            {
+                // Not a record the reader takes; its first real use reports why.
+            }
+        }
+    }
+
     public static object Read(Type type, string json)
     {
         ArgumentNullException.ThrowIfNull(type);

@@ -46,6 +46,15 @@ public class JsonRecordsTests
         public Dictionary<string, int>? map;
     }
 
+    [Fact]
+    public void Prepare_passes_over_what_is_no_record_and_leaves_records_readable()
+    {
+        JsonRecords.Prepare([typeof(string), typeof(Stream), typeof(List<>), typeof(Looping), typeof(Unsupported), typeof(Profile), typeof(Tree)]);
+
+        Assert.Equal(3, JsonRecords.Read<Profile>("{\"id\":3}").id);
+        Assert.Single(JsonRecords.Read<Tree>("{\"children\":[{\"id\":2}]}").children!);
+    }
+
     public static TheoryData<string, string, Func<Profile, object?>, object?> Reads => new()
     {
         { "exact case-sensitive names", """{"ID":5,"Id":6,"id":3}""", p => p.id, 3 },
