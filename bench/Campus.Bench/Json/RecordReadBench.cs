@@ -28,10 +28,10 @@ public class RecordReadBench
     }
 
     [Benchmark(Baseline = true)]
-    public int SystemTextJsonNested() => JsonSerializer.Deserialize<BenchLesson[]>(_body, StjOptions)!.Sum(l => l.students.Count);
+    public int SystemTextJsonNested() => JsonSerializer.Deserialize<SScheduleTodResData[]>(_body, StjOptions)!.Sum(l => l.students!.Count);
 
     [Benchmark]
-    public int RecordsNested() => JsonHelper.FromJson<BenchLesson>(JsonHelper.FixJson(_body))!.Sum(l => l.students.Count);
+    public int RecordsNested() => JsonHelper.FromJson<SScheduleTodResData>(JsonHelper.FixJson(_body))!.Sum(l => l.students!.Count);
 
     [Benchmark]
     public int RecordsWithRewriteAndSecondPass()
@@ -50,7 +50,7 @@ public class RecordReadBench
     }
 
     [Benchmark]
-    public int RecordsReaderOnly() => JsonRecords.Read<JsonHelper.Wrapper<BenchLesson>>(JsonHelper.FixJson(_body)).Items!.Length;
+    public int RecordsReaderOnly() => JsonRecords.Read<JsonHelper.Wrapper<SScheduleTodResData>>(JsonHelper.FixJson(_body)).Items!.Length;
 
     private sealed class Config : ManualConfig
     {

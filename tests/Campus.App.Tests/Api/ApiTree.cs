@@ -20,46 +20,19 @@ namespace Campus.App.Tests.Api;
 /// Requests go through the real web-request factory to a scripted handler or a loopback server;
 /// the debug log of this test's flow is captured.
 /// </summary>
-public sealed class ApiTree : IDisposable
+public sealed class ApiTree : ScriptedAppTree
 {
-    public const string BaseRoute = "https://campus.test/api/v2";
-
-    private static readonly StbTextMeasurer Text = new();
-    private readonly IDisposable _logScope;
-
     public ApiTree(IWebRequestFactory? factory = null)
     {
-        _logScope = DebugLog.Use(Log);
         Factory = factory ?? new HttpWebRequestFactory(Http);
-        var services = new UiServices { Clock = Clock, Text = Text, ErrorLog = Errors.Add }
-            .With(Factory);
-        Tree = new UiTree(services, _ => Build());
+        Tree = new UiTree(BaseServices(Factory), _ => Build());
         Tree.Load();
         Model.devRoute = BaseRoute;
         Model.currentLanguage = "en";
         Model.signInResData.access_token = "token-abc";
     }
 
-    public ScriptedHttpHandler Http { get; } = new();
-
     public IWebRequestFactory Factory { get; }
-
-    public MemoryDebugLog Log { get; } = new();
-
-    public ManualClock Clock { get; } = new();
-
-    /// <summary>Errors that escaped a hook or a task step; a test that expects none checks this is empty.</summary>
-    public List<string> Errors { get; } = [];
-
-    public UiTree Tree { get; }
-
-    public MainApplication App => Tree.Root.Find<MainApplication>()!;
-
-    public MainModel Model => App.model;
-
-    public MainView View => App.view;
-
-    public NotificationRecorder Recorder => Tree.Root.Find<NotificationRecorder>()!;
 
     public RegAPIController Reg => Tree.Root.Find<RegAPIController>()!;
 
@@ -86,30 +59,11 @@ public sealed class ApiTree : IDisposable
         await PumpUntil(() => running.IsFinished);
     }
 
-    /// <summary>Frames as the host runs them, until <paramref name="done"/>; real time passes for the request threads.</summary>
-    public async Task PumpUntil(Func<bool> done)
-    {
-        var giveUp = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > giveUp)
-            {
-                throw new TimeoutException("the request task never finished");
-            }
-
-            await Task.Delay(1);
-            Clock.Advance(1.0 / 60);
-            Tree.Frame(1f / 60);
-        }
-    }
-
     /// <summary>Answers <paramref name="method"/> requests for a path under the base address.</summary>
     public void Reply(string? method, string path, ScriptedReply reply) => Http.Route(method, BaseRoute + path, reply);
 
     /// <summary>Puts the pull-to-refresh into its refreshing state, as a pull would.</summary>
     public void BeginPullRefresh() => View.sPullRefresh.BeginRefresh();
-
-    public void Dispose() => _logScope.Dispose();
 
     private static UiNode Build()
     {

@@ -32,18 +32,11 @@ namespace Campus.App.Tests.Registration;
 /// factory to a scripted handler; files are real, in a temporary folder; the language table is the
 /// shipped one unless a test gives its own.
 /// </summary>
-public sealed class RegTree : IDisposable
+public sealed class RegTree : ScriptedAppTree
 {
-    public const string BaseRoute = "https://campus.test/api/v2";
-
-    private static readonly StbTextMeasurer Text = new();
-    private readonly IDisposable _logScope;
-
     public RegTree(string? languageTable = null, bool editorMode = false)
     {
-        _logScope = DebugLog.Use(Log);
-        var services = new UiServices { Clock = Clock, Text = Text, ErrorLog = Errors.Add }
-            .With<IWebRequestFactory>(new HttpWebRequestFactory(Http))
+        var services = BaseServices(new HttpWebRequestFactory(Http))
             .With<IDataFolder>(new LocalDataFolder(Folder.Files))
             .With<IFileOperations>(new LocalFileOperations())
             .With<ILinkOpener>(Links)
@@ -53,29 +46,11 @@ public sealed class RegTree : IDisposable
         Http.Fallback = ScriptedReply.Text(404, "no reply scripted");
     }
 
-    public ScriptedHttpHandler Http { get; } = new();
-
-    public MemoryDebugLog Log { get; } = new();
-
     public TempDataFolder Folder { get; } = new();
-
-    public ManualClock Clock { get; } = new();
 
     public RecordingLinkOpener Links { get; } = new();
 
-    public List<string> Errors { get; } = [];
-
-    public UiTree Tree { get; }
-
-    public MainApplication App => Tree.Root.Find<MainApplication>()!;
-
-    public MainModel Model => App.model;
-
-    public MainView View => App.view;
-
     public MainController Dispatcher => App.controller;
-
-    public NotificationRecorder Recorder => Tree.Root.Find<NotificationRecorder>()!;
 
     public UiNode Node(string name) => Tree.Root.FindNode(name) ?? throw new InvalidOperationException($"no node '{name}'");
 
@@ -93,21 +68,6 @@ public sealed class RegTree : IDisposable
     public static FolderResourceStore ShippedResources() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     /// <summary>Frames as the host runs them until <paramref name="done"/>; real time passes for the request threads.</summary>
-    public async Task PumpUntil(Func<bool> done, double seconds = 20)
-    {
-        var giveUp = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > giveUp)
-            {
-                throw new TimeoutException("the condition never came true");
-            }
-
-            await Task.Delay(1);
-            Frame();
-        }
-    }
-
     /// <summary>Lets the splash pass, then runs frames until no task is left waiting.</summary>
     public Task Settle()
     {
@@ -115,19 +75,13 @@ public sealed class RegTree : IDisposable
         return PumpUntil(() => !Tree.Scheduler.HasPendingWaits);
     }
 
-    public void Frame(double seconds = 1.0 / 60)
-    {
-        Clock.Advance(seconds);
-        Tree.Frame((float)seconds);
-    }
-
     public bool Shown(string name) => Node(name).ActiveInHierarchy;
 
     public string[] NamesRaised(string name) => [.. Recorder.Names.Where(n => n == name).Select(n => n!)];
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _logScope.Dispose();
+        base.Dispose();
         Folder.Dispose();
     }
 
