@@ -2,6 +2,7 @@ using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.Misc;
 using Campus.App.View.SProfile;
+using Campus.App.View.SSchedule;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
@@ -10,6 +11,7 @@ namespace Campus.App.View;
 /// <summary>The registry of UI elements the controllers show, hide and fill; every field is wired in the layout.</summary>
 public sealed class MainView : MainElement
 {
+    public SScheduleView sScheduleView = null!;
     public HiddenLocalizationView HiddenLocalizationView = null!;
     public UiNode gRegistration = null!;
     public UiNode gStudentProfile = null!;

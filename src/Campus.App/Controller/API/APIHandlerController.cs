@@ -49,4 +49,17 @@ public sealed class APIHandlerController : MainElement
         var owner = app.controller.studentAPIController;
         runner.StartTask(owner.GetStudent(() => app.controller.setSProfileDataController.SetSProfileData()));
     }
+
+    /// <summary>Asks which check-in dialog to show for the lesson recorded in the model.</summary>
+    public void APIGetCheckIn()
+    {
+        var runner = app.controller.checkInAPIController;
+        runner.StartTask(runner.GetCheckIn(() => { }));
+    }
+
+    public void APIPostCheckIn()
+    {
+        var runner = app.controller.checkInAPIController;
+        runner.StartTask(runner.PostCheckIn(() => { }));
+    }
 }
