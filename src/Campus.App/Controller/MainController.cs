@@ -4,6 +4,7 @@ using Campus.App.Controller.Network;
 using Campus.App.Controller.Registration;
 using Campus.App.Controller.SProfile;
 using Campus.App.Controller.SSchedule;
+using Campus.App.Controller.SSchools;
 using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.Notifications;
@@ -23,6 +24,12 @@ public partial class MainController : MainElement
     public SignInController signInController = null!;
     public SignUpController signUpController = null!;
     public PassRecController passRecController = null!;
+    public SProfileNavigationController sProfileNavigationController = null!;
+    public SProfileUIController sProfileUIController = null!;
+    public SEditProfileController sEditProfileController = null!;
+    public SEditAboutController sEditAboutController = null!;
+    public SEditSocialController SEditSocialController = null!;
+    public SSchoolsNavigationController sSchoolsNavigationController = null!;
     public RegAPIController regApiController = null!;
     public APIHandlerController apiHandlerController = null!;
     public SetRegDataController setRegDataController = null!;
@@ -48,7 +55,8 @@ public partial class MainController : MainElement
     {
         OnLifecycle(p_event_path);
         OnRegistration(p_event_path, p_data);
-        OnSProfile(p_event_path);
+        OnSProfile(p_event_path, p_target, p_data);
+        OnSSchools(p_event_path);
     }
 
     protected override void Start()

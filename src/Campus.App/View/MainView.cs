@@ -3,6 +3,7 @@ using Campus.App.Model;
 using Campus.App.View.Misc;
 using Campus.App.View.SProfile;
 using Campus.App.View.SSchedule;
+using Campus.App.View.SSchools;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
@@ -11,6 +12,7 @@ namespace Campus.App.View;
 /// <summary>The registry of UI elements the controllers show, hide and fill; every field is wired in the layout.</summary>
 public sealed class MainView : MainElement
 {
+    public SSchoolsView sSchoolsView = null!;
     public SScheduleView sScheduleView = null!;
     public HiddenLocalizationView HiddenLocalizationView = null!;
     public UiNode gRegistration = null!;
@@ -22,6 +24,50 @@ public sealed class MainView : MainElement
     public UiNode sSchedule = null!;
     public UiNode sSchools = null!;
     public UiNode sResults = null!;
+    public UiToggle sBMenuToggleProfile = null!;
+    public UiToggle sBMenuToggleSchedule = null!;
+    public UiToggle sBMenuToggleSchools = null!;
+    public UiToggle sBMenuToggleResults = null!;
+    public UiToggleGroup sBMenuToggleGroup = null!;
+
+    public UiNode sProfileInfo = null!;
+    public UiNode sProfileContent = null!;
+    public UiNode sProfileSettings = null!;
+    public UiNode sProfileFavorites = null!;
+    public UiNode sProfileMyQR = null!;
+    public UiNode sProfileLessonStudents = null!;
+    public UiNode sProfileFamilyInfo = null!;
+    public UiButton sProfileBtnShowMore = null!;
+    public UiButton sProfileBtnHideMore = null!;
+    public UiButton sProfileBtnOpenFavorite = null!;
+    public UiButton sProfileBtnOpenQR = null!;
+    public UiButton sProfileBtnCloseFavorite = null!;
+    public UiButton sProfileBtnCloseQR = null!;
+
+    public UiButton sSettingsBtnOpenLang = null!;
+    public UiButton sSettingsBtnOpenPersonal = null!;
+    public UiButton sSettingsBtnOpenSocial = null!;
+    public UiButton sSignOut = null!;
+    public UiNode sSettingsLang = null!;
+    public UiNode sSettingsProfile = null!;
+    public UiNode sSettingsAbout = null!;
+    public UiNode sSettingsSocial = null!;
+    public UiButton sProfileBtnCloseSettings = null!;
+    public UiLabel sSettingsAboutMeCounter = null!;
+    public UiTextInput sSettingsInputName = null!;
+    public UiTextInput sSettingsInputNumber = null!;
+    public UiTextInput sSettingsInputEmail = null!;
+    public UiTextInput sSettingsInputCity = null!;
+    public UiTextInput sSettingsInputAboutMe = null!;
+    public UiTextInput sSettingsInputInstagram = null!;
+    public UiTextInput sSettingsInputFacebook = null!;
+    public UiTextInput sSettingsInputLinkedIn = null!;
+    public UiTextInput sSettingsInputTwitter = null!;
+    public UiImage sSettingsIconClearName = null!;
+    public UiImage sSettingsIconClearNumber = null!;
+    public UiImage sSettingsIconClearEmail = null!;
+    public UiNode sDropLanguage = null!;
+    public UiLabel sDropLangOut = null!;
 
     public UiPullRefresh sPullRefresh = null!;
     public UiImage sDropFlagOut = null!;
@@ -74,4 +120,8 @@ public sealed class MainView : MainElement
 
     public LoaderHelper sProfileLoaderHelper = null!;
     public LoaderHelper[] sScheduleLoaderHelper = [];
+    public UiNode sProfileModalYesNo = null!;
+    public UiLabel sProfileModalYesNoContent = null!;
+    public UiNode sProfileModalOK = null!;
+    public UiLabel sProfileModalOKContent = null!;
 }

@@ -1,0 +1,39 @@
+using Campus.App.Helpers;
+using Campus.App.Model;
+
+namespace Campus.App.Controller.SProfile;
+
+/// <summary>
+/// Expands and collapses the student's information block. The content below starts where the
+/// block ends, so both are given the same height: set, never added, so repeating either is harmless.
+/// </summary>
+public sealed class SProfileUIController : MainElement
+{
+    public const float ExpandedHeight = 1362;
+    public const float CollapsedHeight = 1230;
+
+    public void SProfileShowMore()
+    {
+        var view = app.view;
+        view.sProfileBtnShowMore.Node.SetActive(false);
+        view.sProfileBtnHideMore.Node.SetActive(true);
+        view.sProfileFamilyInfo.SetActive(true);
+        Place(ExpandedHeight);
+    }
+
+    public void SProfileHideMore()
+    {
+        var view = app.view;
+        view.sProfileBtnShowMore.Node.SetActive(true);
+        view.sProfileBtnHideMore.Node.SetActive(false);
+        view.sProfileFamilyInfo.SetActive(false);
+        Place(CollapsedHeight);
+    }
+
+    private void Place(float height)
+    {
+        var content = app.view.sProfileContent;
+        content.OffsetMax = new(content.OffsetMax.X, -height);
+        RectTransfromController.SetHeight(app.view.sProfileInfo, height);
+    }
+}
