@@ -10,6 +10,10 @@ namespace Campus.App.Helpers;
 public static class IconPictures
 {
     private const int Side = 96;
+
+    // The drawings are laid out for a 96-unit square and shrunk by this much, so the picture keeps a
+    // margin inside the button's touch area.
+    private const float Scale = 1.5f;
     private static readonly Lazy<UiTexture> Clear = new(() => Draw("clear-input", ClearCoverage, (0x9A, 0xA1, 0xB0)));
     private static readonly Lazy<UiTexture> Warning = new(() => Draw("warning", WarningCoverage, (0xD9, 0x3A, 0x40)));
 
@@ -44,7 +48,7 @@ public static class IconPictures
 
     private static float ClearCoverage(float x, float y)
     {
-        var (dx, dy) = (x - (Side / 2f), y - (Side / 2f));
+        var (dx, dy) = ((x - (Side / 2f)) * Scale, (y - (Side / 2f)) * Scale);
         var r = MathF.Sqrt((dx * dx) + (dy * dy));
         var ring = r is <= 44 and >= 37 ? 1f : 0f;
 
@@ -55,7 +59,7 @@ public static class IconPictures
 
     private static float WarningCoverage(float x, float y)
     {
-        var (dx, dy) = (x - (Side / 2f), y - (Side / 2f));
+        var (dx, dy) = ((x - (Side / 2f)) * Scale, (y - (Side / 2f)) * Scale);
         var r = MathF.Sqrt((dx * dx) + (dy * dy));
         if (r > 44)
         {

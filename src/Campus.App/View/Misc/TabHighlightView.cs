@@ -1,0 +1,27 @@
+using Campus.Ui.Core;
+using Campus.Ui.Elements;
+using Campus.Ui.Geometry;
+
+namespace Campus.App.View.Misc;
+
+/// <summary>Colours a tab button by whether its page is the one shown, so the student sees where they are.</summary>
+public sealed class TabHighlightView : UiComponent
+{
+    public UiNode? page;
+    public UiLabel? label;
+    public UiColor normal = new(233, 239, 255);
+    public UiColor current = new(47, 107, 255);
+    public UiColor normalText = new(36, 86, 214);
+    public UiColor currentText = UiColor.White;
+
+    protected override void Update(float deltaTime)
+    {
+        var on = page is { ActiveSelf: true };
+        if (Node.GetComponent<UiBox>() is { } box)
+        {
+            box.Color = on ? current : normal;
+        }
+
+        label?.Color = on ? currentText : normalText;
+    }
+}
