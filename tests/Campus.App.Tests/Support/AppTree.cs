@@ -2,6 +2,7 @@ using System.Reflection;
 using Campus.App.Controller;
 using Campus.App.Model;
 using Campus.App.View;
+using Campus.App.View.SSchools;
 using Campus.Ui.Core;
 using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
@@ -121,7 +122,12 @@ public sealed class AppTree : IDisposable
             }
             else if (typeof(UiComponent).IsAssignableFrom(field.FieldType) && !field.FieldType.IsAbstract)
             {
-                field.SetValue(view, node.AddComponent(New(field.FieldType)));
+                var component = node.AddComponent(New(field.FieldType));
+                field.SetValue(view, component);
+                if (component is SSchoolsView)
+                {
+                    WireSubView(component, node);
+                }
             }
         }
 
@@ -133,6 +139,16 @@ public sealed class AppTree : IDisposable
         application.view = view;
         application.controller = dispatcher;
         return root;
+    }
+
+    // A section's own panels get nodes of their own as well (components are left out: tests look
+    // for the one pager or scroll view they add themselves).
+    private static void WireSubView(UiComponent subView, UiNode node)
+    {
+        foreach (var field in subView.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(UiNode)))
+        {
+            field.SetValue(subView, Child(node, field.Name));
+        }
     }
 
     private static IEnumerable<FieldInfo> Wired(Type type) =>

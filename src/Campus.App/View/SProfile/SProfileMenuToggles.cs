@@ -1,20 +1,10 @@
-using Campus.App.Model;
 using Campus.App.Notifications;
-using Campus.Ui.Elements;
+using Campus.App.View.Misc;
 
 namespace Campus.App.View.SProfile;
 
-/// <summary>The schedule's bottom-menu entry: opening the schedule loads the current week. Switching it off raises nothing.</summary>
-public sealed class SProfileMenuToggles : MainElement
+/// <summary>The schedule's bottom-menu entry: turning on opens the week view.</summary>
+public sealed class SProfileMenuToggles : ToggleOnNotificationView
 {
-    private static readonly string[] NoData = [];
-
-    protected override void Start() =>
-        Node.GetComponent<UiToggle>()?.ValueChanged.AddListener(on =>
-        {
-            if (on)
-            {
-                app.Notify(SProfileNotifications.s_profile_open_schedule, this, NoData);
-            }
-        });
+    protected override string NotificationName => SProfileNotifications.s_profile_open_schedule;
 }

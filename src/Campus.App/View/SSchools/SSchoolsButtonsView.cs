@@ -1,19 +1,9 @@
-using Campus.App.Model;
 using Campus.App.Notifications;
-using Campus.Ui.Elements;
+using Campus.App.View.Misc;
 
 namespace Campus.App.View.SSchools;
 
-/// <summary>Raises its configured schools notification on every click of its button.</summary>
-public sealed class SSchoolsButtonsView : MainElement
+/// <summary>A button of the schools section.</summary>
+public sealed class SSchoolsButtonsView : NotificationButtonView<SSchoolsNotifications.ButtonNotifications>
 {
-    private static readonly string[] NoData = [];
-
-    public SSchoolsNotifications.ButtonNotifications notification;
-
-    protected override void Start()
-    {
-        var name = NotificationName.Of(notification);
-        Node.GetComponent<UiButton>()?.OnClick.AddListener(() => app.Notify(name, this, NoData));
-    }
 }
