@@ -2,6 +2,7 @@ using Campus.App.Notifications;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
+using Campus.Ui.Input;
 using static Campus.App.Notifications.SProfileNotifications;
 
 namespace Campus.App.Tests.Profile;
@@ -142,6 +143,28 @@ public sealed class ProfileNavigationTests
         Assert.False(t.Host.Tap("sBMenuToggleSchools").Reaches);
         Assert.True(t.Shown("sProfile"));
         Assert.True(t.Host.Tap("s_modal_ok").Reaches);
+        Assert.False(t.Shown("sProfileModalOK"));
+    }
+
+    [Theory]
+    [InlineData(UiKey.Enter, true)]
+    [InlineData(UiKey.Escape, false)]
+    public async Task In_the_question_Enter_answers_yes_and_Escape_no(UiKey key, bool checkedIn)
+    {
+        using var t = await SignedInApp.Start();
+        t.Model.SScheduleCurrentCheckInTodResData.id = 42;
+        t.App.controller.sProfileNavigationController.SOpenModalYesNo();
+        t.Host.Step();
+
+        t.Host.Key(key);
+        await t.Inner.Idle();
+
+        Assert.False(t.Shown("sProfileModalYesNo"));
+        Assert.Equal(checkedIn, t.Http.Requests.Any(r => r.Method == "POST"));
+
+        t.App.controller.sProfileNavigationController.SOpenModalOk();
+        t.Host.Step();
+        t.Host.Key(key);
         Assert.False(t.Shown("sProfileModalOK"));
     }
 
