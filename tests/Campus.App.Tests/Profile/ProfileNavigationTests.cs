@@ -133,7 +133,8 @@ public sealed class ProfileNavigationTests
         nav.SOpenModalYesNo();
         nav.SOpenModalYesNo();
         Assert.True(t.Shown("sProfileModalYesNo"));
-        Assert.True(t.Host.Tap("s_modal_no").Reaches);
+        var plan = t.Host.Tap("s_modal_no");
+        Assert.True(plan.Reaches, plan.Problem);
         Assert.False(t.Shown("sProfileModalYesNo"));
 
         nav.SOpenModalOk();

@@ -1,14 +1,10 @@
-using Campus.App.Model;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
 namespace Campus.App.View.SProfile;
 
-/// <summary>
-/// Switches a lesson between its short and its full card. The cards are read at tap time, since
-/// card building sets them after this view has started.
-/// </summary>
-public sealed class SProfileLessonMoreView : MainElement
+/// <summary>Switches a lesson between its short and its full card; card building sets both cards after the view starts.</summary>
+public sealed class SProfileLessonMoreView : UiComponent
 {
     public enum Type
     {
@@ -17,8 +13,8 @@ public sealed class SProfileLessonMoreView : MainElement
     }
 
     public Type ActionType;
-    public UiNode Lesson = null!;
-    public UiNode LessonFull = null!;
+    public UiNode? Lesson;
+    public UiNode? LessonFull;
 
     protected override void Start()
     {
@@ -27,19 +23,13 @@ public sealed class SProfileLessonMoreView : MainElement
             throw new ArgumentOutOfRangeException(nameof(ActionType), ActionType, "a lesson card button either shows or hides the full card");
         }
 
-        Node.GetComponent<UiButton>()?.OnClick.AddListener(() =>
-        {
-            var show = ActionType == Type.Show;
-            if (show)
-            {
-                Lesson.SetActive(false);
-                LessonFull.SetActive(true);
-            }
-            else
-            {
-                Lesson.SetActive(true);
-                LessonFull.SetActive(false);
-            }
-        });
+        Node.GetComponent<UiButton>()?.OnClick.AddListener(OnClick);
+    }
+
+    private void OnClick()
+    {
+        var show = ActionType == Type.Show;
+        Lesson?.SetActive(!show);
+        LessonFull?.SetActive(show);
     }
 }
