@@ -22,7 +22,7 @@ public sealed class LayoutApp : IDisposable
     private readonly IDisposable _logScope;
     private readonly bool _ownsFolder;
 
-    public LayoutApp(string devRoute = ScriptedRoute, bool network = false, TempDataFolder? folder = null)
+    public LayoutApp(string devRoute = ScriptedRoute, bool network = false, TempDataFolder? folder = null, bool editorMode = false)
     {
         _logScope = DebugLog.Use(Log);
         _ownsFolder = folder == null;
@@ -37,7 +37,7 @@ public sealed class LayoutApp : IDisposable
                 .With<IFileOperations>(new LocalFileOperations())
                 .With<ILinkOpener>(Links)
                 .With<IResourceStore>(new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources")))
-                .With(new AppSettingsOverride { DevRoute = devRoute }),
+                .With(new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode }),
         };
         Host = HeadlessHost.FromLayout(Layout, "main.xml", options);
     }
@@ -69,6 +69,31 @@ public sealed class LayoutApp : IDisposable
     public async Task Idle()
     {
         Assert.True(await Host.RunUntilIdle(30), "the UI never became idle");
+    }
+
+    /// <summary>Frames until <paramref name="done"/>, real time passing for replies in flight.</summary>
+    public async Task Until(Func<bool> done, double seconds = 20)
+    {
+        var giveUp = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < giveUp, "the condition never came true");
+            await Task.Delay(1);
+            Host.Step();
+        }
+    }
+
+    /// <summary>Taps as the student would; fails the test when the control is hidden or covered.</summary>
+    public void Tap(string target)
+    {
+        var plan = Host.Tap(target);
+        Assert.True(plan.Reaches, $"tap {target}: {plan.Problem}");
+    }
+
+    /// <summary>Replaces what the input holds, as select-all and typing would.</summary>
+    public void Retype(string input, string text)
+    {
+        Assert.True(Host.Type(input, new string('\b', Host.Find<Campus.Ui.Elements.UiTextInput>(input)!.Text.Length) + text), $"'{input}' took no keyboard");
     }
 
     public void Dispose()
