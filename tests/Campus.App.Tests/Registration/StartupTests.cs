@@ -1,5 +1,6 @@
 using Campus.App.Controller.Registration;
 using Campus.App.Notifications;
+using Campus.App.View;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
 
@@ -122,5 +123,54 @@ public sealed class StartupTests
         Assert.True(t.Shown("rSinSup"));
         await t.Settle();
         Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public async Task Editor_mode_on_the_real_layout_never_shows_the_splash()
+    {
+        using var app = new LayoutApp(editorMode: true);
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Start();
+        Assert.False(app.Host.IsVisible("rSplash"));
+        Assert.True(app.Host.IsVisible("rLang"));
+
+        await app.Idle();
+        Assert.False(app.Host.IsVisible("rSplash"));
+        Assert.True(app.Host.IsVisible("rLang"));
+        Assert.Empty(app.Host.Errors);
+    }
+
+    [Fact]
+    public async Task A_language_list_that_arrives_after_the_sheet_was_closed_still_applies_the_current_language()
+    {
+        using var app = new LayoutApp();
+        File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
+        using var listMayGo = new ManualResetEventSlim();
+        app.Http.Route("GET", "/api/v2/dc/lang", _ =>
+        {
+            listMayGo.Wait(TimeSpan.FromSeconds(20));
+            return ScriptedReply.Json(Replies.Languages);
+        });
+        app.Start();
+        app.Host.Advance(RegNavigationController.SplashSeconds + 0.1);
+        Assert.True(app.Host.IsVisible("rDropLanguage"));
+        app.Tap("r_close_dropdown_lang");
+        Assert.False(app.Host.IsVisible("rDropLanguage"));
+
+        File.Delete(app.Folder.CacheFile);
+        listMayGo.Set();
+        await app.Idle();
+        Assert.Equal("Українська", app.Host.TextOf("rDropLangOut"));
+        Assert.Contains("\"user_language\":\"uk\"", File.ReadAllText(app.Folder.CacheFile), StringComparison.Ordinal);
+
+        app.Tap("r_open_dropdown_lang");
+        await app.Idle();
+        Assert.True(app.Host.IsVisible("rDropLanguage"));
+        var on = app.Host.Node("rLanguageList").Children
+            .Select(n => n.GetComponent<TogglesView>())
+            .Where(e => e is { value.Length: > 0 } && e.Node.GetComponent<UiToggle>()!.IsOn)
+            .Select(e => e!.value);
+        Assert.Equal(["uk"], on);
+        Assert.Empty(app.Host.Errors);
     }
 }
