@@ -4,6 +4,7 @@ using Campus.App.View;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
+using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Tests.Registration;
 
@@ -143,5 +144,32 @@ public sealed class ChoiceListTests
         }
 
         Assert.True(t.Shown("rForgotP"));
+    }
+
+    // The panel only checks the address: recovery itself goes through the school.
+    [Theory]
+    [InlineData("en", new[] { "link", "send", "sent", "we will" }, "school")]
+    [InlineData("uk", new[] { "посилання", "надішл", "надісл", "надсил" }, "школ")]
+    public async Task The_recovery_panel_promises_no_e_mail_and_points_to_the_school(string language, string[] promises, string school)
+    {
+        using var app = new LayoutApp();
+        File.WriteAllText(app.Folder.CacheFile, $$"""{"cache_date":"x","user_language":"{{language}}"}""");
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Start();
+        await app.Idle();
+        app.Tap("r_lang_ok");
+        app.Tap("r_open_sign_in");
+        app.Tap("r_open_pass_rec");
+        app.Host.Step();
+
+        var texts = app.Host.Node("rForgotP").DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy)
+            .Select(n => n.GetComponent<UiLabel>()?.Text)
+            .Where(t => !string.IsNullOrWhiteSpace(t))
+            .Select(t => t!)
+            .ToList();
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.DoesNotContain(promises, p => t.Contains(p, StringComparison.OrdinalIgnoreCase)));
+        Assert.Contains(texts, t => t.Contains(school, StringComparison.OrdinalIgnoreCase));
     }
 }

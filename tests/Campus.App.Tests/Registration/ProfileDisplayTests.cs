@@ -151,4 +151,37 @@ public sealed class ProfileDisplayTests
         Assert.Null(t.Get<UiImage>("sProfilePhoto").Texture);
         Assert.Empty(t.Errors);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_placeholder_figure_shows_until_a_photo_has_arrived(bool arrives)
+    {
+        using var app = new LayoutApp();
+        using var photoMayGo = new ManualResetEventSlim();
+        File.WriteAllText(app.Folder.SessionFile, Replies.Token);
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student.Replace("\"src_jpg\":\"\"", "\"src_jpg\":\"https://campus.test/media/photo.png\"", StringComparison.Ordinal)));
+        app.Http.Route("GET", "/media/photo.png", _ =>
+        {
+            photoMayGo.Wait(TimeSpan.FromSeconds(20));
+            return arrives ? ScriptedReply.Bytes(TinyPng.Solid(30, 20, 200, 40, 40), "image/png") : ScriptedReply.Text(404, "gone");
+        });
+        app.Start();
+        await app.Until(() => app.Host.TextOf("sProfileFullName") == "Olena Koval" && !app.Host.IsVisible("rSplash"));
+
+        Assert.False(app.Host.IsVisible("sProfilePhoto"));
+        Assert.True(app.Host.IsVisible("sProfilePhotoGlyph"));
+
+        photoMayGo.Set();
+        await app.Idle();
+        Assert.Equal(arrives, app.Host.IsVisible("sProfilePhoto"));
+        Assert.True(app.Host.IsVisible("sProfilePhotoGlyph"));
+        if (arrives)
+        {
+            Assert.Equal((30, 20), (app.Host.ImageOf("sProfilePhoto")!.Width, app.Host.ImageOf("sProfilePhoto")!.Height));
+        }
+
+        Assert.Empty(app.Host.Errors);
+    }
 }
