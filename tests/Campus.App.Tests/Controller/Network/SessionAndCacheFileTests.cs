@@ -4,7 +4,6 @@ using Campus.App.Data.Common;
 using Campus.App.Notifications;
 using Campus.App.Tests.Api;
 using Campus.App.Tests.Support;
-using Campus.Ui.Platform.Storage;
 
 namespace Campus.App.Tests.Controller.Network;
 
@@ -177,7 +176,7 @@ public sealed class SessionAndCacheFileTests
         }
     }
 
-    private static IFileOperations? Failing(string fileName, string failure, bool writes) => failure switch
+    private static FailingFileOperations? Failing(string fileName, string failure, bool writes) => failure switch
     {
         "disk" => new FailingFileOperations(fileName, () => new IOException("Input/output error"), reads: !writes, writes: writes),
         "access" => new FailingFileOperations(fileName, () => new UnauthorizedAccessException("Access to the path is denied."), reads: !writes, writes: writes),
