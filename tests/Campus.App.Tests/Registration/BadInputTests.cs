@@ -17,7 +17,7 @@ public sealed class BadInputTests
     [MemberData(nameof(Floods))]
     public void Flooding_every_registration_input_breaks_nothing(string text)
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
         t.View.rForgotP.SetActive(true);
         t.View.rSignIn.SetActive(true);

@@ -19,7 +19,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Each_language_becomes_a_registration_and_a_settings_entry_in_list_order()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.currentLanguage = "uk";
         t.Model.languageData = Languages("en", "uk", "pl");
         t.App.controller.setRegDataController.SetLanguages();
@@ -38,7 +38,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void The_entry_of_the_current_language_switches_itself_on_once_and_writes_the_cache()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.currentLanguage = "uk";
         t.Model.languageData = Languages("en", "uk", "pl");
         t.App.controller.setRegDataController.SetLanguages();
@@ -56,7 +56,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Turning_an_entry_off_raises_nothing_and_choosing_another_raises_its_own()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.currentLanguage = "en";
         t.Model.languageData = Languages("en", "uk");
         t.App.controller.setRegDataController.SetLanguages();
@@ -77,7 +77,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void A_list_that_could_not_be_read_builds_nothing()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.languageData = null;
         t.Model.genderList = null;
         t.App.controller.setRegDataController.SetLanguages();
@@ -89,7 +89,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void A_second_gender_list_appends_a_second_set()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.genderList =
         [
             new GenderResData { unique_name = "male", name = "Male" },
@@ -104,7 +104,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Choosing_a_gender_shows_it_on_the_form_and_keeps_the_language()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.currentLanguage = "en";
         t.Model.genderList = [new GenderResData { unique_name = "female", name = "Female" }];
         t.App.controller.setRegDataController.SetGender();
@@ -128,7 +128,7 @@ public sealed class ChoiceListTests
     [InlineData("", true)]
     public void Password_recovery_checks_the_address_only(string email, bool error)
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.View.rForgotP.SetActive(true);
         t.View.rPassRecEmail.Text = email;
         t.Dispatcher.OnNotification(RegistrationNotifications.r_try_pass_rec, null, []);

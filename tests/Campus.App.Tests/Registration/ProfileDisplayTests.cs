@@ -1,5 +1,8 @@
 using Campus.App.Controller.SProfile;
 using Campus.App.Data.SProfile;
+using Campus.App.Enums;
+using Campus.App.View.SProfile;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
 
@@ -7,11 +10,12 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class ProfileDisplayTests
 {
-    private static RegTree Filled(Action<StudentResData> edit)
+    private static LayoutApp Filled(Action<StudentResData> edit)
     {
-        var t = new RegTree().Start();
+        var t = new LayoutApp().Start();
         t.View.gStudentProfile.SetActive(true);
         t.View.sProfile.SetActive(true);
+        AddUnlaidKinds(t);
         var s = new StudentResData
         {
             full_name = "Olena Koval",
@@ -27,6 +31,25 @@ public sealed class ProfileDisplayTests
         t.Model.studentResData = s;
         t.App.controller.setSProfileDataController.SetSProfileData();
         return t;
+    }
+
+    // Marked elements the profile does not lay out (yet): an input, a kind that is never filled,
+    // and a second element for one link, so every way of filling is seen on the real profile.
+    private static void AddUnlaidKinds(LayoutApp t)
+    {
+        var views = new List<StudentResView>(t.View.studentResViews);
+        void Mark(string name, StudentResEnum.studentResEnum kind, Func<UiNode, UiComponent> element)
+        {
+            var node = new UiNode(name);
+            t.View.sProfile.AddChild(node);
+            element(node);
+            views.Add((StudentResView)node.AddComponent(new StudentResView { studentResEnum = kind }));
+        }
+
+        Mark("sProfileAboutInput", StudentResEnum.studentResEnum.about_me, n => n.AddComponent<UiTextInput>());
+        Mark("sProfileShortInfo", StudentResEnum.studentResEnum.profile_short_info, n => n.AddComponent(new UiLabel { Text = "as laid out" }));
+        Mark("sProfileInstagramText", StudentResEnum.studentResEnum.instagram, n => n.AddComponent<UiLabel>());
+        t.View.studentResViews = [.. views];
     }
 
     [Fact]
@@ -136,7 +159,7 @@ public sealed class ProfileDisplayTests
 
         t.Model.studentResData.src_jpg = "https://campus.test/media/photo.png";
         t.App.controller.setSProfileDataController.SetSProfileData();
-        await t.PumpUntil(() => t.Get<UiImage>("sProfilePhoto").Texture != null);
+        await t.Until(() => t.Get<UiImage>("sProfilePhoto").Texture != null);
 
         var picture = t.Get<UiImage>("sProfilePhoto");
         Assert.Equal((30, 20), (picture.Texture!.Width, picture.Texture.Height));

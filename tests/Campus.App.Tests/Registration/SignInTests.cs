@@ -6,9 +6,9 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class SignInTests
 {
-    private static RegTree OpenSignIn(string phone, string password)
+    private static LayoutApp OpenSignIn(string phone, string password)
     {
-        var t = new RegTree().Start();
+        var t = new LayoutApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_in, null, []);
         t.View.rSignInPhone.Text = phone;
         t.View.rSignInPassword.Text = password;
@@ -16,10 +16,10 @@ public sealed class SignInTests
     }
 
     // The answer to a request that carried what the form holds now.
-    private static void Answer(RegTree t, params string[] data) =>
+    private static void Answer(LayoutApp t, params string[] data) =>
         t.App.controller.signInController.TrySignIn(data, FormLogin(t), t.View.rSignInPassword.Text);
 
-    private static string FormLogin(RegTree t) => t.View.rSignInPhone.Text.Replace("+", "", StringComparison.Ordinal);
+    private static string FormLogin(LayoutApp t) => t.View.rSignInPhone.Text.Replace("+", "", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("+380671234567", "secret", false, false, "380671234567")]

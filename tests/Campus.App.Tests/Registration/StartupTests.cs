@@ -11,7 +11,7 @@ public sealed class StartupTests
     [Fact]
     public async Task First_start_shows_the_splash_over_the_language_screen_then_the_current_language_switches_itself_on_once()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         t.Start();
 
@@ -22,7 +22,7 @@ public sealed class StartupTests
         Assert.True(t.Shown("rLang"));
         Assert.False(File.Exists(t.Folder.CacheFile));
 
-        await t.PumpUntil(() => t.Model.languageData is { Length: 3 } && t.NamesRaised(RegistrationNotifications.r_toggle_lang_changed).Length > 0);
+        await t.Until(() => t.Model.languageData is { Length: 3 } && t.NamesRaised(RegistrationNotifications.r_toggle_lang_changed).Length > 0);
         Assert.True(t.Shown("rSplash"));
         t.Frame(RegNavigationController.SplashSeconds);
         Assert.False(t.Shown("rSplash"));
@@ -41,7 +41,7 @@ public sealed class StartupTests
     [Fact]
     public async Task A_cached_language_labels_the_first_screen_before_the_list_arrives()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         File.WriteAllText(t.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Dropped());
         t.Start();
@@ -49,7 +49,7 @@ public sealed class StartupTests
 
         Assert.Equal("uk", t.Model.currentLanguage);
         Assert.True(t.Shown("rLang"));
-        Assert.Equal("Оберіть мову", t.Get<UiLabel>("lang_title").Text);
+        Assert.Equal("Оберіть мову", t.Get<UiLabel>("rLangTitle").Text);
         Assert.Equal("Поле не може бути порожнім", t.View.HiddenLocalizationView.sign_validation_field_cannot_be_empty.Text);
         Assert.Empty(t.NamesRaised(RegistrationNotifications.r_toggle_lang_changed));
     }
@@ -57,7 +57,7 @@ public sealed class StartupTests
     [Fact]
     public async Task A_stored_session_opens_the_filled_profile_at_once()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         File.WriteAllText(t.Folder.SessionFile, Replies.Token);
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
@@ -81,19 +81,19 @@ public sealed class StartupTests
     [Fact]
     public async Task A_token_the_server_rejects_signs_out_to_the_language_screen_keeping_the_language()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         File.WriteAllText(t.Folder.SessionFile, Replies.Token);
         File.WriteAllText(t.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Text(401, "{\"error\":\"token\"}"));
         t.Start();
 
-        await t.PumpUntil(() => t.Tree.LoadCount == 2);
+        await t.Until(() => t.Tree.LoadCount == 2);
         Assert.False(File.Exists(t.Folder.SessionFile));
         Assert.Equal("uk", t.Model.currentLanguage);
         Assert.True(t.Shown("rLang"));
         Assert.False(t.Shown("gStudentProfile"));
-        Assert.Equal("Оберіть мову", t.Get<UiLabel>("lang_title").Text);
+        Assert.Equal("Оберіть мову", t.Get<UiLabel>("rLangTitle").Text);
         await t.Settle();
         Assert.Equal("Українська", t.View.rDropLangOut.Text);
     }
@@ -101,7 +101,7 @@ public sealed class StartupTests
     [Fact]
     public void Editor_mode_shows_no_splash_and_resets_nothing_but_the_chain_still_runs()
     {
-        using var t = new RegTree(editorMode: true);
+        using var t = new LayoutApp(editorMode: true);
         t.Start();
         Assert.False(t.Shown("rSplash"));
         Assert.Contains(RegistrationNotifications.start_registration_process, t.Recorder.Names);
@@ -111,7 +111,7 @@ public sealed class StartupTests
     [Fact]
     public async Task The_server_being_down_leaves_the_language_screen_usable()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         t.Http.Fallback = ScriptedReply.Dropped();
         t.Start();
         await t.Settle();
