@@ -70,7 +70,8 @@ public static class FSController
         string? text;
         try
         {
-            text = files.Exists(path) ? files.ReadAllText(path) : null;
+            // Read without asking first: a folder in the file's place is not "no file" but a failure.
+            text = files.ReadAllText(path);
         }
         catch (Exception ex) when (IsFileFailure(ex))
         {

@@ -71,10 +71,12 @@ public sealed class SessionAndCacheFileTests
     private const string StoredSession = """{"jti":"j","access_token":"a","refresh_token":"r","user_id":1}""";
     private const string StoredCache = """{"cache_date":"x","user_language":"uk"}""";
 
-    // How a file can be there and still not be readable: a socket where the file should be (the
-    // open itself fails, even for root), a disk error, a permission error.
+    // How a file can be there and still not be readable: a socket or a folder where the file should
+    // be (the open itself fails, even for root), a disk error, a permission error.
     public static TheoryData<string, string> Unreadable => new()
     {
+        { SessionController.FileName, "folder" },
+        { CacheController.FileName, "folder" },
         { SessionController.FileName, "socket" },
         { CacheController.FileName, "socket" },
         { SessionController.FileName, "disk" },
@@ -92,6 +94,11 @@ public sealed class SessionAndCacheFileTests
         File.WriteAllText(app.Folder.SessionFile, StoredSession);
         File.WriteAllText(app.Folder.CacheFile, StoredCache);
         using var socket = failure == "socket" ? SocketAt(app.Folder.Files + fileName) : null;
+        if (failure == "folder")
+        {
+            File.Delete(app.Folder.Files + fileName);
+            Directory.CreateDirectory(app.Folder.Files + fileName);
+        }
 
         app.Start();
 
