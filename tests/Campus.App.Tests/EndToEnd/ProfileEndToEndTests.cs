@@ -29,7 +29,7 @@ public sealed class ProfileEndToEndTests(CompanionServer server) : IClassFixture
 
     private static Dictionary<string, string> Table(string language)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(RegTree.ShippedTablePath));
+        using var doc = JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
         var entries = doc.RootElement.EnumerateArray().Single(l => l.GetProperty("unique_name").GetString() == language).GetProperty("localization_data");
         return entries.EnumerateArray().ToDictionary(e => e.GetProperty("key").GetString()!, e => e.GetProperty("value").GetString()!);
     }
