@@ -4,10 +4,10 @@ using Campus.Ui.Geometry;
 
 namespace Campus.App.View.Misc;
 
-/// <summary>Colours a tab button by whether its page is the one shown, so the student sees where they are.</summary>
+/// <summary>Colours a tab button by whether one of its pages is shown, so the student sees where they are.</summary>
 public sealed class TabHighlightView : UiComponent
 {
-    public UiNode? page;
+    public UiNode[] pages = [];
     public UiLabel? label;
     public UiColor normal = new(233, 239, 255);
     public UiColor current = new(47, 107, 255);
@@ -16,7 +16,7 @@ public sealed class TabHighlightView : UiComponent
 
     protected override void Update(float deltaTime)
     {
-        var on = page is { ActiveSelf: true };
+        var on = Array.Exists(pages, p => p is { ActiveSelf: true });
         if (Node.GetComponent<UiBox>() is { } box)
         {
             box.Color = on ? current : normal;
