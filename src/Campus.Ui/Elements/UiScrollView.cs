@@ -40,10 +40,12 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
     [NoClone]
     private Vector2 _lastReported = new(float.NaN, float.NaN);
 
+    private UiNode? _viewport;
+
     public UiNode? Content { get; set; }
 
-    /// <summary>The visible window; null is this node.</summary>
-    public UiNode? Viewport { get; set; }
+    /// <summary>The visible window; null is this node. Whether this node clips follows from it.</summary>
+    public UiNode? Viewport { get => _viewport; set => SetLayout(ref _viewport, value); }
 
     public bool Horizontal { get; set; }
 
