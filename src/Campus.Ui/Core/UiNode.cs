@@ -165,6 +165,12 @@ public sealed class UiNode
     /// <summary>The area where this node may receive input: the intersection of the ancestors' clips.</summary>
     public UiRect ClipRect { get; internal set; } = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
 
+    /// <summary>
+    /// The screen box of this node and every shown node under it, turned as drawn, valid after the
+    /// last layout pass: a subtree whose box misses its clip draws nothing.
+    /// </summary>
+    public UiRect SubtreeBounds { get; internal set; } = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
+
     /// <summary>Opacity including every ancestor's group opacity, valid after the last layout pass.</summary>
     public float EffectiveAlpha { get; internal set; } = 1f;
 
