@@ -26,8 +26,11 @@ internal sealed class UiLayoutPass
 
     private UiRect Place(UiNode node, UiRect parent, Matrix3x2 parentTransform, UiRect clip, float alpha)
     {
-        foreach (var c in node.Components)
+        // Index loops: enumerating the read-only lists would allocate per node and pass.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsDestroyed)
             {
                 try
@@ -58,9 +61,9 @@ internal sealed class UiLayoutPass
         var a = alpha * node.Alpha;
         node.EffectiveAlpha = a;
         var childClip = clip;
-        foreach (var c in node.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c.ClipsChildren)
+            if (components[i].ClipsChildren)
             {
                 childClip = clip.Intersect(rect);
                 break;
@@ -68,8 +71,10 @@ internal sealed class UiLayoutPass
         }
 
         var bounds = Bounds(rect, transform);
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveSelf)
             {
                 bounds = Union(bounds, Place(child, rect, transform, childClip, a));

@@ -47,34 +47,37 @@ internal sealed class UiDrawPass
             return;
         }
 
+        // Index loops: enumerating the read-only lists would allocate per node and frame.
         _context.Node = node;
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
             try
             {
-                c.Draw(_context);
+                components[i].Draw(_context);
             }
             catch (Exception ex)
             {
-                _report(ex, c);
+                _report(ex, components[i]);
             }
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Draw(child);
+            Draw(children[i]);
         }
 
         _context.Node = node;
-        foreach (var c in node.Components)
+        for (var i = 0; i < components.Count; i++)
         {
             try
             {
-                c.DrawAfterChildren(_context);
+                components[i].DrawAfterChildren(_context);
             }
             catch (Exception ex)
             {
-                _report(ex, c);
+                _report(ex, components[i]);
             }
         }
     }
