@@ -65,6 +65,11 @@ public class LayoutSetterTests
         (typeof(UiScrollView), nameof(UiScrollView.DecelerationRate)),
         (typeof(UiScrollView), nameof(UiScrollView.WheelStep)),
         (typeof(UiScrollView), nameof(UiScrollView.TopInset)),
+        (typeof(UiScrollView), nameof(UiScrollView.Scrollbar)),
+        (typeof(UiScrollView), nameof(UiScrollView.ScrollbarWidth)),
+        (typeof(UiScrollView), nameof(UiScrollView.ScrollbarColor)),
+        (typeof(UiScrollView), nameof(UiScrollView.ScrollbarSeconds)),
+        (typeof(UiScrollView), nameof(UiScrollView.ScrollbarGrabWidth)),
 
         // These move the content through its node's own setters.
         (typeof(UiScrollView), nameof(UiScrollView.VerticalNormalizedPosition)),
