@@ -17,6 +17,7 @@ public sealed class UiTree
     private const int MaxLayoutPasses = 4;
     private readonly Func<UiTree, UiNode> _builder;
     private readonly UiEventSystem _events;
+    private readonly Action<Exception, UiComponent> _report;
     private readonly UiLayoutPass _layout;
     private readonly UiDrawPass _draw;
     private bool _layoutDirty = true;
@@ -30,8 +31,9 @@ public sealed class UiTree
         Scheduler = new UiScheduler(this);
         _events = new UiEventSystem(this);
         DrawList = new DrawList();
-        _layout = new UiLayoutPass(ReportError);
-        _draw = new UiDrawPass(new DrawContext(DrawList, services.Text), ReportError);
+        _report = ReportError;
+        _layout = new UiLayoutPass(_report);
+        _draw = new UiDrawPass(new DrawContext(DrawList, services.Text), _report);
         Root = new UiNode("root");
     }
 
@@ -124,58 +126,11 @@ public sealed class UiTree
             }
         }
 
-        UpdateNode(Root, deltaTime);
+        UiUpdatePass.Run(Root, deltaTime, _report);
         Scheduler.Tick();
         if (_layoutDirty)
         {
             LayoutNow();
-        }
-    }
-
-    private void UpdateNode(UiNode node, float dt)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed)
-        {
-            return;
-        }
-
-        var comps = node.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsStarted && !c.IsDestroyed)
-            {
-                try
-                {
-                    c.Update(dt);
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, c);
-                }
-
-                if (node.IsDestroyed || !node.ActiveSelf)
-                {
-                    return;
-                }
-            }
-        }
-
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            UpdateNode(child, dt);
-            if (i >= children.Count || children[i] != child)
-            {
-                // The list changed under us (a child destroyed or added); finish on a snapshot.
-                foreach (var rest in children.ToArray().Skip(i + 1))
-                {
-                    UpdateNode(rest, dt);
-                }
-
-                return;
-            }
         }
     }
 
