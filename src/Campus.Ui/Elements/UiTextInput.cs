@@ -16,7 +16,7 @@ namespace Campus.Ui.Elements;
 /// through wrapped lines on several). The editing itself is a <see cref="TextEditor"/>; this element
 /// turns input into its operations and draws it.
 /// </summary>
-public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ITextSource
+public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ITextSource
 {
     public const char MaskChar = '•';
     private const double DoubleClickSeconds = 0.35;
@@ -45,6 +45,9 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
 
     [NoClone]
     private float _goalX = float.NaN;
+
+    [NoClone]
+    private Vector2 _drawnSize;
 
     [NoClone]
     private bool _focused;
@@ -471,6 +474,35 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         (relay as IEndDragHandler)?.OnEndDrag(e);
     }
 
+    /// <summary>The wheel scrolls a multi-line text that is taller than its box; otherwise, or at its end, the list around it scrolls.</summary>
+    public void OnScroll(PointerEventData e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (_multiline && Tree != null)
+        {
+            var inner = Inner(Node.ScreenRect);
+            var most = MathF.Max(0, (TextLayout.Wrap(WrapWidth(inner)).Count * LineHeight) - inner.Height);
+            var next = Math.Clamp(_scrollY - (e.WheelDelta * 3 * LineHeight), 0, most);
+            if (next != _scrollY)
+            {
+                _scrollY = next;
+                return;
+            }
+        }
+
+        for (var n = Node.Parent; n != null; n = n.Parent)
+        {
+            foreach (var c in n.Components)
+            {
+                if (c is IScrollHandler outer && c.IsActive)
+                {
+                    outer.OnScroll(e);
+                    return;
+                }
+            }
+        }
+    }
+
     /// <summary>The character boundary nearest to a screen x inside a one-line box.</summary>
     public int IndexAt(float screenX) => IndexAt(new Vector2(screenX, Node.ScreenRect.Y + PaddingTop));
 
@@ -556,7 +588,13 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         }
         else
         {
-            KeepCaretInView();
+            // A new size may hide the caret; otherwise the scroll stays where the wheel left it.
+            if (_drawnSize != new Vector2(rect.Width, rect.Height))
+            {
+                _drawnSize = new Vector2(rect.Width, rect.Height);
+                KeepCaretInView();
+            }
+
             var lines = layout.Wrap(WrapWidth(inner));
             var (first, last) = VisibleLines(inner, lines.Count);
             for (var li = first; li <= last; li++)

@@ -182,4 +182,36 @@ public sealed class UiTextInputMultilineTests
         f.H.Key(UiKey.Z, Ctrl);
         Assert.Equal("", f.Input.Text);
     }
+
+    [Fact]
+    public void The_wheel_scrolls_a_tall_text_inside_its_box_and_then_the_list_around_it()
+    {
+        UiTextInput about = null!, phone = null!;
+        UiScrollView list = null!;
+        var h = new ElementHarness(root =>
+        {
+            var view = Place(root, "settings", 0, 0, 1000, 1000);
+            var rows = Place(view, "rows", 0, 0, 1000, 3000);
+            about = Add<UiTextInput>(Place(rows, "about", 0, 100, 800, 300), i => i.Multiline = true);
+            phone = Add<UiTextInput>(Place(rows, "phone", 0, 500, 800, 100));
+            list = Add<UiScrollView>(view, s => s.Content = rows);
+        });
+        about.Text = string.Join("\n", Enumerable.Range(1, 30).Select(i => $"line {i}"));
+        h.Draw();
+        float Scrolled() => list.ViewRect.Y - list.ContentRect().Y;
+
+        h.Input(UiInputEvent.Scroll(new Vector2(400, 250), -1));
+        Assert.True(about.ScrollOffsetY > 0);
+        Assert.Equal(0, Scrolled());
+        h.Draw();
+        Assert.True(about.ScrollOffsetY > 0, "drawing keeps the wheel's scroll");
+
+        h.Input(UiInputEvent.Scroll(new Vector2(400, 250), -100));
+        h.Input(UiInputEvent.Scroll(new Vector2(400, 250), -1));
+        Assert.True(Scrolled() > 0, "at the text's end the list scrolls");
+
+        var before = Scrolled();
+        h.Input(UiInputEvent.Scroll(new Vector2(400, phone.Node.ScreenRect.Center.Y), -1));
+        Assert.True(Scrolled() > before, "a one-line input passes the wheel on");
+    }
 }
