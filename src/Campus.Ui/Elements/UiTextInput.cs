@@ -348,6 +348,9 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             case UiKey.PageDown when _multiline:
                 MoveLines((key == UiKey.PageDown ? 1 : -1) * Math.Max(1, VisibleLineCount() - 1), shift);
                 break;
+            case UiKey.PageUp or UiKey.PageDown when !shift && Tree != null && Tree.Events.ScrollByKey(key, Node):
+                // One line has no pages: the form around it scrolls.
+                break;
             case UiKey.Up:
             case UiKey.PageUp:
                 MoveCaret(0, shift);

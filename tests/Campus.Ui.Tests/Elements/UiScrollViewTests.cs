@@ -276,7 +276,7 @@ public sealed class UiScrollViewTests
     }
 
     [Fact]
-    public void A_focused_input_keeps_its_keys_and_an_inner_list_at_its_end_lets_the_outer_one_scroll()
+    public void A_focused_input_keeps_its_keys_but_pages_its_form_and_an_inner_list_at_its_end_lets_the_outer_one_scroll()
     {
         UiScrollView outer = null!, inner = null!;
         UiTextInput input = null!;
@@ -302,6 +302,8 @@ public sealed class UiScrollViewTests
         input.Select();
         h.Key(UiKey.Home);
         Assert.Equal((0, 900f), (input.CaretPosition, Scrolled(outer)));
+        h.Key(UiKey.PageDown);
+        Assert.Equal((0, 1800f), (input.CaretPosition, Scrolled(outer)));
     }
 
     [Fact]
