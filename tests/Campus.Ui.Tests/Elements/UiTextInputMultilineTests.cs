@@ -214,4 +214,40 @@ public sealed class UiTextInputMultilineTests
         h.Input(UiInputEvent.Scroll(new Vector2(400, phone.Node.ScreenRect.Center.Y), -1));
         Assert.True(Scrolled() > before, "a one-line input passes the wheel on");
     }
+
+    [Fact]
+    public void Random_keys_clicks_and_pastes_over_wrapped_mixed_text_never_fail()
+    {
+        var f = new Fixture(width: 300, height: 200);
+        string[] pastes = ["word ", "\U0001F44D\U0001F3FD", "e\u0301", "\n", "longwordwithoutanyspaceatall", "\r\n\t"];
+        UiKey[] keys = [UiKey.Left, UiKey.Right, UiKey.Up, UiKey.Down, UiKey.Home, UiKey.End, UiKey.PageUp, UiKey.PageDown, UiKey.Backspace, UiKey.Delete, UiKey.Enter, UiKey.Z];
+        var random = new Random(7);
+        var rect = f.Input.Node.ScreenRect;
+        for (var step = 0; step < 1_500; step++)
+        {
+            switch (random.Next(4))
+            {
+                case 0:
+                    f.H.Clipboard.SetText(pastes[random.Next(pastes.Length)]);
+                    f.H.Key(UiKey.V, Ctrl);
+                    break;
+                case 1:
+                    f.H.Click(new Vector2(rect.X + random.Next((int)rect.Width), rect.Y + random.Next((int)rect.Height)));
+                    break;
+                default:
+                    var mods = (random.Next(3) == 0 ? Shift : UiModifiers.None) | (random.Next(4) == 0 ? Ctrl : UiModifiers.None);
+                    f.H.Key(keys[random.Next(keys.Length)], mods);
+                    break;
+            }
+
+            if (step % 10 == 0)
+            {
+                f.H.Draw();
+            }
+
+            Assert.True(f.Input.Editor.IsBoundary(f.Input.CaretPosition));
+        }
+
+        Assert.Empty(f.H.Errors);
+    }
 }

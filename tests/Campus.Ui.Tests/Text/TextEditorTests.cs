@@ -248,4 +248,74 @@ public class TextEditorTests
 
         Assert.Equal(TextEditor.Cut(text, 10_000), e.Text);
     }
+
+    [Theory]
+    [InlineData(1, false, 150)]
+    [InlineData(2, true, 150)]
+    [InlineData(3, true, 2_000)]
+    [InlineData(4, false, 2_000)]
+    public void Random_edits_over_mixed_characters_keep_every_position_on_a_boundary_and_undo_and_redo_retrace_them(int seed, bool multiline, int steps)
+    {
+        string[] pieces = ["a", "Ж", " ", "\n", ThumbsUp, Family, Flag, EAcute, "\u0301", "\u200D", "\r\n", "xy z"];
+        var random = new Random(seed);
+        var e = new TextEditor { Multiline = multiline, CharacterLimit = seed >= 3 ? 40 : 0 };
+        e.SetText(e.Clean("start " + Family));
+        var start = e.Text;
+        for (var step = 0; step < steps; step++)
+        {
+            switch (random.Next(9))
+            {
+                case 0 or 1 or 2:
+                    e.Insert(e.Clean(pieces[random.Next(pieces.Length)]), typing: random.Next(2) == 0);
+                    break;
+                case 3:
+                    e.Delete(random.Next(2) == 0, random.Next(3) == 0);
+                    break;
+                case 4:
+                    e.MoveTo(random.Next(-2, e.Length + 3), random.Next(2) == 0);
+                    break;
+                case 5:
+                    e.Step(random.Next(2) == 0, random.Next(3) == 0, random.Next(2) == 0);
+                    break;
+                case 6:
+                    e.Select(random.Next(e.Length + 1), random.Next(e.Length + 1));
+                    break;
+                case 7:
+                    e.Undo();
+                    break;
+                default:
+                    e.Redo();
+                    break;
+            }
+
+            Assert.True(e.IsBoundary(e.Caret) && e.IsBoundary(e.Anchor), $"step {step}: caret {e.Caret}, anchor {e.Anchor} in {e.Text.Length}");
+            Assert.True(e.CharacterLimit == 0 || e.Length <= e.CharacterLimit);
+            Assert.True(multiline || !e.Text.Contains('\n', StringComparison.Ordinal));
+        }
+
+        while (e.Redo())
+        {
+        }
+
+        var end = e.Text;
+        var undone = 0;
+        while (e.Undo())
+        {
+            undone++;
+            Assert.True(e.IsBoundary(e.Caret) && e.IsBoundary(e.Anchor));
+        }
+
+        // Short runs fit the history whole; long ones keep its newest steps.
+        if (steps < 200)
+        {
+            Assert.Equal(start, e.Text);
+        }
+
+        while (e.Redo())
+        {
+            undone--;
+        }
+
+        Assert.Equal((end, 0), (e.Text, undone));
+    }
 }
