@@ -32,7 +32,8 @@ public sealed class BadSettingsInputTests
             {
                 input.Text = "";
                 input.InsertText(text);
-                Assert.DoesNotContain(input.Text, char.IsControl);
+                // Only a multi-line input keeps line breaks; nothing keeps any other control character.
+                Assert.DoesNotContain(input.Text, c => char.IsControl(c) && !(input.Multiline && c == '\n'));
                 Assert.True(input.CharacterLimit == 0 || input.Text.Length <= input.CharacterLimit);
             }
 
