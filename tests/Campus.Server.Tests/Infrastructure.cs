@@ -27,14 +27,20 @@ public sealed class TestClock : TimeProvider
 public sealed class CapturedLogs : ILoggerProvider
 {
     public ConcurrentQueue<string> Lines { get; } = new();
+    /// <summary>Lines logged at warning level or above.</summary>
+    public ConcurrentQueue<string> Problems { get; } = new();
     public ILogger CreateLogger(string categoryName) => new L(this, categoryName);
     public void Dispose() { }
     sealed class L(CapturedLogs owner, string cat) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
         public bool IsEnabled(LogLevel logLevel) => true;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            owner.Lines.Enqueue($"{cat}: {formatter(state, exception)} {exception}");
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var line = $"{cat}: {formatter(state, exception)} {exception}";
+            owner.Lines.Enqueue(line);
+            if (logLevel >= LogLevel.Warning) owner.Problems.Enqueue($"{logLevel} {line}");
+        }
     }
 }
 

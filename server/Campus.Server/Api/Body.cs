@@ -47,7 +47,17 @@ public static class Body
     {
         if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return "";
         if (v.ValueKind != JsonValueKind.String) throw new BadBodyException(400, "wrong_type", $"'{name}' must be a string.", name);
-        var s = v.GetString() ?? "";
+        string s;
+        try
+        {
+            s = v.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader checks the encoding of a text only when it is turned into a string: invalid UTF-8,
+            // lone or reversed surrogate escapes.
+            throw new BadBodyException(400, "invalid_text", $"'{name}' is not valid Unicode text.", name);
+        }
         if (s.Length > maxLength) throw new BadBodyException(400, "too_long", $"'{name}' is longer than {maxLength} characters.", name);
         if (s.Contains('\0')) throw new BadBodyException(400, "invalid_characters", $"'{name}' contains a NUL character.", name);
         return s;
