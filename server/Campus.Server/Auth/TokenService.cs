@@ -42,10 +42,14 @@ public sealed class TokenService(CampusSettings settings, SigningKeyStore keys, 
         RequireSignedTokens = true,
         TryAllIssuerSigningKeys = false,
         ClockSkew = TimeSpan.FromSeconds(30),
+        // On the injected clock; the exceptions name the reason, so that an expired token is answered as such.
         LifetimeValidator = (nbf, exp, _, p) =>
         {
             var now = clock.GetUtcNow().UtcDateTime;
-            return exp is { } e && now <= e.ToUniversalTime() + p.ClockSkew && (nbf is not { } n || now >= n.ToUniversalTime() - p.ClockSkew);
+            if (exp is not { } e) throw new SecurityTokenNoExpirationException("The token has no expiry.");
+            if (now > e.ToUniversalTime() + p.ClockSkew) throw new SecurityTokenExpiredException("The token has expired.") { Expires = e };
+            if (nbf is { } n && now < n.ToUniversalTime() - p.ClockSkew) throw new SecurityTokenNotYetValidException("The token is not valid yet.") { NotBefore = n };
+            return true;
         },
         NameClaimType = "sub",
     };

@@ -18,14 +18,19 @@ public sealed class CheckInStore(Db db)
         return new ScheduleEntry(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetInt64(6) > 0, r.GetInt64(7) > 0);
     }
 
-    /// <summary>Switches the check-in on, or off when it was on; returns the new state.</summary>
+    /// <summary>Switches the check-in on, or off when it was on; returns the new state. Toggles of one student
+    /// and lesson run one after another: PostgreSQL locks the student's enrolment row for the transaction,
+    /// SQLite's transaction holds the write lock from its start.</summary>
     public async Task<bool> ToggleAsync(long userId, long scheduleId, DateTimeOffset now)
     {
         await using var c = await db.OpenAsync();
         await using var tx = await c.BeginTransactionAsync();
+        if (db.IsPostgres)
+            await Db.ExecAsync(c, tx, "SELECT 1 FROM enrolments WHERE user_id = @u AND lesson_id = (SELECT lesson_id FROM schedule WHERE id = @s) FOR UPDATE",
+                ("@u", userId), ("@s", scheduleId));
         var removed = await Db.ExecAsync(c, tx, "DELETE FROM checkins WHERE user_id = @u AND schedule_id = @s", ("@u", userId), ("@s", scheduleId));
         if (removed == 0)
-            await Db.ExecAsync(c, tx, "INSERT INTO checkins (user_id, schedule_id, created_at) VALUES (@u, @s, @t) ON CONFLICT (user_id, schedule_id) DO NOTHING",
+            await Db.ExecAsync(c, tx, "INSERT INTO checkins (user_id, schedule_id, created_at) VALUES (@u, @s, @t)",
                 ("@u", userId), ("@s", scheduleId), ("@t", StoreFormat.Ts(now)));
         await tx.CommitAsync();
         return removed == 0;
