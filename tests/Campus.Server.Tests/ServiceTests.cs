@@ -97,6 +97,37 @@ public sealed class StorageTests
         Assert.Equal(200, (int)(await c2.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token))).StatusCode);
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "umask")]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+    static extern uint SetUmask(uint mask);
+
+    /// <summary>With the most permissive umask, and over a folder left readable by everybody: the folder ends
+    /// 0700, the database and its WAL companions 0600.</summary>
+    [Fact]
+    public async Task Data_folder_and_database_files_are_private_whatever_the_umask()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "campus-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+        var old = SetUmask(0);
+        try
+        {
+            using var f = new CampusFactory(Backends.Sqlite, new TestClock(TestClock.TodayAt(12, 0)), dataDir: dir);
+            await Api.NewUserAsync(f.CreateClient()); // writes, so the WAL and shared-memory files exist
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+            var files = Directory.GetFiles(dir);
+            foreach (var name in new[] { "campus.db", "campus.db-wal", "campus.db-shm", "signing-key" })
+                Assert.Contains(Path.Combine(dir, name), files);
+            foreach (var file in files)
+                Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {File.GetUnixFileMode(file)}");
+        }
+        finally
+        {
+            SetUmask(old);
+        }
+    }
+
     [PostgresFact]
     public void Postgres_variant_runs_when_CAMPUS_TEST_PG_is_set()
     {

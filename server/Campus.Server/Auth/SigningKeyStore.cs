@@ -34,7 +34,7 @@ public sealed class SigningKeyStore
 
     static byte[] LoadOrCreate(string path, ILogger log)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Data.PrivateFiles.EnsureFolder(Path.GetDirectoryName(path)!);
         if (!File.Exists(path))
         {
             var fresh = RandomNumberGenerator.GetBytes(64);

@@ -31,8 +31,9 @@ public sealed class Db : IDisposable
         else
         {
             ConfigureSqliteOnce();
-            Directory.CreateDirectory(settings.FullDataDir);
+            PrivateFiles.EnsureFolder(settings.FullDataDir);
             var file = Path.IsPathRooted(settings.SqliteFile) ? settings.SqliteFile : Path.Combine(settings.FullDataDir, settings.SqliteFile);
+            PrivateFiles.PrepareSqlite(file);
             _sqlite = new SqliteConnectionStringBuilder
             {
                 DataSource = file,
