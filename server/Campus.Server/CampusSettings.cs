@@ -18,6 +18,9 @@ public sealed class CampusSettings
     public int CheckInClosesMinutesAfterEnd { get; init; }
     public bool RequestLog { get; init; } = true;
     public string[] KnownProxies { get; init; } = [];
+    /// <summary>Campus:AllowedHosts: host names (besides loopback) the server answers to when it takes
+    /// picture addresses from the request; a list, or one text separated by ";".</summary>
+    public string[] AllowedHosts { get; init; } = [];
 
     public bool DemoSeed { get; init; } = true;
     public string DemoPhone { get; init; } = "380501234567";
@@ -48,6 +51,7 @@ public sealed class CampusSettings
             CheckInClosesMinutesAfterEnd = c.GetValue("Campus:CheckIn:ClosesMinutesAfterEnd", d.CheckInClosesMinutesAfterEnd),
             RequestLog = c.GetValue("Campus:RequestLog", d.RequestLog),
             KnownProxies = c.GetSection("Campus:KnownProxies").Get<string[]>() ?? [],
+            AllowedHosts = HostList(c.GetSection("Campus:AllowedHosts")),
             DemoSeed = c.GetValue("Campus:Demo:Seed", d.DemoSeed),
             DemoPhone = c["Campus:Demo:Phone"] is { Length: > 0 } p ? p : d.DemoPhone,
             DemoPassword = c["Campus:Demo:Password"] is { Length: > 0 } pw ? pw : d.DemoPassword,
@@ -66,6 +70,12 @@ public sealed class CampusSettings
         if (s.AccessTokenLifetime <= TimeSpan.Zero)
             throw new InvalidOperationException("Auth:AccessTokenLifetime must be positive.");
         return s;
+    }
+
+    static string[] HostList(IConfigurationSection section)
+    {
+        var items = section.Value is { } one ? [one] : section.Get<string[]>() ?? [];
+        return [.. items.SelectMany(x => x.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))];
     }
 
     public string FullDataDir => Path.GetFullPath(DataDir);

@@ -56,6 +56,7 @@ var app = builder.Build();
 
 app.UseForwardedHeaders();
 app.Use(ErrorsAndLog.InvokeAsync);
+app.Use(HostCheck.InvokeAsync);
 app.UseStatusCodePages(StatusBodies.WriteAsync);
 app.UseAuthentication();
 app.UseAuthorization();

@@ -200,8 +200,16 @@ public static class Api
         string email = "test@example.com", string birthday = "2005-3-7", string gender = "female", string patronymic = "") =>
         JsonSerializer.Serialize(new Dictionary<string, string>
         {
-            ["gender"] = gender, ["users_type"] = "client", ["first_name"] = first, ["surname"] = surname, ["patronymic"] = patronymic,
-            ["phone"] = phone, ["email"] = email, ["birthday"] = birthday, ["password"] = password, ["confirm_password"] = password,
+            ["gender"] = gender,
+            ["users_type"] = "client",
+            ["first_name"] = first,
+            ["surname"] = surname,
+            ["patronymic"] = patronymic,
+            ["phone"] = phone,
+            ["email"] = email,
+            ["birthday"] = birthday,
+            ["password"] = password,
+            ["confirm_password"] = password,
         });
 
     public static async Task<JsonElement> ReadJson(HttpResponseMessage r)

@@ -186,8 +186,16 @@ public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFix
 
     static readonly Dictionary<string, string> SignUpValid = new()
     {
-        ["gender"] = "female", ["users_type"] = "client", ["first_name"] = "Test", ["surname"] = "Student", ["patronymic"] = "",
-        ["phone"] = "", ["email"] = "test@example.com", ["birthday"] = "2005-3-7", ["password"] = "secret-pass-1", ["confirm_password"] = "secret-pass-1",
+        ["gender"] = "female",
+        ["users_type"] = "client",
+        ["first_name"] = "Test",
+        ["surname"] = "Student",
+        ["patronymic"] = "",
+        ["phone"] = "",
+        ["email"] = "test@example.com",
+        ["birthday"] = "2005-3-7",
+        ["password"] = "secret-pass-1",
+        ["confirm_password"] = "secret-pass-1",
     };
 
     /// <summary>(endpoint, every text field it reads, the other fields as valid values).</summary>
@@ -262,5 +270,49 @@ public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFix
         Assert.DoesNotContain("   at ", reply, StringComparison.Ordinal);
         Assert.Empty(f.Logs.Problems);
         Assert.Equal(0, await f.ScalarAsync("SELECT COUNT(*) FROM users WHERE phone = @p", ("@p", phone)));
+    }
+}
+
+/// <summary>Which Host headers the server answers, and that only configured names reach the addresses it hands out.</summary>
+public sealed class HostHeaderTests
+{
+    public static TheoryData<string, string, string, int, string?> Cases() => new()
+    {
+        // settings (AllowedHosts | PublicBaseUrl), Host header, expected status, expected start of a flag address
+        { "", "", "localhost", 200, "http://localhost/" },
+        { "", "", "127.0.0.1:5080", 200, "http://127.0.0.1:5080/" },
+        { "", "", "[::1]:5080", 200, "http://[::1]:5080/" },
+        { "", "", "evil.example", 400, null },
+        { "", "", "evil.example:80", 400, null },
+        { "", "", "localhost.evil.example", 400, null },
+        { "campus.example", "", "campus.example", 200, "http://campus.example/" },
+        { "campus.example", "", "Campus.Example:8443", 200, "http://campus.example:8443/" },
+        { "campus.example", "", "evil.example", 400, null },
+        { "", "https://campus.example", "evil.example", 200, "https://campus.example/" },
+        { "", "https://campus.example", "10.0.0.5:5080", 200, "https://campus.example/" },
+        { "campus.example", "https://campus.example", "evil.example", 400, null },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public async Task Only_configured_host_names_are_answered(string allowed, string publicBase, string host, int status, string? flagStart)
+    {
+        using var f = new CampusFactory(Backends.Sqlite, new TestClock(TestClock.TodayAt(12, 0)),
+            new() { ["Campus:AllowedHosts"] = allowed, ["Campus:PublicBaseUrl"] = publicBase });
+        var c = f.CreateClient();
+        foreach (var path in new[] { "/dc/lang", "/users/self/profile", "/no/such" })
+        {
+            var req = Api.Req(HttpMethod.Get, path);
+            req.Headers.Host = host;
+            var r = await c.SendAsync(req);
+            if (status == 400)
+            {
+                Assert.Equal(400, (int)r.StatusCode);
+                Assert.Equal("host_not_allowed", (await Api.ReadJson(r)).GetProperty("error").GetString());
+            }
+            else Assert.NotEqual(400, (int)r.StatusCode);
+            if (path == "/dc/lang" && flagStart != null)
+                Assert.StartsWith(flagStart + "api/v2/media/flag-", (await Api.ReadJson(r))[0].GetProperty("flag").GetString(), StringComparison.OrdinalIgnoreCase);
+        }
+        Assert.Empty(f.Logs.Problems);
     }
 }
