@@ -49,9 +49,9 @@ one() {
     CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
     echo "--- week/current, wrk -t$THREADS -c$CONNS -d$DURATION"
     CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
-    echo "--- ping (trivial JSON), same flags"
-    wrk -t"$THREADS" -c"$CONNS" -d2s "$BASE/api/v2/ping" >/dev/null
-    wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency "$BASE/api/v2/ping"
+    echo "--- ping (trivial JSON), same script, headers and flags"
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/ping" >/dev/null
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/ping"
     # wrk has no rate option: each connection pauses RATE_DELAY_MS after every reply. A 3 s probe with
     # RATE_CONNS connections measures the rate they give; the connection count is then scaled to ~1,000/s.
     local probe conns

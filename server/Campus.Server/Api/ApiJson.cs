@@ -15,4 +15,8 @@ internal static class ApiJson
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     });
+
+    /// <summary>The same records with the generated options only, so that the generated writers (no per-property
+    /// bookkeeping) serve them; the escaping comes from the writer, which JsonReply sets up like Context's.</summary>
+    public static ApiJsonContext Replies => ApiJsonContext.Default;
 }

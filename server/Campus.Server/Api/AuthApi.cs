@@ -40,7 +40,7 @@ public static partial class AuthApi
         var (refresh, hash) = TokenService.NewRefreshToken();
         var now = time.GetUtcNow();
         await store.StoreRefreshTokenAsync(userId, hash, jti, now, now + s.RefreshTokenLifetime);
-        return TypedResults.Json(new SignInResData(jti, access, refresh, (int)userId), ApiJson.Context.SignInResData);
+        return new JsonReply<SignInResData>(new SignInResData(jti, access, refresh, (int)userId), ApiJson.Replies.SignInResData);
     }
 
     static async Task<IResult> RefreshAsync(HttpContext ctx, AccountStore store, TokenService tokens, CampusSettings s, TimeProvider time)
@@ -98,7 +98,7 @@ public static partial class AuthApi
         var created = await store.CreateUserAsync(new NewUser(digits, hash, first, surname, patronymic, email, bday.ToString("yyyy-MM-dd", Inv), genderId.Value, ApiRequest.Lang(ctx)),
             time.GetUtcNow(), ApiRequest.BaseUrl(ctx, s));
         return created == null ? ApiErrors.Error(409, "phone_taken", "An account with this phone number exists.", "phone")
-            : TypedResults.Json(created, ApiJson.Context.SignUpResData);
+            : new JsonReply<SignUpResData>(created, ApiJson.Replies.SignUpResData);
     }
 
     static bool IsEmail(string email)

@@ -57,7 +57,7 @@ public static class CheckInApi
                 Window.FutureDay => ("OK", Texts.Format(lang, "checkin.future_day", e.LessonName, at, DateOnly.ParseExact(e.DateEvent, "yyyy-MM-dd", Inv).ToString("dd.MM.yyyy", Inv))),
                 _ => ("OK", Texts.Format(lang, "checkin.over", e.LessonName)),
             };
-        return TypedResults.Json(new SScheduleCheckInGetData("checkin", dialog, message, e.LessonName), ApiJson.Context.SScheduleCheckInGetData);
+        return new JsonReply<SScheduleCheckInGetData>(new SScheduleCheckInGetData("checkin", dialog, message, e.LessonName), ApiJson.Replies.SScheduleCheckInGetData);
     }
 
     static async Task<IResult> CheckInPostAsync(HttpContext ctx, CheckInStore store, CampusSettings s, SchoolClock clock, TimeProvider time)
@@ -78,6 +78,6 @@ public static class CheckInApi
         if (w != Window.Open)
             return ApiErrors.Error(409, "checkin_closed", w == Window.Over ? Texts.Format(lang, "checkin.over", e.LessonName) : Texts.Format(lang, "checkin.too_early", e.LessonName, opens.ToString("HH:mm", Inv)));
         var on = await store.ToggleAsync(uid, sid, time.GetUtcNow());
-        return TypedResults.Json(new CheckInPostResData((int)sid, on, Texts.Format(lang, on ? "checkin.done" : "checkin.undone", e.LessonName)), ApiJson.Context.CheckInPostResData);
+        return new JsonReply<CheckInPostResData>(new CheckInPostResData((int)sid, on, Texts.Format(lang, on ? "checkin.done" : "checkin.undone", e.LessonName)), ApiJson.Replies.CheckInPostResData);
     }
 }

@@ -10,7 +10,7 @@ public static class ProfileApi
         {
             var p = await store.ProfileAsync(ApiRequest.UserId(ctx), ApiRequest.Lang(ctx), ApiRequest.BaseUrl(ctx, s));
             return p == null ? ApiErrors.Unauthorized("account_unavailable", "The account of this token does not exist or is inactive.")
-                : TypedResults.Json(p, ApiJson.Context.StudentResData);
+                : new JsonReply<StudentResData>(p, ApiJson.Replies.StudentResData);
         }).RequireAuthorization();
         return api;
     }

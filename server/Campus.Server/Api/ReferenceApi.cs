@@ -10,10 +10,10 @@ public static class ReferenceApi
         api.MapGet("/ping", () => TypedResults.Json(new PingData(true), ApiJson.Context.PingData));
 
         api.MapGet("/dc/lang", async (HttpContext ctx, ReferenceStore store, CampusSettings s) =>
-            TypedResults.Json(await store.LanguagesAsync(ApiRequest.BaseUrl(ctx, s)), ApiJson.Context.LanguageDataArray));
+            new JsonReply<LanguageData[]>(await store.LanguagesAsync(ApiRequest.BaseUrl(ctx, s)), ApiJson.Replies.LanguageDataArray));
 
         api.MapGet("/dc/gender", async (HttpContext ctx, ReferenceStore store) =>
-            TypedResults.Json(await store.GendersAsync(ApiRequest.Lang(ctx)), ApiJson.Context.GenderResDataArray));
+            new JsonReply<GenderResData[]>(await store.GendersAsync(ApiRequest.Lang(ctx)), ApiJson.Replies.GenderResDataArray));
         return api;
     }
 

@@ -11,7 +11,7 @@ public static class ScheduleApi
         {
             var today = clock.Today;
             var lessons = await store.LessonsAsync(ApiRequest.UserId(ctx), ApiRequest.Lang(ctx), today, today, ApiRequest.BaseUrl(ctx, s));
-            return TypedResults.Json(lessons, ApiJson.Context.SScheduleTodResDataArray);
+            return new JsonReply<SScheduleTodResData[]>(lessons, ApiJson.Replies.SScheduleTodResDataArray);
         }).RequireAuthorization();
 
         api.MapGet("/users/self/schedule/week/prev", (HttpContext ctx, ScheduleStore store, CampusSettings s, SchoolClock clock) => WeekAsync(ctx, store, s, clock, -1)).RequireAuthorization();
@@ -27,6 +27,6 @@ public static class ScheduleApi
         var week = new SScheduleWeekData(ApiRequest.Iso(monday), ApiRequest.Iso(monday.AddDays(6)));
         var next = new SScheduleWeekData(ApiRequest.Iso(monday.AddDays(7)), ApiRequest.Iso(monday.AddDays(13)));
         var prev = new SScheduleWeekData(ApiRequest.Iso(monday.AddDays(-7)), ApiRequest.Iso(monday.AddDays(-1)));
-        return TypedResults.Json(new SScheduleResData(events.Length, week, next, prev, events), ApiJson.Context.SScheduleResData);
+        return new JsonReply<SScheduleResData>(new SScheduleResData(events.Length, week, next, prev, events), ApiJson.Replies.SScheduleResData);
     }
 }

@@ -73,6 +73,28 @@ public sealed class Db : IDisposable
         return c;
     }
 
+    /// <summary>Open SQLite sessions waiting for their next request; at most as many as requests ever ran at once.</summary>
+    readonly System.Collections.Concurrent.ConcurrentBag<DbSession> _idle = [];
+    const int MaxIdleSessions = 128;
+
+    public async Task<DbSession> SessionAsync(CancellationToken ct = default)
+    {
+        if (_pg != null) return new DbSession(this, await _pg.OpenConnectionAsync(ct), null);
+        if (_idle.TryTake(out var s)) return s;
+        return new DbSession(this, await OpenAsync(ct), new Dictionary<string, DbCommand>(StringComparer.Ordinal));
+    }
+
+    internal async ValueTask ReturnAsync(DbSession s)
+    {
+        if (s.Connection.State == System.Data.ConnectionState.Open && _idle.Count < MaxIdleSessions)
+        {
+            _idle.Add(s);
+            return;
+        }
+        foreach (var c in s.Prepared!.Values) await c.DisposeAsync();
+        await s.Connection.DisposeAsync();
+    }
+
     public static DbCommand Cmd(DbConnection c, string sql, DbTransaction? tx = null, params (string Name, object? Value)[] ps)
     {
         var cmd = c.CreateCommand();
@@ -105,5 +127,13 @@ public sealed class Db : IDisposable
     public static bool IsUniqueViolation(Exception e) =>
         e is SqliteException { SqliteErrorCode: 19 } || e is PostgresException { SqlState: "23505" };
 
-    public void Dispose() => _pg?.Dispose();
+    public void Dispose()
+    {
+        _pg?.Dispose();
+        while (_idle.TryTake(out var s))
+        {
+            foreach (var c in s.Prepared!.Values) c.Dispose();
+            s.Connection.Dispose();
+        }
+    }
 }

@@ -12,12 +12,12 @@ public sealed class ScheduleStore(Db db, Catalog catalog)
     public async Task<SScheduleTodResData[]> LessonsAsync(long userId, string lang, DateOnly from, DateOnly to, string baseUrl)
     {
         var cat = await catalog.GetAsync();
-        await using var c = await db.OpenAsync();
+        await using var session = await db.SessionAsync();
         var rows = new List<(SScheduleTodResData L, long Lesson)>();
         var students = new Dictionary<long, List<SStudentsData>>();
         // Two statements in one round trip: the student's lessons of the period, then the classmates of
         // every lesson the student has in that period.
-        await using (var cmd = Db.Cmd(c,
+        var cmd = session.Command(
             "SELECT s.id, s.lesson_id, s.place_id, s.teacher_id, s.date_event, s.time_beg, s.time_end, " +
             "CASE WHEN ci.user_id IS NULL THEN 0 ELSE 1 END " +
             "FROM enrolments e JOIN schedule s ON s.lesson_id = e.lesson_id " +
@@ -26,8 +26,8 @@ public sealed class ScheduleStore(Db db, Catalog catalog)
             "SELECT e2.lesson_id, u.id, u.first_name, u.surname, u.picture FROM enrolments e1 " +
             "JOIN enrolments e2 ON e2.lesson_id = e1.lesson_id JOIN users u ON u.id = e2.user_id " +
             "WHERE e1.user_id = @u AND u.active = 1 AND EXISTS (SELECT 1 FROM schedule s WHERE s.lesson_id = e1.lesson_id AND s.date_event >= @from AND s.date_event <= @to) " +
-            "ORDER BY e2.lesson_id, u.surname, u.first_name, u.id", null,
-            ("@u", userId), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv))))
+            "ORDER BY e2.lesson_id, u.surname, u.first_name, u.id",
+            ("@u", userId), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv)));
         await using (var r = await cmd.ExecuteReaderAsync())
         {
             while (await r.ReadAsync())
@@ -51,7 +51,8 @@ public sealed class ScheduleStore(Db db, Catalog catalog)
                 var lid = r.GetInt64(0);
                 if (!students.TryGetValue(lid, out var list)) students[lid] = list = [];
                 var uid = r.GetInt64(1);
-                list.Add(new SStudentsData((int)uid, StoreFormat.UserPicture(baseUrl, uid, r.GetString(4)), StoreFormat.FullName(r.GetString(2), r.GetString(3)), StoreFormat.ShortName(r.GetString(2), r.GetString(3))));
+                string first = r.GetString(2), surname = r.GetString(3);
+                list.Add(new SStudentsData((int)uid, StoreFormat.UserPicture(baseUrl, uid, r.GetString(4)), StoreFormat.FullName(first, surname), StoreFormat.ShortName(first, surname)));
             }
         }
         var result = new SScheduleTodResData[rows.Count];
