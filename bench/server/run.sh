@@ -37,7 +37,7 @@ one() {
         PG_STARTED="$CAMPUS_PG_DIR"; cs="$CAMPUS_TEST_PG"
     fi
     (cd "$ROOT/server/Campus.Server" && ConnectionStrings__Campus="$cs" exec dotnet "$DLL" --urls "$BASE" --Campus:DataDir="$DATA" \
-        --RateLimit:SignIn=1000 $EXTRA_ARGS >"$DATA/server.log" 2>&1) &
+        --RateLimit:SignIn=1000 --RateLimit:SignInPerAccount=1000 $EXTRA_ARGS >"$DATA/server.log" 2>&1) &
     SERVER_PID=$!
     for _ in $(seq 1 100); do curl -sf "$BASE/health" >/dev/null && break; sleep 0.1; done
     curl -sf "$BASE/health" >/dev/null || { echo "server did not start"; cat "$DATA/server.log"; exit 1; }

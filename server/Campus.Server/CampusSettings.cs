@@ -35,6 +35,8 @@ public sealed class CampusSettings
 
     public int SignInPermitsPerWindow { get; init; } = 10;
     public int SignUpPermitsPerWindow { get; init; } = 5;
+    /// <summary>RateLimit:SignInPerAccount: sign-in attempts for one login per window, from all addresses together.</summary>
+    public int SignInPermitsPerAccount { get; init; } = 10;
     public TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromMinutes(1);
 
     public static CampusSettings From(IConfiguration c)
@@ -63,6 +65,7 @@ public sealed class CampusSettings
             Pbkdf2Iterations = c.GetValue("Auth:Pbkdf2Iterations", d.Pbkdf2Iterations),
             SignInPermitsPerWindow = c.GetValue("RateLimit:SignIn", d.SignInPermitsPerWindow),
             SignUpPermitsPerWindow = c.GetValue("RateLimit:SignUp", d.SignUpPermitsPerWindow),
+            SignInPermitsPerAccount = c.GetValue("RateLimit:SignInPerAccount", d.SignInPermitsPerAccount),
             RateLimitWindow = c.GetValue("RateLimit:Window", d.RateLimitWindow),
         };
         if (s.Pbkdf2Iterations < PasswordHashing.MinIterations)

@@ -7,7 +7,6 @@ using Campus.Server.Media;
 using Campus.Server.Pipeline;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 
 var builder = WebApplication.CreateBuilder(args);
 
@@ -30,6 +29,8 @@ builder.Services.AddSingleton<AccountStore>();
 builder.Services.AddSingleton<ProfileStore>();
 builder.Services.AddSingleton<ScheduleStore>();
 builder.Services.AddSingleton<CheckInStore>();
+builder.Services.AddSingleton<RateLimitStore>();
+builder.Services.AddSingleton<RateLimits>();
 builder.Services.AddSingleton<Pictures>();
 builder.Services.AddSingleton<SigningKeyStore>();
 builder.Services.AddSingleton<TokenService>();
@@ -40,8 +41,6 @@ builder.Services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJw
 builder.Services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme)
     .Configure<TokenService>((o, tokens) => o.TokenValidationParameters = tokens.ValidationParameters());
 builder.Services.AddAuthorization();
-builder.Services.AddRateLimiter(_ => { });
-builder.Services.AddOptions<RateLimiterOptions>().Configure<CampusSettings>(RateLimits.Configure);
 // Behind a load balancer: X-Forwarded-For/-Proto are believed only from the addresses in Campus:KnownProxies.
 builder.Services.AddOptions<ForwardedHeadersOptions>().Configure<CampusSettings>((o, s) =>
 {
@@ -60,7 +59,6 @@ app.Use(HostCheck.InvokeAsync);
 app.UseStatusCodePages(StatusBodies.WriteAsync);
 app.UseAuthentication();
 app.UseAuthorization();
-app.UseRateLimiter();
 
 app.MapHealth();
 app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapMedia();

@@ -93,6 +93,7 @@ public sealed class CampusFactory : WebApplicationFactory<Program>
             ["Campus:TimeZone"] = "UTC",
             ["RateLimit:SignIn"] = "100000",
             ["RateLimit:SignUp"] = "100000",
+            ["RateLimit:SignInPerAccount"] = "100000",
             ["ConnectionStrings:Campus"] = "",
         };
         if (backend == Backends.Postgres)

@@ -37,7 +37,7 @@ public sealed class LanguageTests(ServerFixture fx) : IClassFixture<ServerFixtur
 
 public sealed class RateLimitFixture : ServerFixture
 {
-    protected override Dictionary<string, string?> Extra => new() { ["RateLimit:SignIn"] = "3", ["RateLimit:SignUp"] = "2", ["RateLimit:Window"] = "00:10:00" };
+    protected override Dictionary<string, string?> Extra => new() { ["RateLimit:SignIn"] = "3", ["RateLimit:SignInPerAccount"] = "4", ["RateLimit:SignUp"] = "2", ["RateLimit:Window"] = "00:10:00" };
 }
 
 public sealed class RateLimitTests(RateLimitFixture fx) : IClassFixture<RateLimitFixture>
@@ -64,6 +64,35 @@ public sealed class RateLimitTests(RateLimitFixture fx) : IClassFixture<RateLimi
         for (var i = 0; i < 20; i++)
             Assert.Equal(200, (int)(await c.GetAsync("/api/v2/dc/lang")).StatusCode);
     }
+
+    /// <summary>Guesses at one login from many addresses: each address stays under its own limit, the login's
+    /// limit stops them; another login is not affected.</summary>
+    [Theory, MemberData(nameof(B))]
+    public async Task Sign_in_is_limited_per_login_across_addresses(string backend)
+    {
+        var f = fx.Get(backend);
+        var login = Api.NewPhoneDigits();
+        var address = Random.Shared.Next(1, 200);
+        async Task<int> Attempt(string who)
+        {
+            var from = System.Net.IPAddress.Parse($"10.{address}.{Interlocked.Increment(ref _host) / 250}.{_host % 250 + 1}");
+            var ctx = await f.Server.SendAsync(c =>
+            {
+                c.Request.Method = "POST";
+                c.Request.Path = "/api/v2/jwts";
+                c.Request.ContentType = "application/json";
+                c.Request.Body = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new { login = who, password = "guess-" + _host })));
+                c.Connection.RemoteIpAddress = from;
+            });
+            return ctx.Response.StatusCode;
+        }
+        for (var i = 0; i < 4; i++) Assert.Equal(401, await Attempt(login));
+        Assert.Equal(429, await Attempt(login));
+        Assert.Equal(429, await Attempt("+" + login[..2] + " " + login[2..])); // the same login in another spelling
+        Assert.Equal(401, await Attempt(Api.NewPhoneDigits()));
+    }
+
+    static int _host;
 }
 
 public sealed class StorageTests
@@ -81,14 +110,14 @@ public sealed class StorageTests
         {
             var c = first.CreateClient();
             (token, _, phone) = await Api.NewUserAsync(c);
-            Assert.Equal(1, await first.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
+            Assert.Equal(Campus.Server.Data.Migrator.Scripts().Count, await first.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
             Assert.Contains(first.Logs.Lines, l => l.Contains("Applied migration 1", StringComparison.Ordinal));
             Assert.Contains(first.Logs.Lines, l => l.Contains("Seeded demo data", StringComparison.Ordinal));
             pgDb = first.PgDatabase;
         }
         using var second = new CampusFactory(backend, clock, dataDir: dir, pgDatabase: pgDb);
         var c2 = second.CreateClient();
-        Assert.Equal(1, await second.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
+        Assert.Equal(Campus.Server.Data.Migrator.Scripts().Count, await second.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
         Assert.DoesNotContain(second.Logs.Lines, l => l.Contains("Applied migration", StringComparison.Ordinal));
         Assert.DoesNotContain(second.Logs.Lines, l => l.Contains("Seeded demo data", StringComparison.Ordinal));
         Assert.Equal(3, await second.ScalarAsync("SELECT COUNT(*) FROM schools"));

@@ -14,17 +14,20 @@ public static partial class AuthApi
 
     public static RouteGroupBuilder MapAuth(this RouteGroupBuilder api)
     {
-        api.MapPost("/jwts", SignInAsync).RequireRateLimiting(RateLimits.SignIn);
-        api.MapPost("/jwts/refresh", RefreshAsync).RequireRateLimiting(RateLimits.SignIn);
-        api.MapPost("/users", SignUpAsync).RequireRateLimiting(RateLimits.SignUp);
+        api.MapPost("/jwts", SignInAsync);
+        api.MapPost("/jwts/refresh", RefreshAsync);
+        api.MapPost("/users", SignUpAsync);
         return api;
     }
 
-    static async Task<IResult> SignInAsync(HttpContext ctx, AccountStore store, TokenService tokens, CampusSettings s, TimeProvider time)
+    static async Task<IResult> SignInAsync(HttpContext ctx, AccountStore store, TokenService tokens, CampusSettings s, TimeProvider time, RateLimits limits)
     {
+        // Every attempt counts, a malformed one too.
+        if (await limits.ByAddressAsync(ctx, RateLimits.SignIn) is { } refused) return refused;
         var o = (await Body.ReadObjectAsync(ctx.Request))!.Value;
         var login = Phone.Digits(Body.Text(o, "login", 64));
         var password = Body.Text(o, "password", 256);
+        if (await limits.ByLoginAsync(ctx, login) is { } busy) return busy;
         var user = login.Length > 0 ? await store.FindLoginAsync(login) : null;
         // The same hash work for unknown phones as for known ones, so time tells nothing either.
         var ok = PasswordHashing.Verify(user?.PasswordHash ?? "!", password, s.Pbkdf2Iterations, out var rehash);
@@ -43,8 +46,9 @@ public static partial class AuthApi
         return new JsonReply<SignInResData>(new SignInResData(jti, access, refresh, (int)userId), ApiJson.Replies.SignInResData);
     }
 
-    static async Task<IResult> RefreshAsync(HttpContext ctx, AccountStore store, TokenService tokens, CampusSettings s, TimeProvider time)
+    static async Task<IResult> RefreshAsync(HttpContext ctx, AccountStore store, TokenService tokens, CampusSettings s, TimeProvider time, RateLimits limits)
     {
+        if (await limits.ByAddressAsync(ctx, RateLimits.SignIn) is { } refused) return refused;
         var o = (await Body.ReadObjectAsync(ctx.Request))!.Value;
         var token = Body.Text(o, "refresh_token", 128);
         var uid = token.Length > 0 ? await store.UseRefreshTokenAsync(TokenService.HashRefresh(token), time.GetUtcNow()) : null;
@@ -58,8 +62,9 @@ public static partial class AuthApi
     /// client's JSON adaptation of nested arrays (it finds arrays by "[{" and "}]").</summary>
     static bool HasForbidden(string s) => s.Any(ch => char.IsControl(ch) || ch is '"' or '\\' or '[' or ']' or '{' or '}');
 
-    static async Task<IResult> SignUpAsync(HttpContext ctx, AccountStore store, ReferenceStore reference, TokenService tokens, CampusSettings s, TimeProvider time, SchoolClock clock)
+    static async Task<IResult> SignUpAsync(HttpContext ctx, AccountStore store, ReferenceStore reference, CampusSettings s, TimeProvider time, SchoolClock clock, RateLimits limits)
     {
+        if (await limits.ByAddressAsync(ctx, RateLimits.SignUp) is { } refused) return refused;
         var o = (await Body.ReadObjectAsync(ctx.Request))!.Value;
         var gender = Body.Text(o, "gender", 32);
         var usersType = Body.Text(o, "users_type", 32);

@@ -3,8 +3,9 @@ using Campus.Server.Data;
 namespace Campus.Server.Hosting;
 
 /// <summary>Before the server listens: migrations, demo data, and the timetable's dated entries; then the
-/// entries are topped up every hour so that the three weeks around today always exist.</summary>
-sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider time, SigningKeyStore keys, ILogger<Startup> log) : IHostedLifecycleService
+/// entries are topped up every hour so that the three weeks around today always exist, and old rate-limit
+/// windows are dropped.</summary>
+sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider time, SigningKeyStore keys, Pipeline.RateLimits limits, ILogger<Startup> log) : IHostedLifecycleService
 {
     readonly CancellationTokenSource _stop = new();
     Task? _loop;
@@ -38,6 +39,7 @@ sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider ti
                 {
                     await using var c = await db.OpenAsync(_stop.Token);
                     await Seeder.MaterialiseAsync(c, clock.Today);
+                    await limits.PruneAsync();
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
