@@ -8,7 +8,9 @@ using Campus.Server.Pipeline;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.HttpOverrides;
 
-var builder = WebApplication.CreateBuilder(args);
+// "seed-scale": fill the configured PostgreSQL database with a school network's worth of data, then exit.
+var seedScale = args.Length > 0 && args[0] == "seed-scale";
+var builder = WebApplication.CreateBuilder(seedScale ? args[1..] : args);
 
 builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; });
 // Data protection is not used by this API (tokens are JWTs); its start-up warning is noise.
@@ -52,6 +54,14 @@ builder.Services.AddOptions<ForwardedHeadersOptions>().Configure<CampusSettings>
 });
 
 var app = builder.Build();
+
+if (seedScale)
+{
+    await app.Services.GetServices<IHostedService>().OfType<Startup>().Single().StartingAsync(CancellationToken.None);
+    await ScaleSeeder.RunAsync(app.Services.GetRequiredService<Db>(), ScaleSeeder.From(app.Configuration), app.Services.GetRequiredService<SchoolClock>().Today,
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Scale"));
+    return;
+}
 
 app.UseForwardedHeaders();
 app.Use(ErrorsAndLog.InvokeAsync);
