@@ -21,6 +21,10 @@ DLL="$ROOT/server/Campus.Server/bin/Release/net10.0/Campus.Server.dll"
 SERVER_PID=""; DATA="$(mktemp -d "${TMPDIR:-/tmp}/campus-scale.XXXXXX")"
 eval "$("$ROOT/scripts/pg-throwaway.sh" start --export)"
 CS="$CAMPUS_TEST_PG"
+pg() {
+    PGHOST=127.0.0.1 PGPORT="$(sed -E 's/.*Port=([0-9]+).*/\1/' <<<"$CS")" PGUSER=postgres PGPASSWORD="$(sed -E 's/.*Password=([^;]+).*/\1/' <<<"$CS")" \
+        psql -d "$(sed -E 's/.*Database=([^;]+).*/\1/' <<<"$CS")" -v ON_ERROR_STOP=1 -q "$@"
+}
 cleanup() {
     if [[ -n "$SERVER_PID" ]]; then kill "$SERVER_PID" 2>/dev/null || true; wait "$SERVER_PID" 2>/dev/null || true; fi
     "$ROOT/scripts/pg-throwaway.sh" stop "$CAMPUS_PG_DIR" || true
@@ -44,6 +48,10 @@ sign_ups() {
         curl -s -o /dev/null -w '%{time_total}\n' -X POST "$BASE/api/v2/users" -H 'Content-Type: application/json' \
             -d "{\"gender\":\"female\",\"users_type\":\"client\",\"first_name\":\"Bench\",\"surname\":\"Student\",\"patronymic\":\"\",\"phone\":\"38066$(printf '%07d' $(((base + i) % 10000000)))\",\"email\":\"bench@example.com\",\"birthday\":\"2005-3-7\",\"password\":\"secret-pass-1\",\"confirm_password\":\"secret-pass-1\"}"
     done | awk '{ s += $1 * 1000; if (min == "" || $1 * 1000 < min) min = $1 * 1000 } END { printf "sign-up: mean %.1f ms, min %.1f ms over %d\n", s / NR, min, NR }'
+    # They joined the demo student's lessons: remove them, so both runs read the same week.
+    pg -c "DELETE FROM enrolments WHERE user_id IN (SELECT id FROM users WHERE phone LIKE '38066%')" \
+       -c "DELETE FROM balances WHERE user_id IN (SELECT id FROM users WHERE phone LIKE '38066%')" \
+       -c "DELETE FROM users WHERE phone LIKE '38066%'"
 }
 
 measure() {
@@ -63,8 +71,7 @@ measure "school network" 5000
 stop_server
 
 echo "=== plans of the week read on the large data (demo student, current week)"
-PGHOST=127.0.0.1 PGPORT="$(sed -E 's/.*Port=([0-9]+).*/\1/' <<<"$CS")" PGUSER=postgres PGPASSWORD="$(sed -E 's/.*Password=([^;]+).*/\1/' <<<"$CS")" \
-    psql -d "$(sed -E 's/.*Database=([^;]+).*/\1/' <<<"$CS")" -v ON_ERROR_STOP=1 -q <<'SQL'
+pg <<'SQL'
 \set from `date -d "$(date +%F) -$(( ($(date +%u) - 1) )) days" +%F`
 \set to `date -d "$(date +%F) +$(( 7 - $(date +%u) )) days" +%F`
 EXPLAIN (ANALYZE, COSTS off) SELECT s.id, s.lesson_id, s.place_id, s.teacher_id, s.date_event, s.time_beg, s.time_end, CASE WHEN ci.user_id IS NULL THEN 0 ELSE 1 END FROM enrolments e JOIN schedule s ON s.lesson_id = e.lesson_id LEFT JOIN checkins ci ON ci.schedule_id = s.id AND ci.user_id = e.user_id WHERE e.user_id = 1 AND s.date_event >= :'from' AND s.date_event <= :'to' ORDER BY s.date_event, s.time_beg, s.id;

@@ -27,6 +27,9 @@ public sealed class CampusSettings
     public string DemoPassword { get; init; } = "campus-demo";
 
     public string SigningKey { get; init; } = "";
+    /// <summary>Auth:PreviousSigningKeys: keys whose tokens are still accepted during a key change (a list, or
+    /// one text separated by ";").</summary>
+    public string[] PreviousSigningKeys { get; init; } = [];
     public string Issuer { get; init; } = "campus-server";
     public string Audience { get; init; } = "campus-app";
     public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromDays(7);
@@ -53,11 +56,12 @@ public sealed class CampusSettings
             CheckInClosesMinutesAfterEnd = c.GetValue("Campus:CheckIn:ClosesMinutesAfterEnd", d.CheckInClosesMinutesAfterEnd),
             RequestLog = c.GetValue("Campus:RequestLog", d.RequestLog),
             KnownProxies = c.GetSection("Campus:KnownProxies").Get<string[]>() ?? [],
-            AllowedHosts = HostList(c.GetSection("Campus:AllowedHosts")),
+            AllowedHosts = List(c.GetSection("Campus:AllowedHosts")),
             DemoSeed = c.GetValue("Campus:Demo:Seed", d.DemoSeed),
             DemoPhone = c["Campus:Demo:Phone"] is { Length: > 0 } p ? p : d.DemoPhone,
             DemoPassword = c["Campus:Demo:Password"] is { Length: > 0 } pw ? pw : d.DemoPassword,
             SigningKey = c["Auth:SigningKey"] ?? "",
+            PreviousSigningKeys = List(c.GetSection("Auth:PreviousSigningKeys")),
             Issuer = c["Auth:Issuer"] is { Length: > 0 } iss ? iss : d.Issuer,
             Audience = c["Auth:Audience"] is { Length: > 0 } aud ? aud : d.Audience,
             AccessTokenLifetime = c.GetValue("Auth:AccessTokenLifetime", d.AccessTokenLifetime),
@@ -75,7 +79,7 @@ public sealed class CampusSettings
         return s;
     }
 
-    static string[] HostList(IConfigurationSection section)
+    static string[] List(IConfigurationSection section)
     {
         var items = section.Value is { } one ? [one] : section.Get<string[]>() ?? [];
         return [.. items.SelectMany(x => x.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))];

@@ -126,6 +126,35 @@ public sealed class StorageTests
         Assert.Equal(200, (int)(await c2.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token))).StatusCode);
     }
 
+    /// <summary>A key change without signing everybody out: the new key signs, the old one is still accepted
+    /// while it is listed as previous, and refused once it is gone.</summary>
+    [Fact]
+    public async Task Signing_key_rotation_accepts_the_previous_key_while_it_is_listed()
+    {
+        var clock = new TestClock(TestClock.TodayAt(12, 0));
+        var dir = Path.Combine(Path.GetTempPath(), "campus-test-" + Guid.NewGuid().ToString("N")[..12]);
+        string Key() => Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(64));
+        var (oldKey, newKey) = (Key(), Key());
+        string oldToken, phone;
+        using (var before = new CampusFactory(Backends.Sqlite, clock, new() { ["Auth:SigningKey"] = oldKey }, dataDir: dir) { KeepData = true })
+            (oldToken, _, phone) = await Api.NewUserAsync(before.CreateClient());
+        async Task<int> Profile(HttpClient c, string token) => (int)(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token))).StatusCode;
+        string newToken;
+        using (var during = new CampusFactory(Backends.Sqlite, clock, new() { ["Auth:SigningKey"] = newKey, ["Auth:PreviousSigningKeys"] = oldKey }, dataDir: dir) { KeepData = true })
+        {
+            var c = during.CreateClient();
+            Assert.Equal(200, await Profile(c, oldToken));
+            newToken = (await Api.SignInAsync(c, phone, "secret-pass-1")).Token;
+            Assert.Equal(200, await Profile(c, newToken));
+        }
+        using var after = new CampusFactory(Backends.Sqlite, clock, new() { ["Auth:SigningKey"] = newKey }, dataDir: dir);
+        var a = after.CreateClient();
+        Assert.Equal(200, await Profile(a, newToken));
+        var refused = await a.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", oldToken));
+        Assert.Equal(401, (int)refused.StatusCode);
+        Assert.Equal("token_invalid", (await Api.ReadJson(refused)).GetProperty("error").GetString());
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "umask")]
     [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
     static extern uint SetUmask(uint mask);

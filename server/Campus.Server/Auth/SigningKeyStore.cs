@@ -7,10 +7,14 @@ using Microsoft.IdentityModel.Tokens;
 namespace Campus.Server;
 
 /// <summary>The HMAC-SHA256 signing key: the setting Auth:SigningKey (base64, at least 32 bytes), or a key
-/// generated at first start into DATA/signing-key, mode 0600. The key is never logged.</summary>
+/// generated at first start into DATA/signing-key, mode 0600; and the keys still accepted while a new key is
+/// rolled out (Auth:PreviousSigningKeys). Keys are never logged.</summary>
 public sealed class SigningKeyStore
 {
+    /// <summary>Signs new tokens.</summary>
     public SymmetricSecurityKey Key { get; }
+    /// <summary>Check tokens besides Key, so that tokens signed before a key change stay valid.</summary>
+    public IReadOnlyList<SymmetricSecurityKey> Previous { get; }
     public string Source { get; }
 
     public SigningKeyStore(CampusSettings settings, ILogger<SigningKeyStore> log)
@@ -18,9 +22,7 @@ public sealed class SigningKeyStore
         byte[] bytes;
         if (settings.SigningKey.Length > 0)
         {
-            try { bytes = Convert.FromBase64String(settings.SigningKey); }
-            catch (FormatException) { throw new InvalidOperationException("Auth:SigningKey must be base64 (at least 32 bytes)."); }
-            if (bytes.Length < 32) throw new InvalidOperationException("Auth:SigningKey must hold at least 32 bytes.");
+            bytes = Decode(settings.SigningKey, "Auth:SigningKey");
             Source = "setting Auth:SigningKey";
         }
         else
@@ -29,8 +31,22 @@ public sealed class SigningKeyStore
             bytes = LoadOrCreate(path, log);
             Source = "file " + path;
         }
-        Key = new SymmetricSecurityKey(bytes) { KeyId = Convert.ToHexString(SHA256.HashData(bytes))[..16].ToLowerInvariant() };
+        Key = Named(bytes);
+        Previous = [.. settings.PreviousSigningKeys.Select(k => Named(Decode(k, "Auth:PreviousSigningKeys")))];
+        if (Previous.Count > 0) Source += $", {Previous.Count} previous key(s) accepted";
     }
+
+    static byte[] Decode(string base64, string setting)
+    {
+        byte[] bytes;
+        try { bytes = Convert.FromBase64String(base64); }
+        catch (FormatException) { throw new InvalidOperationException(setting + " must be base64 (at least 32 bytes)."); }
+        if (bytes.Length < 32) throw new InvalidOperationException(setting + " must hold at least 32 bytes.");
+        return bytes;
+    }
+
+    /// <summary>The key id (in each token's header) is derived from the key, so every instance names a key alike.</summary>
+    static SymmetricSecurityKey Named(byte[] bytes) => new(bytes) { KeyId = Convert.ToHexString(SHA256.HashData(bytes))[..16].ToLowerInvariant() };
 
     static byte[] LoadOrCreate(string path, ILogger log)
     {

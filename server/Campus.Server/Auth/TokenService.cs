@@ -32,7 +32,7 @@ public sealed class TokenService(CampusSettings settings, SigningKeyStore keys, 
     {
         ValidIssuer = settings.Issuer,
         ValidAudience = settings.Audience,
-        IssuerSigningKey = keys.Key,
+        IssuerSigningKeys = [keys.Key, .. keys.Previous],
         ValidAlgorithms = [Algorithm],
         ValidateIssuer = true,
         ValidateAudience = true,
