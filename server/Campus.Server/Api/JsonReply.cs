@@ -12,7 +12,7 @@ public sealed class JsonReply<T>(T value, JsonTypeInfo<T> info, int status = 200
     [ThreadStatic] static ArrayBufferWriter<byte>? _buffer;
     [ThreadStatic] static Utf8JsonWriter? _writer;
 
-    public async Task ExecuteAsync(HttpContext ctx)
+    public async Task ExecuteAsync(HttpContext httpContext)
     {
         var buffer = _buffer ??= new ArrayBufferWriter<byte>(32 * 1024);
         var writer = _writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = ApiJson.Context.Options.Encoder, SkipValidation = true });
@@ -33,12 +33,12 @@ public sealed class JsonReply<T>(T value, JsonTypeInfo<T> info, int status = 200
             writer.Reset(buffer);
             if (buffer.Capacity > 1024 * 1024) (_buffer, _writer) = (null, null); // don't keep a rare large reply's buffer
         }
-        ctx.Response.StatusCode = status;
-        ctx.Response.ContentType = "application/json; charset=utf-8";
-        ctx.Response.ContentLength = length;
+        httpContext.Response.StatusCode = status;
+        httpContext.Response.ContentType = "application/json; charset=utf-8";
+        httpContext.Response.ContentLength = length;
         try
         {
-            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, length), ctx.RequestAborted);
+            await httpContext.Response.Body.WriteAsync(bytes.AsMemory(0, length), httpContext.RequestAborted);
         }
         finally
         {
