@@ -81,7 +81,10 @@ public sealed class Db : IDisposable
     {
         if (_pg != null) return new DbSession(this, await _pg.OpenConnectionAsync(ct), null);
         if (_idle.TryTake(out var s)) return s;
-        return new DbSession(this, await OpenAsync(ct), new Dictionary<string, DbCommand>(StringComparer.Ordinal));
+        var c = (SqliteConnection)await OpenAsync(ct);
+        // Statements stepped directly wait for a writer's lock inside SQLite, as the data reader's own retries would.
+        SQLitePCL.raw.sqlite3_busy_timeout(c.Handle, 30_000);
+        return new DbSession(this, c, new Dictionary<string, DbCommand>(StringComparer.Ordinal));
     }
 
     internal async ValueTask ReturnAsync(DbSession s)
@@ -92,6 +95,7 @@ public sealed class Db : IDisposable
             return;
         }
         foreach (var c in s.Prepared!.Values) await c.DisposeAsync();
+        foreach (var st in s.Statements!.Values.SelectMany(x => x)) st.Dispose();
         await s.Connection.DisposeAsync();
     }
 
@@ -133,6 +137,7 @@ public sealed class Db : IDisposable
         while (_idle.TryTake(out var s))
         {
             foreach (var c in s.Prepared!.Values) c.Dispose();
+            foreach (var st in s.Statements!.Values.SelectMany(x => x)) st.Dispose();
             s.Connection.Dispose();
         }
     }

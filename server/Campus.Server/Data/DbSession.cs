@@ -19,9 +19,21 @@ public sealed class DbSession : IAsyncDisposable
         Connection = connection;
         _prepared = prepared;
         if (prepared == null) _owned = [];
+        else Statements = new Dictionary<string, SQLitePCL.sqlite3_stmt[]>(StringComparer.Ordinal);
     }
 
     internal Dictionary<string, DbCommand>? Prepared => _prepared;
+    internal Dictionary<string, SQLitePCL.sqlite3_stmt[]>? Statements { get; }
+
+    /// <summary>The rows of a query with these values; on SQLite from statements kept prepared on this session.</summary>
+    public async Task<IRows> QueryAsync(string sql, params (string Name, object? Value)[] ps)
+    {
+        if (Statements == null || Connection is not Microsoft.Data.Sqlite.SqliteConnection sqlite)
+            return new ReaderRows(await Command(sql, ps).ExecuteReaderAsync());
+        if (!Statements.TryGetValue(sql, out var statements))
+            Statements[sql] = statements = SqliteRows.Prepare(sqlite.Handle!, sql);
+        return SqliteRows.Run(sqlite.Handle!, statements, ps);
+    }
 
     /// <summary>A command for the text with these values; it belongs to the session (do not dispose it).</summary>
     public DbCommand Command(string sql, params (string Name, object? Value)[] ps)

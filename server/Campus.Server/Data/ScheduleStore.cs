@@ -17,7 +17,7 @@ public sealed class ScheduleStore(Db db, Catalog catalog)
         var students = new Dictionary<long, List<SStudentsData>>();
         // Two statements in one round trip: the student's lessons of the period, then the classmates of
         // every lesson the student has in that period.
-        var cmd = session.Command(
+        await using (var r = await session.QueryAsync(
             "SELECT s.id, s.lesson_id, s.place_id, s.teacher_id, s.date_event, s.time_beg, s.time_end, " +
             "CASE WHEN ci.user_id IS NULL THEN 0 ELSE 1 END " +
             "FROM enrolments e JOIN schedule s ON s.lesson_id = e.lesson_id " +
@@ -27,12 +27,11 @@ public sealed class ScheduleStore(Db db, Catalog catalog)
             "JOIN enrolments e2 ON e2.lesson_id = e1.lesson_id JOIN users u ON u.id = e2.user_id " +
             "WHERE e1.user_id = @u AND u.active = 1 AND EXISTS (SELECT 1 FROM schedule s WHERE s.lesson_id = e1.lesson_id AND s.date_event >= @from AND s.date_event <= @to) " +
             "ORDER BY e2.lesson_id, u.surname, u.first_name, u.id",
-            ("@u", userId), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv)));
-        await using (var r = await cmd.ExecuteReaderAsync())
+            ("@u", userId), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv))))
         {
             while (await r.ReadAsync())
             {
-                long lessonId = r.GetInt64(1), placeId = r.GetInt64(2), teacherId = r.GetInt64(3);
+                long lessonId = r.Number(1), placeId = r.Number(2), teacherId = r.Number(3);
                 if (!cat.Lessons.TryGetValue(lessonId, out var lesson) || !cat.Places.TryGetValue(placeId, out var place) || !cat.Teachers.TryGetValue(teacherId, out var teacher))
                 {
                     catalog.Invalidate(); // added since the last load: the next request sees it
@@ -40,19 +39,19 @@ public sealed class ScheduleStore(Db db, Catalog catalog)
                 }
                 var text = cat.Text(lessonId, lang);
                 var school = cat.School(place.SchoolId, lang);
-                rows.Add((new SScheduleTodResData((int)r.GetInt64(0), (int)place.SchoolId, school.Name, school.Address, place.Room,
-                    (int)teacherId, teacher.FullName, StoreFormat.Url(baseUrl, teacher.Picture), (int)userId, r.GetString(4) + "T00:00:00",
-                    r.GetString(5), r.GetString(6), lesson.Color, text.Name, [], r.GetInt64(7) == 1, text.Description,
+                rows.Add((new SScheduleTodResData((int)r.Number(0), (int)place.SchoolId, school.Name, school.Address, place.Room,
+                    (int)teacherId, teacher.FullName, StoreFormat.Url(baseUrl, teacher.Picture), (int)userId, r.Text(4) + "T00:00:00",
+                    r.Text(5), r.Text(6), lesson.Color, text.Name, [], r.Number(7) == 1, text.Description,
                     lesson.MinAge, lesson.MaxAge, lesson.Bonus, text.BonusName, lesson.Links), lessonId));
             }
             await r.NextResultAsync();
             while (await r.ReadAsync())
             {
-                var lid = r.GetInt64(0);
+                var lid = r.Number(0);
                 if (!students.TryGetValue(lid, out var list)) students[lid] = list = [];
-                var uid = r.GetInt64(1);
-                string first = r.GetString(2), surname = r.GetString(3);
-                list.Add(new SStudentsData((int)uid, StoreFormat.UserPicture(baseUrl, uid, r.GetString(4)), StoreFormat.FullName(first, surname), StoreFormat.ShortName(first, surname)));
+                var uid = r.Number(1);
+                string first = r.Text(2), surname = r.Text(3);
+                list.Add(new SStudentsData((int)uid, StoreFormat.UserPicture(baseUrl, uid, r.Text(4)), StoreFormat.FullName(first, surname), StoreFormat.ShortName(first, surname)));
             }
         }
         var result = new SScheduleTodResData[rows.Count];
