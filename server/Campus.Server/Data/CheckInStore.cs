@@ -30,7 +30,7 @@ public sealed class CheckInStore(Db db)
                 ("@u", userId), ("@s", scheduleId));
         var removed = await Db.ExecAsync(c, tx, "DELETE FROM checkins WHERE user_id = @u AND schedule_id = @s", ("@u", userId), ("@s", scheduleId));
         if (removed == 0)
-            await Db.ExecAsync(c, tx, "INSERT INTO checkins (user_id, schedule_id, created_at) VALUES (@u, @s, @t)",
+            await Db.ExecAsync(c, tx, "INSERT INTO checkins (user_id, schedule_id, created_at) VALUES (@u, @s, @t) ON CONFLICT (user_id, schedule_id) DO NOTHING",
                 ("@u", userId), ("@s", scheduleId), ("@t", StoreFormat.Ts(now)));
         await tx.CommitAsync();
         return removed == 0;
