@@ -20,9 +20,19 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
     public int Run()
     {
         RaylibWindowHost host;
+        var settings = new WindowSettingsFile(composer.Platform.DataFolder.Path, composer.Platform.Files, composer.Platform.Log);
+        var asked = options.WindowWidth > 0;
+        var window = new RaylibWindowOptions
+        {
+            Verbose = options.Verbose,
+            FitScreen = !asked,
+            Remembered = asked ? null : settings.Read(),
+            Width = asked ? options.WindowWidth : WindowSizing.PreferredWidth,
+            Height = asked ? options.WindowHeight : WindowSizing.PreferredHeight,
+        };
         try
         {
-            host = RaylibWindowHost.Open(new RaylibWindowOptions { Verbose = options.Verbose }, composer.Platform.Text);
+            host = RaylibWindowHost.Open(window, composer.Platform.Text);
         }
         catch (NoDisplayException ex)
         {
@@ -73,6 +83,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
             }
 
             host.Run();
+            // Only a window the user had in hand is remembered, not one a flow or a measurement opened.
+            if (host.Placement is { } place)
+            {
+                settings.Write(place);
+            }
+
             composer.Platform.Log.Write($"window closed after {host.FramesRun} frames, {host.FramesDrawn} drawn");
             return ExitCodes.Ok;
         }
@@ -98,9 +114,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         }
 
         var script = FlowParser.ParseFile(file);
+        // Screenshots go where they were asked for, else to a folder of their own: a flow run to try
+        // something must not overwrite pictures kept with the sources.
+        var shots = options.Shots != null ? Path.GetFullPath(options.Shots) : Directory.CreateTempSubdirectory("campus-shots-").FullName;
         var runner = new FlowRunner
         {
-            OutputDirectory = Path.GetDirectoryName(Path.GetFullPath(file)),
+            OutputDirectory = shots,
             OnStep = options.Verbose ? step => output.WriteLine($"  line {step.Line}: {step.Source}") : null,
         };
         var result = new WindowFlowHost(host).Run(h => runner.RunAsync(h, script));
@@ -114,6 +133,15 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         {
             error.WriteLine("campus: the window was closed before the flow ended");
             return ExitCodes.Failed;
+        }
+
+        if (Directory.Exists(shots) && Directory.EnumerateFileSystemEntries(shots).Any())
+        {
+            output.WriteLine($"screenshots in {shots}");
+        }
+        else if (options.Shots == null)
+        {
+            Directory.Delete(shots);
         }
 
         return FlowReport.Print(result, output, error);

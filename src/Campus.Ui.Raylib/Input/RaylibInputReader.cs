@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Campus.Ui.Input;
+using Campus.Ui.Raylib.Window;
 using Campus.Ui.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -25,19 +26,16 @@ internal sealed class RaylibInputReader
     public IReadOnlyList<UiInputEvent> Read(UiViewport viewport)
     {
         _events.Clear();
-        var screen = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        // Raylib reports pointers in screen coordinates; the viewport is in drawing-surface pixels.
-        var toPixels = screen.X > 0 && screen.Y > 0 ? viewport.WindowSize / screen : Vector2.One;
-        ReadMouse(viewport, toPixels);
-        ReadTouches(viewport, toPixels);
+        ReadMouse(viewport);
+        ReadTouches(viewport);
         ReadKeys();
         ReadText();
         return _events;
     }
 
-    private void ReadMouse(UiViewport viewport, Vector2 toPixels)
+    private void ReadMouse(UiViewport viewport)
     {
-        var p = viewport.ToReference(Rl.GetMousePosition() * toPixels);
+        var p = WindowTransform.ToLayout(viewport, Rl.GetMousePosition());
         if (p != _lastMouse)
         {
             _lastMouse = p;
@@ -63,7 +61,7 @@ internal sealed class RaylibInputReader
         }
     }
 
-    private void ReadTouches(UiViewport viewport, Vector2 toPixels)
+    private void ReadTouches(UiViewport viewport)
     {
         // Touch point 0 mirrors the mouse on the desktop; further fingers are pointers of their own.
         var count = Rl.GetTouchPointCount();
@@ -76,7 +74,7 @@ internal sealed class RaylibInputReader
         for (var i = 1; i < count; i++)
         {
             var id = Rl.GetTouchPointId(i) + 1;
-            var p = viewport.ToReference(Rl.GetTouchPosition(i) * toPixels);
+            var p = WindowTransform.ToLayout(viewport, Rl.GetTouchPosition(i));
             _seen.Add(id);
             if (!_touches.TryGetValue(id, out var last))
             {

@@ -33,11 +33,18 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private Vector2 _lastSurface;
     private long _lastDrawnAt;
     private bool _lastFocused;
+    private bool _lastMinimised;
     private long _lastFrameStart;
     private bool _disposed;
     private UiTree? _warmedTree;
     private int _warmedLoads = -1;
     private float _warmedScale;
+    private ScreenArea? _area;
+    private int _fitHeight;
+    private (int Width, int Height) _minimumSize = (180, 320);
+
+    /// <summary>Frames in which a window manager's answer to the first size is still awaited.</summary>
+    private const int FitFrames = 60;
 
     private RaylibWindowHost(RaylibWindowOptions options, ITextMeasurer measurer)
     {
@@ -51,7 +58,8 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(measurer);
         DisplayProbe.EnsureAvailable();
-        RaylibLog.Set(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Raylib's info lines describe the GL driver at length; warnings and errors are worth seeing when asked.
+        RaylibLog.Set(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
         {
@@ -73,8 +81,20 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
+        var area = options.FitScreen ? ScreenArea.Probe() : null;
+        var (width, height) = (options.Width, options.Height);
+        WindowPlacement? place = null;
+        var remembered = false;
+        if (area != null)
+        {
+            (place, remembered) = WindowSizing.Choose(options.Remembered, area);
+            // The window library multiplies the size asked for by the content scale.
+            width = Math.Max(1, (int)MathF.Round(place.Width / area.Scale));
+            height = Math.Max(1, (int)MathF.Round(place.Height / area.Scale));
+        }
+
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        Rl.InitWindow(width, height, options.Title);
         if (!Rl.IsWindowReady())
         {
             throw new NoDisplayException("the window could not be created (no OpenGL 3.3 context?)");
@@ -84,7 +104,17 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);
         Rl.SetWindowMinSize(180, 320);
-        return new RaylibWindowHost(options, measurer);
+        WindowTransform.UsePixelPointer();
+        if (remembered)
+        {
+            Rl.SetWindowPosition(place!.X, place.Y);
+        }
+
+        return new RaylibWindowHost(options, measurer)
+        {
+            _area = area,
+            _fitHeight = area != null && !remembered ? place!.Height : 0,
+        };
     }
 
     public RaylibRenderer Renderer { get; }
@@ -106,11 +136,11 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     public UiErrorLog Errors { get; } = new();
 
     /// <summary>Size of the drawing surface in pixels (larger than the window's screen size on a scaled display).</summary>
-    public Vector2 SurfaceSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+    public Vector2 SurfaceSize => WindowTransform.SurfacePixels();
 
     public Vector2 DpiScale => Rl.GetWindowScaleDPI();
 
-    public UiViewport Viewport => UiViewport.Fit(Tree?.ReferenceSize ?? new Vector2(1080, 1920), SurfaceSize);
+    public UiViewport Viewport => WindowTransform.Current(Tree?.ReferenceSize ?? new Vector2(1080, 1920));
 
     public bool CloseRequested => Rl.WindowShouldClose();
 
@@ -167,8 +197,10 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var start = Stopwatch.GetTimestamp();
         var dt = _lastFrameStart == 0 ? 0 : Math.Min(Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds, MaxFrameDelta);
         _lastFrameStart = start;
-        var surface = SurfaceSize;
+        // One reading of the window per frame: input is mapped and the frame drawn with the same one.
         var viewport = Viewport;
+        var surface = viewport.WindowSize;
+        KeepFirstSizeInShape(surface);
         DrawList? list = null;
         var tree = Tree;
         var hadInput = false;
@@ -201,12 +233,16 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         // Without a compositor a covered window loses its picture; focus changes and a slow
         // heartbeat repaint it even when the UI itself has not changed.
         var focused = Rl.IsWindowFocused();
-        var stale = focused != _lastFocused || Stopwatch.GetElapsedTime(_lastDrawnAt, uiDone).TotalSeconds >= RepaintSeconds;
+        var minimised = Rl.IsWindowMinimized();
+        var stale = focused != _lastFocused || minimised != _lastMinimised || Stopwatch.GetElapsedTime(_lastDrawnAt, uiDone).TotalSeconds >= RepaintSeconds;
         _lastFocused = focused;
-        var changed = AlwaysDraw || stale || fontsLanded || surface != _lastSurface || list == null || !_lastDrawn.Matches(list);
+        _lastMinimised = minimised;
+        // A minimised window has no surface to draw on; the first frame after restoring draws again.
+        var drawable = !minimised && surface.X >= 1 && surface.Y >= 1;
+        var changed = drawable && (AlwaysDraw || stale || fontsLanded || surface != _lastSurface || list == null || !_lastDrawn.Matches(list));
         if (changed)
         {
-            Rlgl.LoadIdentity();
+            WindowTransform.BindDrawing(viewport);
             DrawFrame(list, viewport);
             Rlgl.DrawRenderBatchActive();
             Rl.SwapScreenBuffer();
@@ -252,6 +288,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         _warmedTree = tree;
         _warmedLoads = tree.LoadCount;
         _warmedScale = scale;
+        var smallest = float.MaxValue;
         foreach (var node in tree.Root.DescendantsAndSelf())
         {
             foreach (var component in node.Components)
@@ -260,18 +297,81 @@ public sealed unsafe class RaylibWindowHost : IDisposable
                 {
                     case UiLabel label:
                         Renderer.WarmFont(label.Style, label.FontSize * scale);
+                        smallest = Smallest(smallest, label.FontSize);
                         break;
                     case UiTextInput field:
                         var style = field.Bold ? UiFontStyle.Bold : UiFontStyle.Regular;
                         Renderer.WarmFont(style, field.FontSize * scale);
+                        smallest = Smallest(smallest, field.FontSize);
                         if (field.PlaceholderText.Length > 0)
                         {
                             var size = field.PlaceholderFontSize > 0 ? field.PlaceholderFontSize : field.FontSize;
                             Renderer.WarmFont(field.PlaceholderItalic ? style | UiFontStyle.Italic : style, size * scale);
+                            smallest = Smallest(smallest, size);
                         }
 
                         break;
                 }
+            }
+        }
+
+        LimitSmallestSize(smallest < float.MaxValue ? smallest : 0, tree.ReferenceSize);
+    }
+
+    private static float Smallest(float smallest, float size) => size > 0 ? MathF.Min(smallest, size) : smallest;
+
+    /// <summary>Keeps the window from shrinking until the layout's smallest text drops under the legible size.</summary>
+    private void LimitSmallestSize(float smallestFont, Vector2 reference)
+    {
+        var (width, height) = WindowSizing.MinimumSize(smallestFont, reference, _area?.WorkArea ?? default);
+        if ((width, height) != _minimumSize)
+        {
+            _minimumSize = (width, height);
+            Rl.SetWindowMinSize(width, height);
+        }
+    }
+
+    /// <summary>The smallest window size now allowed, in pixels.</summary>
+    public (int Width, int Height) MinimumSize => _minimumSize;
+
+    /// <summary>
+    /// Where the window stands now, to be remembered for the next start; null while it is minimised
+    /// (its place then says nothing about where the user keeps it).
+    /// </summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (Rl.IsWindowMinimized())
+            {
+                return null;
+            }
+
+            var position = Rl.GetWindowPosition();
+            var surface = SurfaceSize;
+            return surface.X < 1 || surface.Y < 1 ? null : new WindowPlacement((int)position.X, (int)position.Y, (int)surface.X, (int)surface.Y);
+        }
+    }
+
+    /// <summary>
+    /// A window manager that gave the first window less height than asked (its title bar does not fit
+    /// above it) gets a 9:16 window of the height it gave, rather than one with bars at the sides.
+    /// </summary>
+    private void KeepFirstSizeInShape(Vector2 surface)
+    {
+        if (_fitHeight == 0 || FramesRun > FitFrames)
+        {
+            return;
+        }
+
+        if (surface.Y >= 1 && surface.Y < _fitHeight - 1)
+        {
+            var height = (int)surface.Y;
+            var width = height * WindowSizing.PreferredWidth / WindowSizing.PreferredHeight;
+            _fitHeight = 0;
+            if (Math.Abs(width - (int)surface.X) > 1)
+            {
+                Rl.SetWindowSize(width, height);
             }
         }
     }
@@ -282,36 +382,52 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private void DrawFrame(DrawList? list, UiViewport viewport)
     {
         var reference = Tree?.ReferenceSize ?? new Vector2(1080, 1920);
-        Rl.ClearBackground(ToColor(_options.BarColor));
+        var background = list == null ? -1 : TopmostBackground(list, reference);
+        // The bars continue the screen shown, so a wide or tall window looks like a wider screen.
+        var bars = background >= 0 ? list!.Commands[background].Color : _options.BarColor;
+        Rl.ClearBackground(ToColor(bars));
         var used = reference * viewport.Scale;
-        if (list == null || !CoversReference(list, reference))
+        if (background != 0)
         {
             Rl.DrawRectangleRec(new Rectangle(viewport.Offset.X, viewport.Offset.Y, used.X, used.Y), ToColor(_options.CanvasColor));
         }
+
         if (list != null)
         {
             Renderer.Render(list, viewport);
         }
 
         // Content that overflows the reference area is covered, so the bars stay clean.
-        RaylibRenderer.DrawLetterbox(viewport, reference, _options.BarColor);
+        RaylibRenderer.DrawLetterbox(viewport, reference, bars);
     }
 
     private static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 
-    /// <summary>Whether the frame starts with an opaque background over the whole UI, which makes the canvas fill wasted work.</summary>
-    private static bool CoversReference(DrawList list, Vector2 reference)
+    /// <summary>
+    /// The last opaque plain rectangle that covers the whole UI (the background of the screen on top),
+    /// or -1; when it is the first command the canvas fill under it is wasted work.
+    /// </summary>
+    private static int TopmostBackground(DrawList list, Vector2 reference)
     {
-        if (list.Count == 0)
+        var commands = list.Commands;
+        var found = -1;
+        var clipDepth = 0;
+        for (var i = 0; i < commands.Length; i++)
         {
-            return false;
+            ref readonly var c = ref commands[i];
+            clipDepth += c.Kind switch { DrawKind.PushClip => 1, DrawKind.PopClip => -1, _ => 0 };
+            // Inside a clip (a scrolled list's content) a large rectangle covers only the clip.
+            if (clipDepth == 0
+                && c is { Kind: DrawKind.Rect, Color.A: 255, Radius: 0, BorderWidth: 0 }
+                && c.Transform.IsIdentity
+                && c.Rect.X <= 0 && c.Rect.Y <= 0
+                && c.Rect.Right >= reference.X && c.Rect.Bottom >= reference.Y)
+            {
+                found = i;
+            }
         }
 
-        ref readonly var first = ref list.Commands[0];
-        return first is { Kind: DrawKind.Rect, Color.A: 255, Radius: 0, BorderWidth: 0 }
-            && first.Transform.IsIdentity
-            && first.Rect.X <= 0 && first.Rect.Y <= 0
-            && first.Rect.Right >= reference.X && first.Rect.Bottom >= reference.Y;
+        return found;
     }
 
     /// <summary>Renders the tree as it stands into an off-screen target the size of the drawing surface and reads it back.</summary>
@@ -335,7 +451,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Renderer.ExactText = true;
         try
         {
-            DrawFrame(list, UiViewport.Fit(Tree?.ReferenceSize ?? new Vector2(1080, 1920), surface));
+            DrawFrame(list, Viewport);
         }
         finally
         {

@@ -218,9 +218,9 @@ public sealed class RendererWindowChecks(WindowThread window)
     [InlineData(800, 960)]
     [InlineData(540, 1300)]
     [InlineData(540, 960)]
-    public void The_ui_keeps_its_shape_with_bars_where_the_window_differs(int width, int height)
+    public void The_ui_keeps_its_shape_with_bars_in_the_screens_background_where_the_window_differs(int width, int height)
     {
-        var bars = new RaylibWindowOptions().BarColor;
+        var bars = new UiColor(20, 120, 110);
         var shot = window.Run(host =>
         {
             try
@@ -234,8 +234,9 @@ public sealed class RendererWindowChecks(WindowThread window)
                 Assert.Equal(new Vector2(width, height), host.SurfaceSize);
                 return TestScreen.Render(host, TestScreen.Tree(window.Measurer, root =>
                 {
-                    // Content that overflows the reference area must not paint the bars.
-                    TestScreen.Place(root, "overflow", -200, -200, 1480, 2320).AddComponent<UiBox>().Color = Red;
+                    // The bars continue the screen's background; content that overflows the UI must not paint them.
+                    TestScreen.Place(root, "background", 0, 0, 1080, 1920).AddComponent<UiBox>().Color = bars;
+                    TestScreen.Place(root, "overflow", -200, -200, 1480, 1160).AddComponent<UiBox>().Color = Red;
                 }), $"letterbox-{width}x{height}");
             }
             finally
@@ -251,13 +252,14 @@ public sealed class RendererWindowChecks(WindowThread window)
         var scale = MathF.Min(width / 1080f, height / 1920f);
         var used = new Vector2(1080, 1920) * scale;
         var offset = (new Vector2(width, height) - used) / 2;
-        Shot.AssertNear(Red, shot.AtPixel(width / 2, height / 2), 0, "in the middle");
+        Shot.AssertNear(Red, shot.AtPixel(width / 2, (int)(offset.Y + (used.Y / 4))), 0, "in the upper half");
+        Shot.AssertNear(bars, shot.AtPixel(width / 2, (int)(offset.Y + (used.Y * 3 / 4))), 0, "in the lower half");
         Shot.AssertNear(Red, shot.AtPixel((int)offset.X + 1, (int)offset.Y + 1), 0, "just inside the top-left of the UI");
         if (offset.X >= 2)
         {
-            Shot.AssertNear(bars, shot.AtPixel(0, height / 2), 0, "on the left bar");
-            Shot.AssertNear(bars, shot.AtPixel((int)offset.X - 2, height / 2), 0, "at the left bar's inner edge");
-            Shot.AssertNear(bars, shot.AtPixel(width - 1, height / 2), 0, "on the right bar");
+            Shot.AssertNear(bars, shot.AtPixel(0, height / 4), 0, "on the left bar");
+            Shot.AssertNear(bars, shot.AtPixel((int)offset.X - 2, height / 4), 0, "at the left bar's inner edge");
+            Shot.AssertNear(bars, shot.AtPixel(width - 1, height / 4), 0, "on the right bar");
         }
 
         if (offset.Y >= 2)
