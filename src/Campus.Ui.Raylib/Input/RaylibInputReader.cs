@@ -19,6 +19,7 @@ internal sealed class RaylibInputReader
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly HashSet<int> _seen = [];
     private readonly StringBuilder _typed = new();
+    private static readonly Vector2 Away = new(-1e6f, -1e6f);
     private Vector2 _lastMouse = new(float.NaN);
     private bool _mouseDown;
 
@@ -36,6 +37,13 @@ internal sealed class RaylibInputReader
     private void ReadMouse(UiViewport viewport)
     {
         var p = WindowTransform.ToLayout(viewport, Rl.GetMousePosition());
+        // The window hears no more of a pointer that left it: without this the control it left by
+        // stays lit. A press keeps following it, so a drag may leave and come back.
+        if (!_mouseDown && !Rl.IsCursorOnScreen())
+        {
+            p = Away;
+        }
+
         if (p != _lastMouse)
         {
             _lastMouse = p;
