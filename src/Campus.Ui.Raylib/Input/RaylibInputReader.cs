@@ -13,8 +13,9 @@ namespace Campus.Ui.Raylib.Input;
 /// mouse as pointer 0, extra touch points as pointers 1 and up, the wheel, keys with their repeats,
 /// and typed characters.
 /// </summary>
-internal sealed class RaylibInputReader
+internal sealed class RaylibInputReader : IDisposable
 {
+    private readonly X11ButtonWatch? _buttons = X11ButtonWatch.Open();
     private readonly List<UiInputEvent> _events = [];
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly HashSet<int> _seen = [];
@@ -27,6 +28,8 @@ internal sealed class RaylibInputReader
     public IReadOnlyList<UiInputEvent> Read(UiViewport viewport)
     {
         _events.Clear();
+        MiddleClick = null;
+        _buttons?.Poll();
         ReadMouse(viewport);
         ReadTouches(viewport);
         ReadKeys();
@@ -55,6 +58,17 @@ internal sealed class RaylibInputReader
             _mouseDown = true;
             _events.Add(UiInputEvent.Down(p));
         }
+        else if (!_mouseDown && !Rl.IsMouseButtonDown(MouseButton.Left) && BothInOneFrame(1))
+        {
+            // Pressed and released between two frames: raylib's button state never changed, the click still counts.
+            _events.Add(UiInputEvent.Down(p));
+            _events.Add(UiInputEvent.Up(p));
+        }
+
+        if (Rl.IsMouseButtonPressed(MouseButton.Middle) || BothInOneFrame(2))
+        {
+            MiddleClick = p;
+        }
 
         if (_mouseDown && !Rl.IsMouseButtonDown(MouseButton.Left))
         {
@@ -68,6 +82,15 @@ internal sealed class RaylibInputReader
             _events.Add(UiInputEvent.Scroll(p, wheel));
         }
     }
+
+    /// <summary>Where the middle button was clicked this frame (in layout units), or null.</summary>
+    public Vector2? MiddleClick { get; private set; }
+
+    /// <summary>The X server saw the button go down and up since the last frame, with the pointer over this window.</summary>
+    private bool BothInOneFrame(int button) =>
+        _buttons != null && _buttons.Presses(button) > 0 && _buttons.Releases(button) > 0 && Rl.IsCursorOnScreen();
+
+    public void Dispose() => _buttons?.Dispose();
 
     private void ReadTouches(UiViewport viewport)
     {

@@ -25,6 +25,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private const double MaxFrameDelta = 0.25;
     private readonly RaylibWindowOptions _options;
     private readonly RaylibInputReader _input = new();
+    private readonly PointerCursor _cursor = new();
+    private readonly List<UiInputEvent> _frameExtra = [];
+    private string? _pasteText;
     private readonly FramePacer _pacer = new();
     private readonly DrawListSnapshot _lastDrawn = new();
     private readonly List<UiInputEvent> _injected = [];
@@ -207,6 +210,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         if (tree != null)
         {
             var input = _input.Read(viewport);
+            input = PasteOnMiddleClick(tree, input);
             lock (_injected)
             {
                 if (_injected.Count > 0)
@@ -221,6 +225,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
             hadInput = input.Count > 0;
             tree.Frame((float)dt, input);
+            _cursor.Update(tree.Events.Hovered);
             WarmFonts(tree, viewport.Scale);
             list = tree.BuildDrawList();
         }
@@ -272,6 +277,42 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var resting = !hadInput && UnchangedFrames >= RestAfterFrames && IdleFps > 0 && IdleFps < TargetFps;
         _pacer.WaitForNextFrame(TargetFps <= 0 ? 0 : 1.0 / (resting ? IdleFps : TargetFps));
         Rl.PollInputEvents();
+    }
+
+    /// <summary>
+    /// X11's middle click: over a text input it places the caret there (as a click would) and, once the
+    /// selection's owner has answered, types the primary selection in. Elsewhere it does nothing.
+    /// </summary>
+    private IReadOnlyList<UiInputEvent> PasteOnMiddleClick(UiTree tree, IReadOnlyList<UiInputEvent> input)
+    {
+        var at = _input.MiddleClick;
+        var paste = Interlocked.Exchange(ref _pasteText, null);
+
+        var intoInput = at != null && PointerCursor.For(tree.HitTest(at.Value)) == MouseCursor.IBeam;
+        if (!intoInput && string.IsNullOrEmpty(paste))
+        {
+            return input;
+        }
+
+        _frameExtra.Clear();
+        _frameExtra.AddRange(input);
+        if (!string.IsNullOrEmpty(paste))
+        {
+            _frameExtra.Add(UiInputEvent.Typed(paste));
+        }
+
+        if (intoInput)
+        {
+            _frameExtra.Add(UiInputEvent.Down(at!.Value));
+            _frameExtra.Add(UiInputEvent.Up(at.Value));
+            X11PrimarySelection.Fetch(text =>
+            {
+                Interlocked.Exchange(ref _pasteText, text);
+                _pacer.Wake();
+            });
+        }
+
+        return _frameExtra;
     }
 
     /// <summary>
@@ -330,6 +371,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             Rl.SetWindowMinSize(width, height);
         }
     }
+
+    /// <summary>The pointer's shape now.</summary>
+    public MouseCursor Cursor => _cursor.Shown;
 
     /// <summary>The smallest window size now allowed, in pixels.</summary>
     public (int Width, int Height) MinimumSize => _minimumSize;
@@ -543,6 +587,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         }
 
         Renderer.Dispose();
+        _input.Dispose();
         _pacer.Dispose();
         Rl.CloseWindow();
     }
