@@ -29,6 +29,21 @@ internal sealed class DesktopApp : IDisposable
 
     public string Window { get; }
 
+    /// <summary>Waits until the top middle of the window shows <paramref name="colour"/>: the app has drawn its screen and runs its frame loop.</summary>
+    public void WaitUntilShowing((int R, int G, int B) colour)
+    {
+        Assert.True(
+            PrivateDesktop.WaitFor(
+                () =>
+                {
+                    var p = Picture();
+                    var i = ((2 * p.Width) + (p.Width / 2)) * 4;
+                    return Math.Abs(p.Data[i] - colour.R) <= 6 && Math.Abs(p.Data[i + 1] - colour.G) <= 6 && Math.Abs(p.Data[i + 2] - colour.B) <= 6;
+                },
+                TimeSpan.FromSeconds(15)),
+            $"the window never showed its screen; {Log}");
+    }
+
     public bool Running => !_process.HasExited;
 
     public string Log => _process.HasExited ? $"exit {_process.ExitCode}: {_output.Result} {_error.Result}" : "(still running)";
@@ -49,6 +64,16 @@ internal sealed class DesktopApp : IDisposable
         int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
         return (Value("WIDTH"), Value("HEIGHT"));
     }
+
+    /// <summary>Where the window's content stands on the desktop.</summary>
+    public (int X, int Y) Position()
+    {
+        var shell = _desktop.Run("xdotool", "getwindowgeometry", "--shell", Window);
+        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"));
+    }
+
+    public bool WaitForExit(TimeSpan limit) => _process.WaitForExit(limit);
 
     /// <summary>A press and release at a point of the window, in window pixels.</summary>
     public void Click(int x, int y) =>
