@@ -4,6 +4,7 @@ using Campus.Desktop.Options;
 using Campus.Ui.Flows;
 using Campus.Ui.Markup;
 using Campus.Ui.Raylib.Flows;
+using Campus.Ui.Raylib.Input;
 using Campus.Ui.Raylib.Window;
 
 namespace Campus.Desktop.Running;
@@ -32,7 +33,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         };
         try
         {
-            host = RaylibWindowHost.Open(window, composer.Platform.Text);
+            DisplayProbe.EnsureAvailable();
         }
         catch (NoDisplayException ex)
         {
@@ -40,26 +41,57 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
             return ExitCodes.Usage;
         }
 
+        // The layout is built and started while the window library spends its tenth of a second opening
+        // the window: the tree touches no window until it is shown.
+        var errors = new UiErrorLog();
+        var clipboard = new RaylibClipboard();
+        var building = Task.Run(() =>
+        {
+            var built = composer.Tree(clipboard, errors: errors);
+            built.Load();
+            StartupClock.Mark("layout");
+            return built;
+        });
+        try
+        {
+            host = RaylibWindowHost.Open(window, composer.Platform.Text, errors);
+        }
+        catch (NoDisplayException ex)
+        {
+            error.WriteLine($"campus: {ex.Message}");
+            return ExitCodes.Usage;
+        }
+
+        StartupClock.Mark("window");
         using (host)
         {
-            var tree = composer.Tree(host.Clipboard, errors: host.Errors);
-            host.Tree = tree;
-            try
+            building.ContinueWith(_ => host.Wake(), TaskScheduler.Default);
+            while (!building.IsCompleted && !host.CloseRequested)
             {
-                tree.Load();
+                host.RunFrame();
             }
-            catch (LayoutException ex)
+
+            if (!building.IsCompleted)
+            {
+                return ExitCodes.Ok;
+            }
+
+            if (building.Exception?.InnerException is LayoutException ex)
             {
                 error.WriteLine($"campus: {ex.Message}");
                 return ExitCodes.Failed;
             }
+
+            // Completed: this does not wait.
+            var tree = building.GetAwaiter().GetResult();
+            host.Tree = tree;
 
             host.RunFrame();
             var firstFrame = StartupClock.MillisecondsSinceProcessStart();
             composer.Platform.Log.Write($"first frame {firstFrame:0} ms after process start");
             if (options.Verbose)
             {
-                output.WriteLine($"first frame {firstFrame:0} ms after process start");
+                output.WriteLine($"first frame {firstFrame:0} ms after process start ({StartupClock.Summary()})");
             }
 
             if (options.Flow != null)

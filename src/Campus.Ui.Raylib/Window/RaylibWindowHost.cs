@@ -49,14 +49,18 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// <summary>Frames in which a window manager's answer to the first size is still awaited.</summary>
     private const int FitFrames = 60;
 
-    private RaylibWindowHost(RaylibWindowOptions options, ITextMeasurer measurer)
+    private RaylibWindowHost(RaylibWindowOptions options, ITextMeasurer measurer, UiErrorLog? errors)
     {
         _options = options;
+        Errors = errors ?? new UiErrorLog();
         Renderer = new RaylibRenderer(measurer) { FontAtlasRasterised = _pacer.Wake };
     }
 
-    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/>, without touching raylib, when there is no display.</summary>
-    public static RaylibWindowHost Open(RaylibWindowOptions options, ITextMeasurer measurer)
+    /// <summary>
+    /// Opens the window. Throws <see cref="NoDisplayException"/>, without touching raylib, when there is no
+    /// display. <paramref name="errors"/> is the log the tree shown will write to, when it was made first.
+    /// </summary>
+    public static RaylibWindowHost Open(RaylibWindowOptions options, ITextMeasurer measurer, UiErrorLog? errors = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(measurer);
@@ -113,7 +117,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             Rl.SetWindowPosition(place!.X, place.Y);
         }
 
-        return new RaylibWindowHost(options, measurer)
+        return new RaylibWindowHost(options, measurer, errors)
         {
             _area = area,
             _fitHeight = area != null && !remembered ? place!.Height : 0,
@@ -136,7 +140,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// The errors that escaped the shown tree's handlers, for flows run in the window: whoever makes the
     /// tree routes its error log here (<c>ErrorLog = host.Errors.Tee(log)</c>).
     /// </summary>
-    public UiErrorLog Errors { get; } = new();
+    public UiErrorLog Errors { get; }
 
     /// <summary>Size of the drawing surface in pixels (larger than the window's screen size on a scaled display).</summary>
     public Vector2 SurfaceSize => WindowTransform.SurfacePixels();
