@@ -11,7 +11,7 @@ namespace Campus.Ui.Raylib.Window;
 public sealed record ScreenArea(ScreenRect WorkArea, IReadOnlyList<ScreenRect> Monitors, float Scale)
 {
     /// <summary>A desktop of one monitor with no panels, for places where no X server is asked.</summary>
-    public static ScreenArea Single(int width, int height, float scale = 1) =>
+    public static ScreenArea OneMonitor(int width, int height, float scale = 1) =>
         new(new ScreenRect(0, 0, width, height), [new ScreenRect(0, 0, width, height)], scale);
 
     /// <summary>Asks the X server; null when there is none to ask (another platform, no display).</summary>

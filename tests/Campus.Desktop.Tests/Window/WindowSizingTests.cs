@@ -25,14 +25,14 @@ public sealed class WindowSizingTests : IDisposable
 
     public static TheoryData<string, WindowPlacement?, ScreenArea, WindowPlacement, bool> Places => new()
     {
-        { "nothing remembered", null, ScreenArea.Single(1366, 768), new(-1, -1, 432, 768), false },
-        { "remembered, on the monitor", new(300, 100, 600, 700), ScreenArea.Single(1366, 768), new(300, 100, 600, 700), true },
-        { "remembered almost off, only a corner on", new(1330, 720, 600, 700), ScreenArea.Single(1366, 768), new(-1, -1, 432, 768), false },
+        { "nothing remembered", null, ScreenArea.OneMonitor(1366, 768), new(-1, -1, 432, 768), false },
+        { "remembered, on the monitor", new(300, 100, 600, 700), ScreenArea.OneMonitor(1366, 768), new(300, 100, 600, 700), true },
+        { "remembered almost off, only a corner on", new(1330, 720, 600, 700), ScreenArea.OneMonitor(1366, 768), new(-1, -1, 432, 768), false },
         { "remembered on a second monitor that is there", new(1500, 50, 540, 960), Two, new(1500, 50, 540, 960), true },
-        { "remembered on a monitor since unplugged", new(3000, 50, 540, 960), ScreenArea.Single(1366, 768), new(-1, -1, 432, 768), false },
-        { "remembered larger than the work area", new(0, 0, 2000, 2000), ScreenArea.Single(1366, 768), new(0, 0, 1366, 768), true },
-        { "first size at a 2x content scale", null, ScreenArea.Single(2400, 2100, 2), new(-1, -1, 1080, 1920), false },
-        { "first size at 2x on a small screen", null, ScreenArea.Single(1366, 768, 2), new(-1, -1, 432, 768), false },
+        { "remembered on a monitor since unplugged", new(3000, 50, 540, 960), ScreenArea.OneMonitor(1366, 768), new(-1, -1, 432, 768), false },
+        { "remembered larger than the work area", new(0, 0, 2000, 2000), ScreenArea.OneMonitor(1366, 768), new(0, 0, 1366, 768), true },
+        { "first size at a 2x content scale", null, ScreenArea.OneMonitor(2400, 2100, 2), new(-1, -1, 1080, 1920), false },
+        { "first size at 2x on a small screen", null, ScreenArea.OneMonitor(1366, 768, 2), new(-1, -1, 432, 768), false },
     };
 
     private static ScreenArea Two => new(new ScreenRect(0, 0, 2560, 1024), [new ScreenRect(0, 0, 1280, 1024), new ScreenRect(1280, 0, 1280, 1024)], 1);
