@@ -91,7 +91,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
             composer.Platform.Log.Write($"first frame {firstFrame:0} ms after process start");
             if (options.Verbose)
             {
-                output.WriteLine($"first frame {firstFrame:0} ms after process start ({StartupClock.Summary()})");
+                output.WriteLine($"first frame {firstFrame:0} ms after process start ({StartupClock.Summary()}; the frame itself: ui {host.LastFrame.UiMilliseconds:0}, draw {host.LastFrame.RenderMilliseconds:0})");
             }
 
             if (options.Flow != null)

@@ -88,18 +88,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        var area = options.FitScreen ? ScreenArea.Probe() : null;
-        var (width, height) = (options.Width, options.Height);
-        WindowPlacement? place = null;
-        var remembered = false;
-        if (area != null)
-        {
-            (place, remembered) = WindowSizing.Choose(options.Remembered, area);
-            // The window library multiplies the size asked for by the content scale.
-            width = Math.Max(1, (int)MathF.Round(place.Width / area.Scale));
-            height = Math.Max(1, (int)MathF.Round(place.Height / area.Scale));
-        }
-
+        var (area, place, remembered, width, height) = Plan(options);
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(width, height, options.Title);
         if (!Rl.IsWindowReady())
@@ -122,6 +111,50 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             _area = area,
             _fitHeight = area != null && !remembered ? place!.Height : 0,
         };
+    }
+
+    /// <summary>
+    /// Where and how large the window will open: the desktop's figures (with <see cref="RaylibWindowOptions.FitScreen"/>),
+    /// the place in pixels, whether it is the remembered one, and the size to ask for in screen units.
+    /// </summary>
+    private static (ScreenArea? Area, WindowPlacement? Place, bool Remembered, int Width, int Height) Plan(RaylibWindowOptions options)
+    {
+        var area = options.FitScreen ? ScreenArea.Probe() : null;
+        if (area == null)
+        {
+            return (null, null, false, options.Width, options.Height);
+        }
+
+        var (place, remembered) = WindowSizing.Choose(options.Remembered, area);
+        // The window library multiplies the size asked for by the content scale.
+        return (area, place, remembered, Math.Max(1, (int)MathF.Round(place.Width / area.Scale)), Math.Max(1, (int)MathF.Round(place.Height / area.Scale)));
+    }
+
+    /// <summary>Every face and size (in layout units) the tree's labels and inputs draw with.</summary>
+    private static IEnumerable<(UiFontStyle Style, float Size)> FontsOf(UiTree tree)
+    {
+        foreach (var node in tree.Root.DescendantsAndSelf())
+        {
+            foreach (var component in node.Components)
+            {
+                switch (component)
+                {
+                    case UiLabel label:
+                        yield return (label.Style, label.FontSize);
+                        break;
+                    case UiTextInput field:
+                        var style = field.Bold ? UiFontStyle.Bold : UiFontStyle.Regular;
+                        yield return (style, field.FontSize);
+                        if (field.PlaceholderText.Length > 0)
+                        {
+                            var size = field.PlaceholderFontSize > 0 ? field.PlaceholderFontSize : field.FontSize;
+                            yield return (field.PlaceholderItalic ? style | UiFontStyle.Italic : style, size);
+                        }
+
+                        break;
+                }
+            }
+        }
     }
 
     public RaylibRenderer Renderer { get; }
@@ -334,30 +367,10 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         _warmedLoads = tree.LoadCount;
         _warmedScale = scale;
         var smallest = float.MaxValue;
-        foreach (var node in tree.Root.DescendantsAndSelf())
+        foreach (var (style, size) in FontsOf(tree))
         {
-            foreach (var component in node.Components)
-            {
-                switch (component)
-                {
-                    case UiLabel label:
-                        Renderer.WarmFont(label.Style, label.FontSize * scale);
-                        smallest = Smallest(smallest, label.FontSize);
-                        break;
-                    case UiTextInput field:
-                        var style = field.Bold ? UiFontStyle.Bold : UiFontStyle.Regular;
-                        Renderer.WarmFont(style, field.FontSize * scale);
-                        smallest = Smallest(smallest, field.FontSize);
-                        if (field.PlaceholderText.Length > 0)
-                        {
-                            var size = field.PlaceholderFontSize > 0 ? field.PlaceholderFontSize : field.FontSize;
-                            Renderer.WarmFont(field.PlaceholderItalic ? style | UiFontStyle.Italic : style, size * scale);
-                            smallest = Smallest(smallest, size);
-                        }
-
-                        break;
-                }
-            }
+            Renderer.WarmFont(style, size * scale);
+            smallest = Smallest(smallest, size);
         }
 
         LimitSmallestSize(smallest < float.MaxValue ? smallest : 0, tree.ReferenceSize);

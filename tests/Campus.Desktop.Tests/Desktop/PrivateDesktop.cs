@@ -193,8 +193,17 @@ internal sealed class PrivateDesktop : IDisposable
         {
             if (!p.HasExited)
             {
-                p.Kill();
-                p.WaitForExit(5000);
+                // Asked to end, the X server removes its socket and lock file; killed, it leaves them behind.
+                using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                {
+                    term?.WaitForExit(5000);
+                }
+
+                if (!p.WaitForExit(5000))
+                {
+                    p.Kill();
+                    p.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
