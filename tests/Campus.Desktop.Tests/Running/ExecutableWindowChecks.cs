@@ -83,6 +83,18 @@ public sealed class ExecutableWindowChecks : IDisposable
     }
 
     [WindowFact]
+    public async Task Verbose_shows_the_window_librarys_warnings_but_not_its_info_lines()
+    {
+        WindowRequirement.EnsureAvailable();
+        var path = Path.Combine(TestScreen.OutputFolder, "exe-verbose.png");
+        var run = await CampusProcess.RunAsync(["--layout", CampusProcess.LayoutFolder("form"), "--screenshot", path, "--verbose"], Environment.GetEnvironmentVariable("DISPLAY"), _data);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("first frame", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("INFO:", run.Output + run.Error, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public async Task A_flow_without_a_shots_folder_leaves_the_folder_of_the_flow_alone()
     {
         WindowRequirement.EnsureAvailable();
