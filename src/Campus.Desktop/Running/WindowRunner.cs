@@ -49,6 +49,10 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         {
             var built = composer.Tree(clipboard, errors: errors);
             built.Load();
+            // One frame with no input lays the tree out and measures its texts, so the first frame in
+            // the window only draws.
+            built.Frame(0);
+            built.BuildDrawList();
             StartupClock.Mark("layout");
             return built;
         });
