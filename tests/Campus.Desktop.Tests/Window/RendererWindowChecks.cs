@@ -270,6 +270,48 @@ public sealed class RendererWindowChecks(WindowThread window)
     }
 
     [WindowFact]
+    public void A_one_pixel_window_runs_on_and_the_next_size_is_drawn_whole()
+    {
+        var shot = window.Run(host =>
+        {
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                TestScreen.Place(root, "background", 0, 0, 1080, 1920).AddComponent<UiBox>().Color = Red;
+                var label = TestScreen.Place(root, "text", 100, 100, 880, 200).AddComponent<UiLabel>();
+                label.Text = "Привет";
+                label.FontSize = 80;
+            });
+            host.Tree = tree;
+            tree.Load();
+            try
+            {
+                // No window manager here to hold the window to its smallest size: it really is 1x1.
+                host.SetWindowSize(1, 1);
+                for (var i = 0; i < 30; i++)
+                {
+                    host.RunFrame();
+                }
+
+                Assert.True(host.SurfaceSize.X <= 2 && host.SurfaceSize.Y <= 2, $"the window stayed {host.SurfaceSize}");
+            }
+            finally
+            {
+                host.SetWindowSize(WindowThread.Width, WindowThread.Height);
+                for (var i = 0; i < 30 && host.SurfaceSize != new Vector2(WindowThread.Width, WindowThread.Height); i++)
+                {
+                    host.RunFrame();
+                }
+            }
+
+            return TestScreen.Render(host, tree, "after-1x1");
+        });
+
+        Assert.Equal((WindowThread.Width, WindowThread.Height), (shot.Capture.Width, shot.Capture.Height));
+        Shot.AssertNear(Red, shot.AtPixel(10, WindowThread.Height - 10), 0, "the background, corner to corner");
+        Shot.AssertNear(Red, shot.AtPixel(WindowThread.Width - 10, 10), 0, "the background, top right");
+    }
+
+    [WindowFact]
     public void A_screenshot_file_holds_the_captured_frame()
     {
         var path = Path.Combine(TestScreen.OutputFolder, "file-check.png");
