@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Json;
 
@@ -44,7 +45,8 @@ public static class JsonHelper
     /// Rewrites every nested array of objects ("[{" ... "}]") into a JSON text holding that array,
     /// its quotes escaped. <paramref name="doubleArray"/> is true when the body itself is an array
     /// of objects, so that its own closing "}]" is left alone. Assumes compact JSON around the
-    /// brackets and does not look inside text values.
+    /// brackets. A "[{" or "}]" inside a text value of the body is text, not a bracket pair: a name
+    /// or description holding one must not take the rest of the body with it.
     /// </summary>
     /// <remarks>
     /// The rewrite is defined as: scan for bracket pairs, escape the quotes between paired
@@ -67,7 +69,7 @@ public static class JsonHelper
         var escapes = new IntBuffer(0);
         try
         {
-            Scan(value, tail, ref bounds);
+            ScanOutsideText(value, tail, ref bounds);
             if (bounds.Count == 0)
             {
                 return value;
@@ -84,35 +86,151 @@ public static class JsonHelper
         }
     }
 
-    // Index before each "[{" and index of the ']' of each "}]", for i + 1 < n - tail; ascending.
-    private static void Scan(string text, int tail, ref IntBuffer found)
+    // Index before each "[{" and index of the ']' of each "}]" that stand outside text values, for
+    // a pair's first character at i + 1 < n - tail; ascending. Text values are followed from index
+    // 0 with JSON's own rule: a backslash inside one escapes the next character.
+    private static void ScanOutsideText(string text, int tail, ref IntBuffer found)
     {
-        var span = text.AsSpan();
-        var limit = text.Length - tail; // the pair's first character must lie below this
-        var at = 1; // a pair is looked for from i + 1 with i >= 0, so index 0 never starts one
-        while (at < limit)
+        var limit = text.Length - tail;
+        var state = new TextState();
+        var at = 0;
+        if (Vector512.IsHardwareAccelerated || Vector256.IsHardwareAccelerated)
         {
-            var next = span[at..limit].IndexOfAny('[', '}');
-            if (next < 0)
-            {
-                break;
-            }
+            ref var first = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
 
-            var q = at + next;
-            if (span[q] == '[')
+            // Blocks of 64 characters as bit masks. A block with a backslash, or one that starts
+            // on an escaped character, is walked one character at a time; text values are then
+            // found from unescaped quotes alone by a prefix XOR over the block's quote mask.
+            for (; at + 64 <= limit; at += 64)
             {
-                if (span[q + 1] == '{')
+                Masks(ref first, at, out var quotes, out var backslashes, out var candidates);
+                if (backslashes != 0 || state.Escaped)
                 {
-                    found.Add(q - 1);
+                    ScanCharacters(text, at, at + 64, limit, ref state, ref found);
+                    continue;
+                }
+
+                var inside = PrefixXor(quotes) ^ (state.InText ? ulong.MaxValue : 0);
+                state.InText = (long)inside < 0;
+                candidates &= ~inside;
+                while (candidates != 0)
+                {
+                    AddPair(text, at + BitOperations.TrailingZeroCount(candidates), ref found);
+                    candidates &= candidates - 1;
                 }
             }
-            else if (span[q + 1] == ']')
-            {
-                found.Add(q + 1);
-            }
-
-            at = q + 1;
         }
+
+        ScanCharacters(text, at, limit, limit, ref state, ref found);
+    }
+
+    private static void ScanCharacters(string text, int from, int to, int limit, ref TextState state, ref IntBuffer found)
+    {
+        for (var q = from; q < to; q++)
+        {
+            var c = text[q];
+            if (state.Escaped)
+            {
+                state.Escaped = false;
+            }
+            else if (state.InText)
+            {
+                if (c == '\\')
+                {
+                    state.Escaped = true;
+                }
+                else if (c == '"')
+                {
+                    state.InText = false;
+                }
+            }
+            else if (c == '"')
+            {
+                state.InText = true;
+            }
+            else if (q < limit && c is '[' or '}')
+            {
+                AddPair(text, q, ref found);
+            }
+        }
+    }
+
+    // q is a '[' or '}' outside text values below the scan's limit, so q + 1 is inside the text.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddPair(string text, int q, ref IntBuffer found)
+    {
+        if (q == 0)
+        {
+            return;
+        }
+
+        var next = text[q + 1];
+        if (text[q] == '[')
+        {
+            if (next == '{')
+            {
+                found.Add(q - 1);
+            }
+        }
+        else if (next == ']')
+        {
+            found.Add(q + 1);
+        }
+    }
+
+    // Quotes, backslashes and the first characters of bracket pairs among the 64 characters at at.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Masks(ref ushort first, int at, out ulong quotes, out ulong backslashes, out ulong candidates)
+    {
+        if (Vector512.IsHardwareAccelerated)
+        {
+            var low = Vector512.LoadUnsafe(ref first, (nuint)at);
+            var high = Vector512.LoadUnsafe(ref first, (nuint)(at + 32));
+            quotes = Join(Vector512.Equals(low, Vector512.Create((ushort)'"')), Vector512.Equals(high, Vector512.Create((ushort)'"')));
+            backslashes = Join(Vector512.Equals(low, Vector512.Create((ushort)'\\')), Vector512.Equals(high, Vector512.Create((ushort)'\\')));
+            candidates = Join(
+                Vector512.Equals(low, Vector512.Create((ushort)'[')) | Vector512.Equals(low, Vector512.Create((ushort)'}')),
+                Vector512.Equals(high, Vector512.Create((ushort)'[')) | Vector512.Equals(high, Vector512.Create((ushort)'}')));
+            return;
+        }
+
+        quotes = backslashes = candidates = 0;
+        for (var part = 0; part < 4; part++)
+        {
+            var chars = Vector256.LoadUnsafe(ref first, (nuint)(at + (part * 16)));
+            var shift = part * 16;
+            quotes |= (ulong)Vector256.Equals(chars, Vector256.Create((ushort)'"')).ExtractMostSignificantBits() << shift;
+            backslashes |= (ulong)Vector256.Equals(chars, Vector256.Create((ushort)'\\')).ExtractMostSignificantBits() << shift;
+            candidates |= (ulong)(Vector256.Equals(chars, Vector256.Create((ushort)'[')) | Vector256.Equals(chars, Vector256.Create((ushort)'}'))).ExtractMostSignificantBits() << shift;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Join(Vector512<ushort> low, Vector512<ushort> high) =>
+        low.ExtractMostSignificantBits() | (high.ExtractMostSignificantBits() << 32);
+
+    // Bit i of the result is the parity of the quotes at or below i: set inside a text value.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong PrefixXor(ulong bits)
+    {
+        if (Pclmulqdq.IsSupported)
+        {
+            return Pclmulqdq.CarrylessMultiply(Vector128.CreateScalar(bits), Vector128.Create(ulong.MaxValue), 0).ToScalar();
+        }
+
+        bits ^= bits << 1;
+        bits ^= bits << 2;
+        bits ^= bits << 4;
+        bits ^= bits << 8;
+        bits ^= bits << 16;
+        bits ^= bits << 32;
+        return bits;
+    }
+
+    private struct TextState
+    {
+        public bool InText;
+        public bool Escaped;
     }
 
     // For each pair (s, e) of bounds, the index before every quote and backslash in [s, e); an odd

@@ -218,15 +218,83 @@ public class JsonHelperTests
         Assert.Equal("[{", JsonHelper.FixJsonArrays("[{", true));
     }
 
-    [Fact]
-    public void The_one_pass_rewrite_matches_the_scan_escape_scan_quote_steps()
+    // Text values holding "[{" or "}]" once broke the whole body: the pairs inside them were taken
+    // for nested arrays. Written with ' for the double quote.
+    public static TheoryData<bool, string, string> TextValuesWithBracketPairs => new()
     {
-        var random = new Random(7);
-        // Mostly well-formed pieces, with enough noise to hit unpaired and adjacent brackets.
-        string[] pieces = ["[{", "}]", "{", "}", "[", "]", "\"", "\"k\":", "1", ",", "\\", " ", "}][{", "\"]", "[\""];
-        for (var round = 0; round < 5000; round++)
+        { false, "{'about_me':'maths [{fun}] ok','id':7}", "{'about_me':'maths [{fun}] ok','id':7}" },
         {
-            var text = string.Concat(Enumerable.Range(0, random.Next(0, 30)).Select(_ => pieces[random.Next(pieces.Length)]));
+            false,
+            "{'surname':'ends [{','linked_users':[{'linked_users_id':3}],'about_me':'}] starts'}",
+            "{'surname':'ends [{','linked_users':'[{\\'linked_users_id\\':3}]','about_me':'}] starts'}"
+        },
+        {
+            true,
+            "[{'id':1,'description':'bring [{paper}]','students':[{'id':2,'short_name':'A [{'}]}]",
+            "[{'id':1,'description':'bring [{paper}]','students':'[{\\'id\\':2,\\'short_name\\':\\'A [{\\'}]'}]"
+        },
+        // An escaped quote does not end a text value: the pair after it is still inside.
+        { false, "{'t':'say \\'[{\\' ok','a':[{'b':1}]}", "{'t':'say \\'[{\\' ok','a':'[{\\'b\\':1}]'}" },
+        // An escaped backslash does: the quote after it closes the value.
+        { false, "{'t':'x\\\\','a':[{'b':1}]}", "{'t':'x\\\\','a':'[{\\'b\\':1}]'}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextValuesWithBracketPairs))]
+    public void Bracket_pairs_inside_text_values_are_left_alone(bool doubleArray, string input, string expected)
+    {
+        Assert.Equal(Q(expected), JsonHelper.FixJsonArrays(Q(input), doubleArray));
+    }
+
+    [Fact]
+    public void A_profile_and_lessons_with_bracket_pairs_in_their_texts_read_in_full()
+    {
+        var profile = Q("{'id':7,'about_me':'maths [{fun}] ok','linked_users':[{'linked_users_id':3,'linked_users_short_name':'Ivan [{'}]}");
+        var lessons = Q("[{'id':11,'name':'Math }]','students':[{'id':2,'short_name':'X'}]},{'id':12,'name':'bring [{paper}]','students':[{'id':4,'short_name':'Y'}]}]");
+
+        var received = Ui.Platform.Json.JsonRecords.Read<ProfileReceived>(JsonHelper.FixJsonArrays(profile, false));
+        var linked = JsonHelper.FromJson<LinkedUser>(JsonHelper.FixJson(received.linked_users));
+        var read = JsonHelper.FromJson<LessonReceived>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(lessons, true)));
+
+        Assert.Equal((3, "Ivan [{"), (Assert.Single(linked!).linked_users_id, linked![0].linked_users_short_name));
+        Assert.NotNull(read);
+        Assert.Equal(new[] { "Math }]", "bring [{paper}]" }, read.Select(l => l.name));
+        Assert.Equal(new[] { "X", "Y" }, read.Select(l => Assert.Single(JsonHelper.FromJson<Student>(JsonHelper.FixJson(l.students))!).short_name));
+    }
+
+    [Fact]
+    public void Bodies_without_bracket_pairs_in_their_texts_rewrite_as_the_four_steps_do()
+    {
+        // The four-step definition ignores text values; where no text value holds a pair the
+        // rewrite must give exactly its output, byte for byte.
+        var random = new Random(7);
+        for (var round = 0; round < 3000; round++)
+        {
+            var doubleArray = random.Next(2) == 0;
+            var body = doubleArray ? CorpusArray(random, 0) : CorpusObject(random, 0);
+            foreach (var mode in new[] { doubleArray, !doubleArray })
+            {
+                Assert.Equal(StepByStep(body, mode), JsonHelper.FixJsonArrays(body, mode));
+            }
+        }
+
+        foreach (var body in new[] { LargeProfile(), LargeLessons() })
+        {
+            Assert.Equal(StepByStep(body, false), JsonHelper.FixJsonArrays(body, false));
+            Assert.Equal(StepByStep(body, true), JsonHelper.FixJsonArrays(body, true));
+        }
+    }
+
+    [Fact]
+    public void The_rewrite_of_noise_without_quotes_matches_the_scan_escape_scan_quote_steps()
+    {
+        // Without quotes there are no text values, so brackets and backslashes of every kind of
+        // adjacency must give the four steps' result; long texts cross the vector blocks.
+        var random = new Random(11);
+        string[] pieces = ["[{", "}]", "{", "}", "[", "]", "k:", "1", ",", "\\", " ", "}][{", "ж"];
+        for (var round = 0; round < 3000; round++)
+        {
+            var text = string.Concat(Enumerable.Range(0, random.Next(0, round % 10 == 0 ? 400 : 40)).Select(_ => pieces[random.Next(pieces.Length)]));
             foreach (var doubleArray in new[] { false, true })
             {
                 Assert.Equal(StepByStep(text, doubleArray), JsonHelper.FixJsonArrays(text, doubleArray));
@@ -234,7 +302,45 @@ public class JsonHelperTests
         }
     }
 
-    // The rewrite as its definition states it, in four passes.
+    private static string CorpusObject(Random random, int depth)
+    {
+        var fields = Enumerable.Range(0, random.Next(0, 6)).Select(i => $"\"{CorpusText(random)}{i}\":{CorpusValue(random, depth)}");
+        return "{" + string.Join(",", fields) + "}";
+    }
+
+    private static string CorpusArray(Random random, int depth) =>
+        "[" + string.Join(",", Enumerable.Range(0, random.Next(0, 4)).Select(_ => CorpusObject(random, depth + 1))) + "]";
+
+    private static string CorpusValue(Random random, int depth) => random.Next(depth > 1 ? 4 : 8) switch
+    {
+        0 => random.Next(-5, 500).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        1 => "\"" + CorpusText(random) + "\"",
+        2 => random.Next(2) == 0 ? "true" : "null",
+        3 => "[1,\"" + CorpusText(random) + "\"]",
+        4 => "[]",
+        5 => "[ " + CorpusObject(random, depth + 1) + " ]",
+        6 => CorpusObject(random, depth + 1),
+        _ => CorpusArray(random, depth),
+    };
+
+    // Text values with brackets, braces, escaped quotes and backslashes and long runs, but no pair.
+    private static string CorpusText(Random random)
+    {
+        string[] pieces = ["a", "Ж", "[", "]", "{", "}", "\\\"", "\\\\", "\\n", " ", ":", ",", "😀", new string('q', 70)];
+        var text = string.Concat(Enumerable.Range(0, random.Next(0, 12)).Select(_ => pieces[random.Next(pieces.Length)]));
+        return text.Replace("[{", "[ {", StringComparison.Ordinal).Replace("}]", "} ]", StringComparison.Ordinal);
+    }
+
+    private static string LargeProfile() => Q(
+        "{'id':7,'first_name':'Олена \\'Мала\\'','payment_card':[{'bin':'4','last4':'1'}],'linked_users':["
+        + string.Join(",", Enumerable.Range(0, 2000).Select(i => $"{{'linked_users_id':{i},'linked_users_short_name':'Брат {{{i}}} [x]','src_jpg':'https://x/{i}.jpg'}}"))
+        + "],'country_city':'Київ'}");
+
+    private static string LargeLessons() => Q(
+        "[" + string.Join(",", Enumerable.Range(0, 500).Select(i => $"{{'id':{i},'name':'Урок [{i}]','students':[{{'id':{i},'short_name':'A\\\\B'}},{{'id':{i + 1}}}],'links':['u'],'description':'{{a}} b'}}")) + "]");
+
+    // The rewrite as its definition states it, in four passes, blind to text values: the rewrite
+    // as it was before it learned to skip them.
     private static string StepByStep(string value, bool doubleArray)
     {
         var t = doubleArray ? 2 : 1;
