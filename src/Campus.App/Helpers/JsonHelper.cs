@@ -250,6 +250,21 @@ public static class JsonHelper
     private static void AddQuotePredecessors(string text, int start, int end, ref IntBuffer escapes)
     {
         var j = start;
+        if (Vector512.IsHardwareAccelerated)
+        {
+            ref var first = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
+            for (; j + Vector512<ushort>.Count <= end; j += Vector512<ushort>.Count)
+            {
+                var chars = Vector512.LoadUnsafe(ref first, (nuint)j);
+                var mask = (Vector512.Equals(chars, Vector512.Create((ushort)'"')) | Vector512.Equals(chars, Vector512.Create((ushort)'\\'))).ExtractMostSignificantBits();
+                while (mask != 0)
+                {
+                    escapes.Add(j + BitOperations.TrailingZeroCount(mask) - 1);
+                    mask &= mask - 1;
+                }
+            }
+        }
+
         if (Vector256.IsHardwareAccelerated)
         {
             ref var first = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
@@ -291,29 +306,34 @@ public static class JsonHelper
             var quotes = state.quotesAfter.Span;
             var backslashes = state.backslashesAfter.Span;
             int qi = 0, bi = 0, from = 0, to = 0;
+            SkipPassed(backslashes, ref bi, 0);
             while (true)
             {
                 SkipPassed(quotes, ref qi, from);
-                SkipPassed(backslashes, ref bi, from);
                 var nextQuote = qi < quotes.Length ? quotes[qi] : int.MaxValue;
-                var nextBackslash = bi < backslashes.Length ? backslashes[bi] : int.MaxValue;
-                var position = Math.Min(nextQuote, nextBackslash);
-                if (position == int.MaxValue)
+
+                // Backslash positions are distinct (one per quote or backslash of the body) and
+                // dense, so they get their own tight loop up to the next quote position.
+                while (bi < backslashes.Length && backslashes[bi] < nextQuote)
+                {
+                    var position = backslashes[bi++];
+                    CopyRun(source, from, output, to, position + 1 - from);
+                    to += position + 1 - from;
+                    from = position + 1;
+                    output[to++] = '\\';
+                }
+
+                if (nextQuote == int.MaxValue)
                 {
                     break;
                 }
 
-                var run = position + 1 - from;
-                source.Slice(from, run).CopyTo(output[to..]);
-                to += run;
-                from = position + 1;
-                if (nextQuote == position)
-                {
-                    output[to++] = '"';
-                    qi++;
-                }
-
-                if (nextBackslash == position)
+                CopyRun(source, from, output, to, nextQuote + 1 - from);
+                to += nextQuote + 1 - from;
+                from = nextQuote + 1;
+                output[to++] = '"';
+                qi++;
+                if (bi < backslashes.Length && backslashes[bi] == nextQuote)
                 {
                     output[to++] = '\\';
                     bi++;
@@ -322,6 +342,22 @@ public static class JsonHelper
 
             source[from..].CopyTo(output[to..]);
         });
+    }
+
+    // Runs between insertions are a few characters long: one vector store covers most of them
+    // where both texts have room for it (what it writes past the run is overwritten next).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CopyRun(ReadOnlySpan<char> source, int from, Span<char> output, int to, int length)
+    {
+        if (Vector256.IsHardwareAccelerated && length <= Vector256<ushort>.Count
+            && from + Vector256<ushort>.Count <= source.Length && to + Vector256<ushort>.Count <= output.Length)
+        {
+            Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(source)), (nuint)from)
+                .StoreUnsafe(ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(output)), (nuint)to);
+            return;
+        }
+
+        source.Slice(from, length).CopyTo(output[to..]);
     }
 
     // Skips entries that are negative or already passed (duplicates of a position just handled).
