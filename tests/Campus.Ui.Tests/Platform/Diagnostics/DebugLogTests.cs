@@ -88,6 +88,44 @@ public class DebugLogTests
     }
 
     [Fact]
+    public void File_log_keeps_the_order_of_lines_and_writes_a_prefix_and_body_as_one_line()
+    {
+        using var folder = new TempFolder();
+        var body = "[" + string.Concat(Enumerable.Repeat("{\"name\":\"Олена\"},", 50_000)) + "]";
+        using var log = new FileDebugLog(folder.Path, "app.log");
+        for (var i = 0; i < 500; i++)
+        {
+            log.Write($"line {i}");
+            if (i == 250)
+            {
+                log.Write("Get Schedule Today Response: ", body);
+            }
+        }
+
+        log.Flush();
+
+        // Everything written before the flush is on disk and readable by another reader now.
+        var lines = File.ReadAllLines(folder.File("app.log"));
+        var texts = lines.Select(line => line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToArray();
+        var expected = Enumerable.Range(0, 500).Select(i => $"line {i}").ToList();
+        expected.Insert(251, "Get Schedule Today Response: " + body);
+        Assert.Equal(expected, texts);
+    }
+
+    [Fact]
+    public void Lines_written_to_the_static_log_reach_a_sink_as_prefix_and_body()
+    {
+        var log = new MemoryDebugLog();
+        using (DebugLog.Use(log))
+        {
+            DebugLog.Write("Get Student Response: ", "{\"id\":7}");
+            DebugLog.Write(null!, null!);
+        }
+
+        Assert.Equal(new[] { "Get Student Response: {\"id\":7}", string.Empty }, log.Lines);
+    }
+
+    [Fact]
     public void File_log_that_cannot_be_written_never_throws()
     {
         using var folder = new TempFolder();
