@@ -26,6 +26,7 @@ public sealed class SScheduleAPIController : MainElement
 
         var request = step.CreateRequest("GET", model.devRoute + path);
         ApiHeaders.Authorised(request, model.signInResData.access_token, model.currentLanguage);
+        PreparedReply<SScheduleResData?>.Ask(request, ReadWeek);
         request.Send();
         return request;
     }
@@ -39,7 +40,7 @@ public sealed class SScheduleAPIController : MainElement
             return;
         }
 
-        if (!ApiReplyReader.TryRead<SScheduleResData>(request.Text, out var week))
+        if (PreparedReply<SScheduleResData?>.Take(request, ReadWeek).Apply() is not { } week)
         {
             return;
         }
@@ -57,4 +58,8 @@ public sealed class SScheduleAPIController : MainElement
             app.view.sScheduleLoaderHelper[step.WeekIndex].Node.SetActive(false);
         }
     }
+
+    // Run off the UI thread; a body that does not read is logged when the reply is applied.
+    private static SScheduleResData? ReadWeek(string body) =>
+        ApiReplyReader.TryRead<SScheduleResData>(body, out var week) ? week : null;
 }

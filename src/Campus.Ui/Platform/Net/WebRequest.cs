@@ -30,6 +30,8 @@ public sealed class WebRequest : IUiWait, IDisposable
     private WebRequestOutcome? _outcome;
     private byte[]? _body;
     private bool _decodeAsPicture;
+    private int _maxBodyBytes;
+    private Func<string, object?>? _prepare;
     private int _sent;
     private int _disposed;
     private string? _text;
@@ -68,6 +70,40 @@ public sealed class WebRequest : IUiWait, IDisposable
         }
     }
 
+    /// <summary>
+    /// The largest body this request accepts, in bytes, below the transport's own limit; 0 for the
+    /// transport's. A larger reply is a network failure whose error text names both sizes.
+    /// </summary>
+    public int MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ThrowIfSent();
+            _maxBodyBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// Work on the reply's text that needs nothing of the UI (parsing it into records): it runs
+    /// off the UI thread once a body has arrived and before the request counts as done, and its
+    /// result is <see cref="Prepared"/>. It must not throw; if it does, <see cref="Prepared"/> stays
+    /// null and the caller does the work itself.
+    /// </summary>
+    public Func<string, object?>? PrepareText
+    {
+        get => _prepare;
+        set
+        {
+            ThrowIfSent();
+            _prepare = value;
+        }
+    }
+
+    /// <summary>What <see cref="PrepareText"/> made of the body; null without a body or without the work.</summary>
+    public object? Prepared => Volatile.Read(ref _outcome)?.Prepared;
+
     /// <summary>The request headers in the order first set.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers.ToArray();
 
@@ -100,7 +136,7 @@ public sealed class WebRequest : IUiWait, IDisposable
                 return string.Empty;
             }
 
-            return _text ??= DecodeText(outcome.Body);
+            return outcome.Text ?? (_text ??= DecodeText(outcome.Body));
         }
     }
 
@@ -169,8 +205,32 @@ public sealed class WebRequest : IUiWait, IDisposable
         _release.Cancel();
     }
 
-    /// <summary>The first outcome wins; later ones (a cancellation racing a reply) are dropped.</summary>
-    internal void Complete(WebRequestOutcome outcome) => Interlocked.CompareExchange(ref _outcome, outcome, null);
+    /// <summary>
+    /// The first outcome wins; later ones (a cancellation racing a reply) are dropped. A text reply
+    /// is decoded, and prepared when asked, here on the calling (pool) thread, so that the frame
+    /// that handles it does not carry either.
+    /// </summary>
+    internal void Complete(WebRequestOutcome outcome)
+    {
+        if (!outcome.IsNetworkError && !_decodeAsPicture && Volatile.Read(ref _outcome) is null)
+        {
+            outcome.Text = DecodeText(outcome.Body);
+            if (_prepare is { } prepare)
+            {
+                try
+                {
+                    outcome.Prepared = prepare(outcome.Text);
+                }
+                catch (Exception)
+                {
+                    // The caller redoes the work on the UI thread and meets the failure there.
+                    outcome.Prepared = null;
+                }
+            }
+        }
+
+        Interlocked.CompareExchange(ref _outcome, outcome, null);
+    }
 
     private static string DecodeText(byte[] body)
     {
