@@ -12,11 +12,16 @@ using Campus.Ui.Text;
 namespace Campus.Bench.Api;
 
 /// <summary>The application frame with the API controllers, answering from a scripted handler.</summary>
-internal sealed class BenchTree
+internal sealed class BenchTree : IDisposable
 {
+    private readonly string _logFolder = Directory.CreateTempSubdirectory("campus-bench-log-").FullName;
+
     public BenchTree()
     {
-        DebugLog.Default = new NullLog();
+        // The app's own log writer on a real file: what the UI thread pays for a logged body is part
+        // of the figure. Written in a temporary folder, removed afterwards.
+        Log = new FileDebugLog(_logFolder);
+        DebugLog.Default = Log;
         var services = new UiServices { Clock = new ManualClock(), Text = new StbTextMeasurer() }
             .With<IWebRequestFactory>(new HttpWebRequestFactory(Http));
         Tree = new UiTree(services, _ => Build());
@@ -29,6 +34,8 @@ internal sealed class BenchTree
     }
 
     public ScriptedHttpHandler Http { get; } = new();
+
+    public FileDebugLog Log { get; }
 
     public UiTree Tree { get; }
 
@@ -79,10 +86,10 @@ internal sealed class BenchTree
         return root;
     }
 
-    private sealed class NullLog : IDebugLog
+    public void Dispose()
     {
-        public void Write(string line)
-        {
-        }
+        Log.Dispose();
+        Http.Dispose();
+        Directory.Delete(_logFolder, recursive: true);
     }
 }
