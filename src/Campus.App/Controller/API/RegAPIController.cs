@@ -31,7 +31,7 @@ public sealed class RegAPIController : MainElement
         var request = step.CreateRequest("GET", app.model.devRoute + ApiRoutes.Languages);
         ApiHeaders.PublicList(request, ApiRoutes.LanguageListLanguage);
         request.MaxBodyBytes = MaxLanguageListBytes;
-        PreparedReply<LanguageData[]?>.Ask(request, ReadLanguages);
+        ApiReplyReader.PrepareOffFrame<LanguageData[]?>(request, ReadLanguages);
         request.Send();
         return request;
     }
@@ -45,7 +45,7 @@ public sealed class RegAPIController : MainElement
         }
 
         // An error status is read like a list too: its body usually gives none, and the screen copes.
-        app.model.languageData = PreparedReply<LanguageData[]?>.Take(request, ReadLanguages).Apply();
+        app.model.languageData = ApiReplyReader.Prepared<LanguageData[]?>(request, ReadLanguages).Apply();
         step.Complete();
     }
 

@@ -26,7 +26,7 @@ public sealed class SScheduleAPIController : MainElement
 
         var request = step.CreateRequest("GET", model.devRoute + path);
         ApiHeaders.Authorised(request, model.signInResData.access_token, model.currentLanguage);
-        PreparedReply<SScheduleResData?>.Ask(request, ReadWeek);
+        ApiReplyReader.PrepareOffFrame<SScheduleResData?>(request, ReadWeek);
         request.Send();
         return request;
     }
@@ -40,7 +40,7 @@ public sealed class SScheduleAPIController : MainElement
             return;
         }
 
-        if (PreparedReply<SScheduleResData?>.Take(request, ReadWeek).Apply() is not { } week)
+        if (ApiReplyReader.Prepared<SScheduleResData?>(request, ReadWeek).Apply() is not { } week)
         {
             return;
         }

@@ -23,7 +23,7 @@ public sealed class StudentAPIController : MainElement
         SendAuthorisedGet(step, ApiRoutes.Student, request =>
         {
             request.MaxBodyBytes = MaxProfileBytes;
-            PreparedReply<ProfileReply>.Ask(request, ReadProfile);
+            ApiReplyReader.PrepareOffFrame<ProfileReply>(request, ReadProfile);
         });
 
     private void HandleGetStudent(RequestStep step, WebRequest request)
@@ -35,7 +35,7 @@ public sealed class StudentAPIController : MainElement
         }
 
         DebugLog.Write("Get Student Response: ", request.Text);
-        var reply = PreparedReply<ProfileReply>.Take(request, ReadProfile).Apply();
+        var reply = ApiReplyReader.Prepared<ProfileReply>(request, ReadProfile).Apply();
         if (reply.Received is null)
         {
             return;
@@ -60,7 +60,7 @@ public sealed class StudentAPIController : MainElement
             app.view.sProfileLoaderHelper.Node.SetActive(true);
         }
 
-        return SendAuthorisedGet(step, ApiRoutes.ScheduleToday, request => PreparedReply<TodayReply>.Ask(request, ReadToday));
+        return SendAuthorisedGet(step, ApiRoutes.ScheduleToday, request => ApiReplyReader.PrepareOffFrame<TodayReply>(request, ReadToday));
     }
 
     private void HandleGetScheduleToday(RequestStep step, WebRequest request)
@@ -73,7 +73,7 @@ public sealed class StudentAPIController : MainElement
         }
 
         DebugLog.Write("Get Schedule Today Response: ", request.Text);
-        var reply = PreparedReply<TodayReply>.Take(request, ReadToday).Apply();
+        var reply = ApiReplyReader.Prepared<TodayReply>(request, ReadToday).Apply();
 
         // A body that cannot be read leaves no lessons as received and ends the task here, the
         // loader as it is.
