@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Campus.App.Controller.API;
 using Campus.App.Data.SSchedule;
 using Campus.App.Helpers;
 using Campus.Ui.Platform.Diagnostics;
@@ -10,10 +11,10 @@ using Campus.Ui.Platform.Json;
 namespace Campus.Bench.Json;
 
 /// <summary>
-/// A 1 MB body of today's lessons: the whole reply path of the app (the body's UTF-8 decoded, its
-/// log line handed to the real log writer, the rewrite, the read, each lesson converted with its
-/// students read from their text), its parts, and System.Text.Json's deserializer reading the
-/// same bytes into the same lesson record.
+/// A 1 MB body of today's lessons: the whole reply path of the app (its log line handed to the
+/// real log writer, the rewrite and the read on the body's UTF-8, each lesson converted with its
+/// students read from their text), the text-based path it replaced, and System.Text.Json's
+/// deserializer reading the same bytes into the same lesson record.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
@@ -50,10 +51,11 @@ public class RecordReadBench
     [Benchmark]
     public int AppReplyPath()
     {
-        var body = Encoding.UTF8.GetString(_bytes);
-        _log.Write("Get Schedule Today Response: ", body);
+        // What the app does with the reply's bytes: the log line (the UI thread's part), then the
+        // read the request runs off the UI thread.
+        _log.Write("Get Schedule Today Response: ", _bytes);
         var students = 0;
-        foreach (var helper in JsonHelper.FromJson<SScheduleTodResDataHelper>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(body, true)))!)
+        foreach (var helper in ApiReplyReader.ReadArray<SScheduleTodResDataHelper>(_bytes, true)!)
         {
             students += new SScheduleTodResData(helper).students!.Count;
         }

@@ -302,6 +302,65 @@ public class JsonHelperTests
         }
     }
 
+    [Fact]
+    public void The_rewrite_of_a_bodys_utf8_is_the_utf8_of_the_rewrite_of_its_text()
+    {
+        var random = new Random(3);
+        var bodies = Enumerable.Range(0, 1500).Select(i => i % 2 == 0 ? CorpusArray(random, 0) : CorpusObject(random, 0))
+            .Concat(TextValuesWithBracketPairs.Select(row => Q((string)row[1])))
+            .Concat([LargeProfile(), LargeLessons(), "", "[{", "{}"]);
+        foreach (var body in bodies)
+        {
+            var utf8 = System.Text.Encoding.UTF8.GetBytes(body);
+            foreach (var doubleArray in new[] { false, true })
+            {
+                var rewritten = JsonHelper.FixJsonArrays(body, doubleArray);
+                Assert.Equal(System.Text.Encoding.UTF8.GetBytes(rewritten), Utf8Rewrite(utf8, doubleArray, false));
+                Assert.Equal(System.Text.Encoding.UTF8.GetBytes(JsonHelper.FixJson(rewritten)), Utf8Rewrite(utf8, doubleArray, true));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("[{'id':2,'short_name':'X'}]", 1)]
+    [InlineData("[]", 0)]
+    [InlineData("", -1)]
+    [InlineData("[{'id':'two'}]", -1)]
+    [InlineData(null, -1)]
+    public void Reading_an_array_text_is_reading_it_wrapped(string? arrayText, int count)
+    {
+        var text = arrayText is null ? null : Q(arrayText);
+        var direct = new MemoryDebugLog();
+        var wrapped = new MemoryDebugLog();
+        Student[]? read, expected;
+        using (DebugLog.Use(direct))
+        {
+            read = JsonHelper.FromJsonArray<Student>(text!);
+        }
+
+        using (DebugLog.Use(wrapped))
+        {
+            expected = JsonHelper.FromJson<Student>(JsonHelper.FixJson(text!));
+        }
+
+        Assert.Equal(count, read?.Length ?? -1);
+        Assert.Equal(expected?.Select(x => (x.id, x.short_name)), read?.Select(x => (x.id, x.short_name)));
+        Assert.Equal(wrapped.Lines, direct.Lines);
+    }
+
+    private static byte[] Utf8Rewrite(byte[] utf8, bool doubleArray, bool wrap)
+    {
+        var rented = JsonHelper.FixJsonArraysUtf8(utf8, doubleArray, wrap, out var length);
+        try
+        {
+            return rented.AsSpan(0, length).ToArray();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
     private static string CorpusObject(Random random, int depth)
     {
         var fields = Enumerable.Range(0, random.Next(0, 6)).Select(i => $"\"{CorpusText(random)}{i}\":{CorpusValue(random, depth)}");

@@ -50,7 +50,7 @@ public sealed class RegAPIController : MainElement
     }
 
     // Run off the UI thread; a failure to read is logged when the reply is applied.
-    private static LanguageData[]? ReadLanguages(string body) => JsonHelper.FromJson<LanguageData>(JsonHelper.FixJson(body));
+    private static LanguageData[]? ReadLanguages(ReadOnlyMemory<byte> body) => ApiReplyReader.ReadArray<LanguageData>(body, false);
 
     private WebRequest BeginGetGender(RequestStep step)
     {

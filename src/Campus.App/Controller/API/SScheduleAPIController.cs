@@ -60,6 +60,6 @@ public sealed class SScheduleAPIController : MainElement
     }
 
     // Run off the UI thread; a body that does not read is logged when the reply is applied.
-    private static SScheduleResData? ReadWeek(string body) =>
-        ApiReplyReader.TryRead<SScheduleResData>(body, out var week) ? week : null;
+    private static SScheduleResData? ReadWeek(ReadOnlyMemory<byte> body) =>
+        ApiReplyReader.TryRead<SScheduleResData>(body, false, out var week) ? week : null;
 }

@@ -34,7 +34,7 @@ public sealed class StudentAPIController : MainElement
             return;
         }
 
-        DebugLog.Write("Get Student Response: ", request.Text);
+        DebugLog.Write("Get Student Response: ", request.Utf8Text);
         var reply = ApiReplyReader.Prepared<ProfileReply>(request, ReadProfile).Apply();
         if (reply.Received is null)
         {
@@ -48,8 +48,8 @@ public sealed class StudentAPIController : MainElement
     }
 
     // Pure work on the body, run off the UI thread; what it logs is written when it is applied.
-    private static ProfileReply ReadProfile(string body) =>
-        ApiReplyReader.TryRead<StudentResDataHelper>(JsonHelper.FixJsonArrays(body, false), out var received)
+    private static ProfileReply ReadProfile(ReadOnlyMemory<byte> body) =>
+        ApiReplyReader.TryRead<StudentResDataHelper>(body, true, out var received)
             ? new ProfileReply(received, new StudentResData(received))
             : new ProfileReply(null, null);
 
@@ -72,7 +72,7 @@ public sealed class StudentAPIController : MainElement
             return;
         }
 
-        DebugLog.Write("Get Schedule Today Response: ", request.Text);
+        DebugLog.Write("Get Schedule Today Response: ", request.Utf8Text);
         var reply = ApiReplyReader.Prepared<TodayReply>(request, ReadToday).Apply();
 
         // A body that cannot be read leaves no lessons as received and ends the task here, the
@@ -97,9 +97,9 @@ public sealed class StudentAPIController : MainElement
 
     // Pure work on the body, run off the UI thread: it stops at the first lesson whose students
     // text does not read, so it logs exactly what the lesson-by-lesson handling would.
-    private static TodayReply ReadToday(string body)
+    private static TodayReply ReadToday(ReadOnlyMemory<byte> body)
     {
-        var received = JsonHelper.FromJson<SScheduleTodResDataHelper>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(body, true)));
+        var received = ApiReplyReader.ReadArray<SScheduleTodResDataHelper>(body, true);
         var lessons = new List<SScheduleTodResData>(received?.Length ?? 0);
         foreach (var helper in received ?? [])
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Campus.Ui.Platform.Diagnostics;
 
@@ -28,8 +29,8 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
     private long _written;
     private bool _writerWaiting;
     private bool _stopping;
-    private StreamWriter? _writer;
-    private StreamWriter? _stderr;
+    private Stream? _file;
+    private Stream? _stderr;
     private bool _fileFailed;
 
     public FileDebugLog(string folder, string fileName = "campus.log", bool verbose = false)
@@ -46,10 +47,17 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
 
     public string FilePath { get; }
 
-    public void Write(string line) => Enqueue(new Entry(DateTime.UtcNow, string.Empty, line ?? string.Empty));
+    public void Write(string line) => Enqueue(new Entry(DateTime.UtcNow, string.Empty, line ?? string.Empty, default));
 
     /// <summary>The line is <paramref name="prefix"/> followed by <paramref name="body"/>; they are written one after the other, never joined.</summary>
-    public void Write(string prefix, string body) => Enqueue(new Entry(DateTime.UtcNow, prefix ?? string.Empty, body ?? string.Empty));
+    public void Write(string prefix, string body) => Enqueue(new Entry(DateTime.UtcNow, prefix ?? string.Empty, body ?? string.Empty, default));
+
+    /// <summary>
+    /// The line is <paramref name="prefix"/> followed by the UTF-8 text <paramref name="utf8Body"/>,
+    /// copied to the file as it is (decoded only when it is not valid UTF-8, as a text would have
+    /// been). The caller must not change the bytes afterwards.
+    /// </summary>
+    public void Write(string prefix, ReadOnlyMemory<byte> utf8Body) => Enqueue(new Entry(DateTime.UtcNow, prefix ?? string.Empty, null, utf8Body));
 
     /// <summary>Waits until every line written so far is on disk (or the wait times out).</summary>
     public void Flush() => Flush(Timeout.InfiniteTimeSpan);
@@ -160,13 +168,32 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         Span<char> stamp = stackalloc char[32];
         entry.Time.TryFormat(stamp, out var length, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
         stamp[length++] = ' ';
-        WriteToFile(stamp[..length], entry);
+        var body = entry.Utf8Body.Span;
+        string? decoded = null;
+        if (entry.Body is null && !Utf8.IsValid(body))
+        {
+            decoded = Encoding.UTF8.GetString(body);
+        }
+
+        if (!_fileFailed)
+        {
+            try
+            {
+                _file ??= OpenFile();
+                WriteTo(_file, stamp[..length], entry, decoded);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                GiveUpFile();
+            }
+        }
+
         if (_verbose)
         {
             try
             {
-                _stderr ??= new StreamWriter(Console.OpenStandardError(), new UTF8Encoding(false), BufferSize);
-                WriteTo(_stderr, stamp[..length], entry);
+                _stderr ??= new BufferedStream(Console.OpenStandardError(), BufferSize);
+                WriteTo(_stderr, stamp[..length], entry, decoded);
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException or NotSupportedException)
             {
@@ -175,40 +202,48 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         }
     }
 
-    private static void WriteTo(StreamWriter writer, ReadOnlySpan<char> stamp, Entry entry)
+    private FileStream OpenFile()
     {
-        writer.Write(stamp);
-        writer.Write(entry.Prefix);
-        writer.Write(entry.Body);
-        writer.Write('\n');
+        var folder = System.IO.Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, BufferSize);
     }
 
-    private void WriteToFile(ReadOnlySpan<char> stamp, Entry entry)
+    private static void WriteTo(Stream stream, ReadOnlySpan<char> stamp, Entry entry, string? decoded)
     {
-        if (_fileFailed)
+        WriteText(stream, stamp);
+        WriteText(stream, entry.Prefix);
+        if (entry.Body is not null || decoded is not null)
         {
-            return;
+            WriteText(stream, entry.Body ?? decoded);
+        }
+        else
+        {
+            stream.Write(entry.Utf8Body.Span);
         }
 
-        try
-        {
-            if (_writer is null)
-            {
-                var folder = System.IO.Path.GetDirectoryName(FilePath);
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    Directory.CreateDirectory(folder);
-                }
+        stream.WriteByte((byte)'\n');
+    }
 
-                var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
-                _writer = new StreamWriter(stream, new UTF8Encoding(false), BufferSize);
+    // Encodes in slices through a small buffer, so a large body is never copied whole.
+    private static void WriteText(Stream stream, ReadOnlySpan<char> text)
+    {
+        Span<byte> buffer = stackalloc byte[4096];
+        while (!text.IsEmpty)
+        {
+            var take = Math.Min(text.Length, buffer.Length / 3);
+            if (take < text.Length && char.IsHighSurrogate(text[take - 1]))
+            {
+                take--;
             }
 
-            WriteTo(_writer, stamp, entry);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            GiveUpFile();
+            var written = Encoding.UTF8.GetBytes(text[..take], buffer);
+            stream.Write(buffer[..written]);
+            text = text[take..];
         }
     }
 
@@ -216,7 +251,7 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
     {
         try
         {
-            _writer?.Flush();
+            _file?.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -237,14 +272,14 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         _fileFailed = true;
         try
         {
-            _writer?.Dispose();
+            _file?.Dispose();
         }
         catch (IOException)
         {
             // Closing a log that cannot flush loses its tail, nothing more.
         }
 
-        _writer = null;
+        _file = null;
     }
 
     private void CloseWriters()
@@ -252,14 +287,14 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         FlushWriters();
         try
         {
-            _writer?.Dispose();
+            _file?.Dispose();
         }
         catch (IOException)
         {
         }
 
-        _writer = null;
+        _file = null;
     }
 
-    private readonly record struct Entry(DateTime Time, string Prefix, string Body);
+    private readonly record struct Entry(DateTime Time, string Prefix, string? Body, ReadOnlyMemory<byte> Utf8Body);
 }

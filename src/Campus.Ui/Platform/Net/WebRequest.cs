@@ -31,7 +31,7 @@ public sealed class WebRequest : IUiWait, IDisposable
     private byte[]? _body;
     private bool _decodeAsPicture;
     private int _maxBodyBytes;
-    private Func<string, object?>? _prepare;
+    private Func<ReadOnlyMemory<byte>, object?>? _prepare;
     private int _sent;
     private int _disposed;
     private string? _text;
@@ -86,12 +86,12 @@ public sealed class WebRequest : IUiWait, IDisposable
     }
 
     /// <summary>
-    /// Work on the reply's text that needs nothing of the UI (parsing it into records): it runs
-    /// off the UI thread once a body has arrived and before the request counts as done, and its
-    /// result is <see cref="Prepared"/>. It must not throw; if it does, <see cref="Prepared"/> stays
-    /// null and the caller does the work itself.
+    /// Work on the reply's body (its UTF-8, as <see cref="Utf8Text"/>) that needs nothing of the UI,
+    /// such as reading it into records: it runs off the UI thread once a body has arrived and
+    /// before the request counts as done, and its result is <see cref="Prepared"/>. It must not
+    /// throw; if it does, <see cref="Prepared"/> stays null and the caller does the work itself.
     /// </summary>
-    public Func<string, object?>? PrepareText
+    public Func<ReadOnlyMemory<byte>, object?>? PrepareBody
     {
         get => _prepare;
         set
@@ -101,7 +101,7 @@ public sealed class WebRequest : IUiWait, IDisposable
         }
     }
 
-    /// <summary>What <see cref="PrepareText"/> made of the body; null without a body or without the work.</summary>
+    /// <summary>What <see cref="PrepareBody"/> made of the body; null without a body or without the work.</summary>
     public object? Prepared => Volatile.Read(ref _outcome)?.Prepared;
 
     /// <summary>The request headers in the order first set.</summary>
@@ -136,9 +136,12 @@ public sealed class WebRequest : IUiWait, IDisposable
                 return string.Empty;
             }
 
-            return outcome.Text ?? (_text ??= DecodeText(outcome.Body));
+            return _text ??= Encoding.UTF8.GetString(WithoutByteOrderMark(outcome.Body).Span);
         }
     }
+
+    /// <summary>The response body's UTF-8 text, without a byte-order mark; <see cref="Text"/> decoded, without decoding it.</summary>
+    public ReadOnlyMemory<byte> Utf8Text => WithoutByteOrderMark(Volatile.Read(ref _outcome)?.Body ?? []);
 
     /// <summary>The decoded picture, for a request with <see cref="DecodeAsPicture"/> that succeeded.</summary>
     public UiTexture? Texture => Volatile.Read(ref _outcome)?.Texture;
@@ -206,42 +209,30 @@ public sealed class WebRequest : IUiWait, IDisposable
     }
 
     /// <summary>
-    /// The first outcome wins; later ones (a cancellation racing a reply) are dropped. A text reply
-    /// is decoded, and prepared when asked, here on the calling (pool) thread, so that the frame
-    /// that handles it does not carry either.
+    /// The first outcome wins; later ones (a cancellation racing a reply) are dropped. A reply is
+    /// prepared when asked here, on the calling (pool) thread, so that the frame that handles it
+    /// does not carry the work.
     /// </summary>
     internal void Complete(WebRequestOutcome outcome)
     {
-        if (!outcome.IsNetworkError && !_decodeAsPicture && Volatile.Read(ref _outcome) is null)
+        if (!outcome.IsNetworkError && !_decodeAsPicture && _prepare is { } prepare && Volatile.Read(ref _outcome) is null)
         {
-            outcome.Text = DecodeText(outcome.Body);
-            if (_prepare is { } prepare)
+            try
             {
-                try
-                {
-                    outcome.Prepared = prepare(outcome.Text);
-                }
-                catch (Exception)
-                {
-                    // The caller redoes the work on the UI thread and meets the failure there.
-                    outcome.Prepared = null;
-                }
+                outcome.Prepared = prepare(WithoutByteOrderMark(outcome.Body));
+            }
+            catch (Exception)
+            {
+                // The caller redoes the work on the UI thread and meets the failure there.
+                outcome.Prepared = null;
             }
         }
 
         Interlocked.CompareExchange(ref _outcome, outcome, null);
     }
 
-    private static string DecodeText(byte[] body)
-    {
-        var span = body.AsSpan();
-        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-        {
-            span = span[3..];
-        }
-
-        return Encoding.UTF8.GetString(span);
-    }
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] body) =>
+        body.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? body.AsMemory(3) : body;
 
     private void ThrowIfSent()
     {

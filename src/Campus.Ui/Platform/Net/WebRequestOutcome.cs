@@ -21,9 +21,6 @@ internal sealed class WebRequestOutcome
 
     public IReadOnlyList<KeyValuePair<string, string>> ResponseHeaders { get; init; } = [];
 
-    /// <summary>The body decoded off the UI thread; set once, before the outcome is published.</summary>
-    public string? Text { get; set; }
-
     /// <summary>The request's prepared reply; set once, before the outcome is published.</summary>
     public object? Prepared { get; set; }
 

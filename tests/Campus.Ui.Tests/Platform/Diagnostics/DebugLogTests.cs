@@ -1,3 +1,4 @@
+using System.Text;
 using Campus.Ui.Platform.Diagnostics;
 
 namespace Campus.Ui.Tests.Platform.Diagnostics;
@@ -99,6 +100,10 @@ public class DebugLogTests
             if (i == 250)
             {
                 log.Write("Get Schedule Today Response: ", body);
+                log.Write("Get Student Response: ", Encoding.UTF8.GetBytes(body));
+
+                // Not UTF-8: written as the decoded text would be, with replacement characters.
+                log.Write("Bytes: ", new byte[] { (byte)'a', 0xFF, (byte)'b' });
             }
         }
 
@@ -108,7 +113,7 @@ public class DebugLogTests
         var lines = File.ReadAllLines(folder.File("app.log"));
         var texts = lines.Select(line => line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToArray();
         var expected = Enumerable.Range(0, 500).Select(i => $"line {i}").ToList();
-        expected.Insert(251, "Get Schedule Today Response: " + body);
+        expected.InsertRange(251, ["Get Schedule Today Response: " + body, "Get Student Response: " + body, "Bytes: a\uFFFDb"]);
         Assert.Equal(expected, texts);
     }
 
@@ -119,10 +124,11 @@ public class DebugLogTests
         using (DebugLog.Use(log))
         {
             DebugLog.Write("Get Student Response: ", "{\"id\":7}");
-            DebugLog.Write(null!, null!);
+            DebugLog.Write(null!, (string)null!);
+            DebugLog.Write("Get Student Response: ", "{\"name\":\"Олена\"}"u8.ToArray());
         }
 
-        Assert.Equal(new[] { "Get Student Response: {\"id\":7}", string.Empty }, log.Lines);
+        Assert.Equal(new[] { "Get Student Response: {\"id\":7}", string.Empty, "Get Student Response: {\"name\":\"Олена\"}" }, log.Lines);
     }
 
     [Fact]

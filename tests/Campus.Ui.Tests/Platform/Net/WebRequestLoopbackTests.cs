@@ -195,9 +195,10 @@ public class WebRequestLoopbackTests
         var caller = Environment.CurrentManagedThreadId;
         var preparedOn = 0;
         var request = new HttpWebRequestFactory().Create("GET", server.BaseUrl + "/");
-        request.PrepareText = text =>
+        request.PrepareBody = utf8 =>
         {
             preparedOn = Environment.CurrentManagedThreadId;
+            var text = Encoding.UTF8.GetString(utf8.Span);
             return text == "throw" ? throw new InvalidOperationException("bad work") : text + "!";
         };
 
@@ -213,7 +214,7 @@ public class WebRequestLoopbackTests
             Assert.Equal(prepared, request.Prepared);
             Assert.NotEqual(caller, preparedOn);
             Assert.Equal(body, request.Text);
-            Assert.Throws<InvalidOperationException>(() => request.PrepareText = null);
+            Assert.Throws<InvalidOperationException>(() => request.PrepareBody = null);
         }
     }
 
@@ -226,7 +227,7 @@ public class WebRequestLoopbackTests
         probe.Stop();
         var request = new HttpWebRequestFactory().Create("GET", $"http://127.0.0.1:{port}/");
         var ran = false;
-        request.PrepareText = _ => ran = true;
+        request.PrepareBody = _ => ran = true;
 
         using (request)
         {
