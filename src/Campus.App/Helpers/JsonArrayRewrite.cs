@@ -26,26 +26,21 @@ namespace Campus.App.Helpers;
 /// </remarks>
 internal static class JsonArrayRewrite
 {
-    /// <summary>The bracket positions and escapes of one rewrite; dispose to return the buffers.</summary>
+    /// <summary>The bracket positions of one rewrite; dispose to return the buffer.</summary>
     public ref struct Plan
     {
         internal IntBuffer Bounds;
-        internal IntBuffer Escapes;
 
         /// <summary>Units the rewrite adds; 0 when the text stays as it is.</summary>
         public int Added { get; internal set; }
 
-        public void Dispose()
-        {
-            Bounds.Dispose();
-            Escapes.Dispose();
-        }
+        public void Dispose() => Bounds.Dispose();
     }
 
     public static Plan Find<T>(ReadOnlySpan<T> text, bool doubleArray)
         where T : unmanaged, IBinaryInteger<T>
     {
-        var plan = new Plan { Bounds = new IntBuffer(text.Length < 3 ? 0 : 64), Escapes = new IntBuffer(0) };
+        var plan = new Plan { Bounds = new IntBuffer(text.Length < 3 ? 0 : 64) };
         if (text.Length < 3)
         {
             return plan;
@@ -57,56 +52,176 @@ internal static class JsonArrayRewrite
             return plan;
         }
 
-        plan.Escapes = new IntBuffer(Math.Min(text.Length, 1024));
-        FindQuotesInPairs(text, plan.Bounds.Span, ref plan.Escapes);
-        plan.Added = CountDistinctValid(plan.Bounds.Span) + CountDistinctValid(plan.Escapes.Span);
+        var bounds = plan.Bounds.Span;
+        var added = CountDistinct(bounds);
+        for (var k = 0; k + 1 < bounds.Length; k += 2)
+        {
+            added += CountEscapes(text, bounds[k], bounds[k + 1]);
+        }
+
+        plan.Added = added;
         return plan;
     }
 
     /// <summary>Writes the rewritten text; <paramref name="output"/> holds exactly text length plus <see cref="Plan.Added"/>.</summary>
+    /// <remarks>
+    /// Bounds ascend, may repeat (a "}]" directly before a "[{" gives the same position twice,
+    /// once for each) and are never negative. A quote follows each distinct bound; a backslash goes
+    /// before every quote and backslash at j in [s, e) of each pair (s, e), except at index 0.
+    /// </remarks>
     public static void Write<T>(ReadOnlySpan<T> source, scoped ref readonly Plan plan, Span<T> output)
         where T : unmanaged, IBinaryInteger<T>
     {
-        var quotes = plan.Bounds.Span;
-        var backslashes = plan.Escapes.Span;
+        var bounds = plan.Bounds.Span;
         var quote = T.CreateTruncating('"');
-        var backslash = T.CreateTruncating('\\');
-        int qi = 0, bi = 0, from = 0, to = 0;
-        SkipPassed(backslashes, ref bi, 0);
-        while (true)
+        int from = 0, to = 0, last = -1;
+        for (var k = 0; k < bounds.Length; k += 2)
         {
-            SkipPassed(quotes, ref qi, from);
-            var nextQuote = qi < quotes.Length ? quotes[qi] : int.MaxValue;
-
-            // Backslash positions are distinct (one per quote or backslash of the body) and dense,
-            // so they get their own tight loop up to the next quote position.
-            while (bi < backslashes.Length && backslashes[bi] < nextQuote)
+            var s = bounds[k];
+            if (k + 1 == bounds.Length)
             {
-                var position = backslashes[bi++];
-                CopyRun(source, from, output, to, position + 1 - from);
-                to += position + 1 - from;
-                from = position + 1;
-                output[to++] = backslash;
-            }
+                // An odd last bound: its quote only.
+                if (s > last)
+                {
+                    Copy(source, ref from, s + 1, output, ref to);
+                    output[to++] = quote;
+                }
 
-            if (nextQuote == int.MaxValue)
-            {
                 break;
             }
 
-            CopyRun(source, from, output, to, nextQuote + 1 - from);
-            to += nextQuote + 1 - from;
-            from = nextQuote + 1;
-            output[to++] = quote;
-            qi++;
-            if (bi < backslashes.Length && backslashes[bi] == nextQuote)
+            var e = bounds[k + 1];
+            if (s > last)
             {
-                output[to++] = backslash;
-                bi++;
+                // The character at s is inside the pair, so it may take a backslash before its quote.
+                Copy(source, ref from, s, output, ref to);
+                if (e > s)
+                {
+                    Escape(source, ref from, s + 1, output, ref to);
+                }
+                else
+                {
+                    Copy(source, ref from, s + 1, output, ref to);
+                }
+
+                output[to++] = quote;
             }
+
+            if (e > s)
+            {
+                Escape(source, ref from, e, output, ref to);
+            }
+
+            if (e > last && e > s)
+            {
+                Copy(source, ref from, e + 1, output, ref to);
+                output[to++] = quote;
+            }
+
+            last = e;
         }
 
         source[from..].CopyTo(output[to..]);
+    }
+
+    private static void Copy<T>(ReadOnlySpan<T> source, ref int from, int until, Span<T> output, ref int to)
+        where T : unmanaged, IBinaryInteger<T>
+    {
+        if (until <= from)
+        {
+            return;
+        }
+
+        source[from..until].CopyTo(output[to..]);
+        to += until - from;
+        from = until;
+    }
+
+    // Copies source[from, until) with a backslash before each quote and backslash (none before index
+    // 0). Runs between them are short in nested arrays: each is copied by one vector store where
+    // both texts have room for it (what it writes past the run is overwritten next).
+    private static void Escape<T>(ReadOnlySpan<T> source, ref int from, int until, Span<T> output, ref int to)
+        where T : unmanaged, IBinaryInteger<T>
+    {
+        var backslash = T.CreateTruncating('\\');
+        if (from == 0 && until > 0)
+        {
+            output[to++] = source[0];
+            from = 1;
+        }
+
+        ref var src = ref MemoryMarshal.GetReference(source);
+        ref var dst = ref MemoryMarshal.GetReference(output);
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var width = Vector256<T>.Count;
+            while (from + width <= until && from + (2 * width) <= source.Length && to + (3 * width) <= output.Length)
+            {
+                var units = Vector256.LoadUnsafe(ref src, (nuint)from);
+                var mask = (Vector256.Equals(units, Vector256.Create(T.CreateTruncating('"'))) | Vector256.Equals(units, Vector256.Create(backslash))).ExtractMostSignificantBits();
+                var at = 0;
+                while (mask != 0)
+                {
+                    var next = BitOperations.TrailingZeroCount(mask);
+                    Vector256.LoadUnsafe(ref src, (nuint)(from + at)).StoreUnsafe(ref dst, (nuint)to);
+                    to += next - at;
+                    Unsafe.Add(ref dst, to++) = backslash;
+                    at = next;
+                    mask &= mask - 1;
+                }
+
+                Vector256.LoadUnsafe(ref src, (nuint)(from + at)).StoreUnsafe(ref dst, (nuint)to);
+                to += width - at;
+                from += width;
+            }
+        }
+
+        for (; from < until; from++)
+        {
+            var c = int.CreateTruncating(source[from]);
+            if (c is '"' or '\\')
+            {
+                output[to++] = backslash;
+            }
+
+            output[to++] = source[from];
+        }
+    }
+
+    private static int CountEscapes<T>(ReadOnlySpan<T> text, int start, int end)
+        where T : unmanaged, IBinaryInteger<T>
+    {
+        // A quote at index 0 gets no backslash.
+        var count = 0;
+        var j = Math.Max(start, 1);
+        ref var first = ref MemoryMarshal.GetReference(text);
+        if (Vector512.IsHardwareAccelerated)
+        {
+            for (; j + Vector512<T>.Count <= end; j += Vector512<T>.Count)
+            {
+                var units = Vector512.LoadUnsafe(ref first, (nuint)j);
+                count += BitOperations.PopCount((Vector512.Equals(units, Vector512.Create(T.CreateTruncating('"'))) | Vector512.Equals(units, Vector512.Create(T.CreateTruncating('\\')))).ExtractMostSignificantBits());
+            }
+        }
+
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (; j + Vector256<T>.Count <= end; j += Vector256<T>.Count)
+            {
+                var units = Vector256.LoadUnsafe(ref first, (nuint)j);
+                count += BitOperations.PopCount((Vector256.Equals(units, Vector256.Create(T.CreateTruncating('"'))) | Vector256.Equals(units, Vector256.Create(T.CreateTruncating('\\')))).ExtractMostSignificantBits());
+            }
+        }
+
+        for (; j < end; j++)
+        {
+            if (int.CreateTruncating(text[j]) is '"' or '\\')
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     // Index before each "[{" and index of the ']' of each "}]" that stand outside text values, for
@@ -250,90 +365,7 @@ internal static class JsonArrayRewrite
         return bits;
     }
 
-    // For each pair (s, e) of bounds, the index before every quote and backslash in [s, e); an odd
-    // last bound is ignored. Backslashes are escaped too: an escaped quote already inside a nested
-    // array (a name like Petro \"Small\") would otherwise end the new text value early and make the
-    // whole body unreadable.
-    private static void FindQuotesInPairs<T>(ReadOnlySpan<T> text, ReadOnlySpan<int> bounds, ref IntBuffer escapes)
-        where T : unmanaged, IBinaryInteger<T>
-    {
-        for (var k = 0; k + 1 < bounds.Length; k += 2)
-        {
-            AddQuotePredecessors(text, bounds[k], bounds[k + 1], ref escapes);
-        }
-    }
-
-    // Nested arrays are dense in quotes (one every few characters), so they are found a vector at
-    // a time by bit mask rather than one search call per quote.
-    private static void AddQuotePredecessors<T>(ReadOnlySpan<T> text, int start, int end, ref IntBuffer escapes)
-        where T : unmanaged, IBinaryInteger<T>
-    {
-        var j = start;
-        ref var first = ref MemoryMarshal.GetReference(text);
-        if (Vector512.IsHardwareAccelerated)
-        {
-            for (; j + Vector512<T>.Count <= end; j += Vector512<T>.Count)
-            {
-                var units = Vector512.LoadUnsafe(ref first, (nuint)j);
-                var mask = (Vector512.Equals(units, Vector512.Create(T.CreateTruncating('"'))) | Vector512.Equals(units, Vector512.Create(T.CreateTruncating('\\')))).ExtractMostSignificantBits();
-                while (mask != 0)
-                {
-                    escapes.Add(j + BitOperations.TrailingZeroCount(mask) - 1);
-                    mask &= mask - 1;
-                }
-            }
-        }
-
-        if (Vector256.IsHardwareAccelerated)
-        {
-            for (; j + Vector256<T>.Count <= end; j += Vector256<T>.Count)
-            {
-                var units = Vector256.LoadUnsafe(ref first, (nuint)j);
-                var mask = (Vector256.Equals(units, Vector256.Create(T.CreateTruncating('"'))) | Vector256.Equals(units, Vector256.Create(T.CreateTruncating('\\')))).ExtractMostSignificantBits();
-                while (mask != 0)
-                {
-                    escapes.Add(j + BitOperations.TrailingZeroCount(mask) - 1);
-                    mask &= mask - 1;
-                }
-            }
-        }
-
-        for (; j < end; j++)
-        {
-            if (int.CreateTruncating(text[j]) is '"' or '\\')
-            {
-                escapes.Add(j - 1);
-            }
-        }
-    }
-
-    // Runs between insertions are a few units long: one vector store covers most of them where
-    // both texts have room for it (what it writes past the run is overwritten next).
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void CopyRun<T>(ReadOnlySpan<T> source, int from, Span<T> output, int to, int length)
-        where T : unmanaged, IBinaryInteger<T>
-    {
-        if (Vector256.IsHardwareAccelerated && length <= Vector256<T>.Count
-            && from + Vector256<T>.Count <= source.Length && to + Vector256<T>.Count <= output.Length)
-        {
-            Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(source), (nuint)from)
-                .StoreUnsafe(ref MemoryMarshal.GetReference(output), (nuint)to);
-            return;
-        }
-
-        source.Slice(from, length).CopyTo(output[to..]);
-    }
-
-    // Skips entries that are negative or already passed (duplicates of a position just handled).
-    private static void SkipPassed(ReadOnlySpan<int> positions, ref int index, int from)
-    {
-        while (index < positions.Length && positions[index] < from)
-        {
-            index++;
-        }
-    }
-
-    private static int CountDistinctValid(ReadOnlySpan<int> ascending)
+    private static int CountDistinct(ReadOnlySpan<int> ascending)
     {
         var count = 0;
         var last = -1;

@@ -94,9 +94,9 @@ public static class JsonHelper
             return value;
         }
 
-        return string.Create(value.Length + plan.Added, (value, plan.Bounds, plan.Escapes), static (output, state) =>
+        return string.Create(value.Length + plan.Added, (value, plan.Bounds), static (output, state) =>
         {
-            var rewrite = new JsonArrayRewrite.Plan { Bounds = state.Bounds, Escapes = state.Escapes };
+            var rewrite = new JsonArrayRewrite.Plan { Bounds = state.Bounds };
             JsonArrayRewrite.Write(MemoryMarshal.Cast<char, ushort>(state.value.AsSpan()), in rewrite, MemoryMarshal.Cast<char, ushort>(output));
         });
     }
