@@ -43,6 +43,8 @@ internal sealed class BenchTree : IDisposable
 
     public StudentAPIController Student => Tree.Root.Find<StudentAPIController>()!;
 
+    public SScheduleAPIController Week => Tree.Root.Find<SScheduleAPIController>()!;
+
     /// <summary>Begins each step and waits, off the measurement, until every reply is in.</summary>
     public static void BeginAndAwait(RequestStep[] steps)
     {
@@ -73,6 +75,7 @@ internal sealed class BenchTree : IDisposable
         var controllers = new UiNode("controllers");
         root.AddChild(controllers);
         controllers.AddComponent<StudentAPIController>();
+        controllers.AddComponent<SScheduleAPIController>();
         var ui = new UiNode("ui");
         root.AddChild(ui);
         var loader = new UiNode("loader");
@@ -81,6 +84,12 @@ internal sealed class BenchTree : IDisposable
         var refresh = new UiNode("refresh");
         ui.AddChild(refresh);
         view.sPullRefresh = refresh.AddComponent<UiPullRefresh>();
+        view.sScheduleLoaderHelper = [.. Enumerable.Range(0, 3).Select(i =>
+        {
+            var weekLoader = new UiNode($"weekLoader{i}");
+            ui.AddChild(weekLoader);
+            return weekLoader.AddComponent<LoaderHelper>();
+        })];
         application.model = model;
         application.view = view;
         return root;
