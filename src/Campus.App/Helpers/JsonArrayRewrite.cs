@@ -46,20 +46,8 @@ internal static class JsonArrayRewrite
             return plan;
         }
 
-        ScanOutsideText(text, doubleArray ? 2 : 1, ref plan.Bounds);
-        if (plan.Bounds.Count == 0)
-        {
-            return plan;
-        }
-
-        var bounds = plan.Bounds.Span;
-        var added = CountDistinct(bounds);
-        for (var k = 0; k + 1 < bounds.Length; k += 2)
-        {
-            added += CountEscapes(text, bounds[k], bounds[k + 1]);
-        }
-
-        plan.Added = added;
+        var escapes = ScanOutsideText(text, doubleArray ? 2 : 1, ref plan.Bounds);
+        plan.Added = plan.Bounds.Count == 0 ? 0 : CountDistinct(plan.Bounds.Span) + escapes;
         return plan;
     }
 
@@ -188,46 +176,12 @@ internal static class JsonArrayRewrite
         }
     }
 
-    private static int CountEscapes<T>(ReadOnlySpan<T> text, int start, int end)
-        where T : unmanaged, IBinaryInteger<T>
-    {
-        // A quote at index 0 gets no backslash.
-        var count = 0;
-        var j = Math.Max(start, 1);
-        ref var first = ref MemoryMarshal.GetReference(text);
-        if (Vector512.IsHardwareAccelerated)
-        {
-            for (; j + Vector512<T>.Count <= end; j += Vector512<T>.Count)
-            {
-                var units = Vector512.LoadUnsafe(ref first, (nuint)j);
-                count += BitOperations.PopCount((Vector512.Equals(units, Vector512.Create(T.CreateTruncating('"'))) | Vector512.Equals(units, Vector512.Create(T.CreateTruncating('\\')))).ExtractMostSignificantBits());
-            }
-        }
-
-        if (Vector256.IsHardwareAccelerated)
-        {
-            for (; j + Vector256<T>.Count <= end; j += Vector256<T>.Count)
-            {
-                var units = Vector256.LoadUnsafe(ref first, (nuint)j);
-                count += BitOperations.PopCount((Vector256.Equals(units, Vector256.Create(T.CreateTruncating('"'))) | Vector256.Equals(units, Vector256.Create(T.CreateTruncating('\\')))).ExtractMostSignificantBits());
-            }
-        }
-
-        for (; j < end; j++)
-        {
-            if (int.CreateTruncating(text[j]) is '"' or '\\')
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
-
     // Index before each "[{" and index of the ']' of each "}]" that stand outside text values, for
     // a pair's first character at i + 1 < n - tail; ascending. Text values are followed from index
-    // 0 with JSON's own rule: a backslash inside one escapes the next character.
-    private static void ScanOutsideText<T>(ReadOnlySpan<T> text, int tail, ref IntBuffer found)
+    // 0 with JSON's own rule: a backslash inside one escapes the next character. Returns the number
+    // of escapes the pairs need: the quotes and backslashes at 1 <= j < e in each pair (s, e) of
+    // bounds, counted on the way (the range of an odd last bound never closes and counts nothing).
+    private static int ScanOutsideText<T>(ReadOnlySpan<T> text, int tail, ref IntBuffer found)
         where T : unmanaged, IBinaryInteger<T>
     {
         var limit = text.Length - tail;
@@ -252,16 +206,54 @@ internal static class JsonArrayRewrite
                 var inside = PrefixXor(quotes) ^ (state.InText ? ulong.MaxValue : 0);
                 state.InText = (long)inside < 0;
                 candidates &= ~inside;
+
+                // With no backslash in the block its escapes are its quotes, counted between the
+                // bounds that open and close each pair's range; a bound may fall just before the
+                // block (the character before a "[{" at its start) or just after it.
+                var escaped = at == 0 ? quotes & ~1UL : quotes;
+                var from = 0;
                 while (candidates != 0)
                 {
+                    var before = found.Count;
                     AddPair(text, at + BitOperations.TrailingZeroCount(candidates), ref found);
                     candidates &= candidates - 1;
+                    if (found.Count == before)
+                    {
+                        continue;
+                    }
+
+                    var bound = found.Last - at;
+                    var edge = bound < 0 && at - 1 >= 1 && IsEscaped(text[at - 1]) ? 1 : 0;
+                    if (found.Count % 2 == 1)
+                    {
+                        state.Pending = edge;
+                        from = Math.Max(bound, 0);
+                    }
+                    else
+                    {
+                        state.Pending += bound < 0 ? -edge : BitOperations.PopCount(escaped & BitsFrom(from) & ~BitsFrom(bound));
+                        state.Escapes += state.Pending;
+                        state.Pending = 0;
+                    }
+                }
+
+                if (found.Count % 2 == 1)
+                {
+                    state.Pending += BitOperations.PopCount(escaped & BitsFrom(from));
                 }
             }
         }
 
         ScanUnits(text, at, limit, limit, ref state, ref found);
+        return state.Escapes;
     }
+
+    // Bits at and above index (none for 64 or more).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong BitsFrom(int index) => index >= 64 ? 0 : ulong.MaxValue << index;
+
+    private static bool IsEscaped<T>(T unit)
+        where T : unmanaged, IBinaryInteger<T> => int.CreateTruncating(unit) is '"' or '\\';
 
     private static void ScanUnits<T>(ReadOnlySpan<T> text, int from, int to, int limit, ref TextState state, ref IntBuffer found)
         where T : unmanaged, IBinaryInteger<T>
@@ -269,6 +261,11 @@ internal static class JsonArrayRewrite
         for (var q = from; q < to; q++)
         {
             var c = int.CreateTruncating(text[q]);
+            if (found.Count % 2 == 1 && q >= 1 && c is '"' or '\\')
+            {
+                state.Pending++;
+            }
+
             if (state.Escaped)
             {
                 state.Escaped = false;
@@ -290,7 +287,23 @@ internal static class JsonArrayRewrite
             }
             else if (q < limit && c is '[' or '}')
             {
+                var before = found.Count;
                 AddPair(text, q, ref found);
+                if (found.Count != before)
+                {
+                    // The bound is q - 1 or q + 1; of the characters already counted only q - 1
+                    // can lie on the wrong side of it.
+                    var edge = found.Last == q - 1 && q - 1 >= 1 && IsEscaped(text[q - 1]) ? 1 : 0;
+                    if (found.Count % 2 == 1)
+                    {
+                        state.Pending = edge;
+                    }
+                    else
+                    {
+                        state.Escapes += state.Pending - edge;
+                        state.Pending = 0;
+                    }
+                }
             }
         }
     }
@@ -385,6 +398,10 @@ internal static class JsonArrayRewrite
     {
         public bool InText;
         public bool Escaped;
+
+        // Escapes counted in the pair range open now, and in the closed ones.
+        public int Pending;
+        public int Escapes;
     }
 
     /// <summary>A growable list of positions on pooled arrays: a 10 MB body yields a million of them.</summary>
@@ -395,6 +412,8 @@ internal static class JsonArrayRewrite
         public int Count { get; private set; }
 
         public readonly ReadOnlySpan<int> Span => _items.AsSpan(0, Count);
+
+        public readonly int Last => _items[Count - 1];
 
         public void Add(int value)
         {

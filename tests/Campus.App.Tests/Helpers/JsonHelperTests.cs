@@ -303,6 +303,37 @@ public class JsonHelperTests
     }
 
     [Fact]
+    public void Bracket_pairs_and_quotes_at_every_offset_of_a_vector_block_rewrite_as_the_four_steps_do()
+    {
+        // A quote right before a "[{" is escaped with the pair; the scan counts escapes in blocks of
+        // 64, so every position of a pair, and of that quote, against a block's edges is tried.
+        for (var k = 0; k < 140; k++)
+        {
+            var pad = new string('x', k);
+
+            // The long tail puts the pairs inside whole blocks rather than in the last, partial one.
+            var tail = new string('y', 200);
+            string[] bodies =
+            [
+                "{'p':'" + pad + "'[{'b':'c'}],'t':'" + tail + "','q':[{'z':'\\''}]}",
+                // A stray "}]" first: the "[{" after the quote then closes a pair instead of opening one.
+                "{'a':1}],'p':'" + pad + "'[{'b':1}],'t':'" + tail + "'}",
+                "{'p':" + k + ",'a':[{'" + pad + "':1}],'b':[{'c':'" + pad + "'}],'t':'" + tail + "'}",
+                "[{'p':'" + pad + "','s':[{'i':1}]},{'s':[{'i':2},{'i':3}],'t':'" + tail + "'}]",
+                "{'a':[{'b':1}][{'c':'" + pad + "'}],'d':[{'e':'\\\\'}],'t':'" + tail + "'}",
+            ];
+            foreach (var body in bodies.Select(Q))
+            {
+                foreach (var doubleArray in new[] { false, true })
+                {
+                    Assert.Equal(StepByStep(body, doubleArray), JsonHelper.FixJsonArrays(body, doubleArray));
+                    Assert.Equal(System.Text.Encoding.UTF8.GetBytes(StepByStep(body, doubleArray)), Utf8Rewrite(System.Text.Encoding.UTF8.GetBytes(body), doubleArray, false));
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void The_rewrite_of_a_bodys_utf8_is_the_utf8_of_the_rewrite_of_its_text()
     {
         var random = new Random(3);
