@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Resident memory of the app in the window, split by mapping, side by side in one run on one Xvfb:
-# an empty layout of ours (the anchor: a window, the runtime, the driver, nothing drawn) and the app
-# signed in on the profile from the companion server. Prints one line per sample.
+# a bare Raylib-cs window published the same way (the anchor), an empty layout of ours (a window
+# of ours with nothing drawn) and the app signed in on the profile from the companion server.
+# Prints one line per sample.
 #   bench/memory/client-memory.sh [rounds]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -18,6 +19,8 @@ build() { "$@" -nologo -v quiet >"$work/build.log" 2>&1 || { cat "$work/build.lo
 # Published the way ./run publishes it.
 build dotnet publish src/Campus.Desktop/Campus.Desktop.csproj -c Release -r linux-x64 --self-contained false \
   -p:PublishReadyToRun=true -o "$work/app"
+build dotnet publish bench/Campus.BareWindow.Bench/Campus.BareWindow.Bench.csproj -c Release -r linux-x64 --self-contained false \
+  -p:PublishReadyToRun=true -o "$work/bare"
 build dotnet build server/Campus.Server/Campus.Server.csproj -c Release
 
 port=5180
@@ -70,7 +73,17 @@ sample() {
   grep -E "managed heap" "$work/out.txt" | sed "s/^/$name   /" || true
 }
 
+# The bare window, sampled at the same moment, drawing its one text all along.
+sample_bare() {
+  "$work/bare/bare-window" --hold 16 >/dev/null 2>&1 &
+  local pid=$!
+  sleep 12
+  printf '%-8s %s\n' bare "$(breakdown "$pid")"
+  wait "$pid" || true
+}
+
 for _ in $(seq 1 "$rounds"); do
+  sample_bare
   # Frame counts that keep each window open past the sample (an empty frame is far cheaper).
   sample empty 20000 --layout "$work/empty"
   sample profile 3000 --flow "$work/profile.flow"
