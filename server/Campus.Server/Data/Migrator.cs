@@ -65,7 +65,7 @@ public static partial class Migrator
             await Db.ExecAsync(c, tx, "INSERT INTO schema_migrations (version, name, applied_at) VALUES (@v, @n, @t)",
                 ("@v", (long)version), ("@n", name), ("@t", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture)));
             await tx.CommitAsync();
-            log.LogInformation("Applied migration {Version} {Name}", version, name);
+            log.MigrationApplied(version, name);
             applied.Add(version);
         }
         return applied;
