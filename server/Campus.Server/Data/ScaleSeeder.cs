@@ -23,7 +23,7 @@ public static class ScaleSeeder
     {
         if (!db.IsPostgres) throw new InvalidOperationException("The scale data is for PostgreSQL: set ConnectionStrings:Campus.");
         var watch = Stopwatch.StartNew();
-        await using var c = (NpgsqlConnection)await db.OpenAsync();
+        await using var c = (NpgsqlConnection)await db.OpenDirectAsync();
         if (await Db.ScalarLongAsync(c, null, "SELECT COUNT(*) FROM schools WHERE code LIKE 'scale-%'") > 0)
         {
             log.ScaleDataExists();

@@ -13,7 +13,7 @@ sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider ti
     public async Task StartingAsync(CancellationToken ct)
     {
         log.Starting(db.Description, keys.Source);
-        await using var c = await db.OpenAsync(ct);
+        await using var c = await db.OpenDirectAsync(ct);
         if (db.IsPostgres) await Db.ExecAsync(c, null, "SELECT pg_advisory_lock(@k)", ("@k", Migrator.LockKey));
         else await Db.ExecAsync(c, null, "PRAGMA journal_mode=WAL");
         try
