@@ -11,14 +11,31 @@ namespace Campus.App.Controller.API;
 /// <summary>The calls that need no token: the language and gender lists, sign-in and sign-up.</summary>
 public sealed class RegAPIController : MainElement
 {
+    /// <summary>The language list is a few kilobytes; a reply this large is refused as a network failure.</summary>
+    public const int MaxLanguageListBytes = 1024 * 1024;
+
     public RequestStep GetLanguages(Action completion) =>
         new(this, BeginGetLanguages, HandleGetLanguages) { Completion = completion };
 
     public RequestStep GetGender(Action completion) =>
         new(this, BeginGetGender, HandleGetGender) { Completion = completion };
 
-    public RequestStep SignIn(Action<string[]> completion) =>
-        new(this, BeginSignIn, HandleSignIn) { ResultCompletion = completion };
+    public RequestStep SignIn(Action<string[]> completion)
+    {
+        // The details this request carries, to know its answer from one for details sent since.
+        var sentLogin = "";
+        var sentPassword = "";
+        return new(
+            this,
+            step =>
+            {
+                sentLogin = app.model.signInReqData.login;
+                sentPassword = app.model.signInReqData.password;
+                return BeginSignIn(step);
+            },
+            (step, request) => HandleSignIn(step, request, sentLogin, sentPassword))
+        { ResultCompletion = completion };
+    }
 
     public RequestStep SignUp(Action<string[]> completion) =>
         new(this, BeginSignUp, HandleSignUp) { ResultCompletion = completion };
@@ -27,6 +44,8 @@ public sealed class RegAPIController : MainElement
     {
         var request = step.CreateRequest("GET", app.model.devRoute + ApiRoutes.Languages);
         ApiHeaders.PublicList(request, ApiRoutes.LanguageListLanguage);
+        request.MaxBodyBytes = MaxLanguageListBytes;
+        ApiReplyReader.PrepareOffFrame<LanguageData[]?>(request, ReadLanguages);
         request.Send();
         return request;
     }
@@ -40,9 +59,12 @@ public sealed class RegAPIController : MainElement
         }
 
         // An error status is read like a list too: its body usually gives none, and the screen copes.
-        app.model.languageData = JsonHelper.FromJson<LanguageData>(JsonHelper.FixJson(request.Text));
+        app.model.languageData = ApiReplyReader.Prepared<LanguageData[]?>(request, ReadLanguages).Apply();
         step.Complete();
     }
+
+    // Run off the UI thread; a failure to read is logged when the reply is applied.
+    private static LanguageData[]? ReadLanguages(ReadOnlyMemory<byte> body) => ApiReplyReader.ReadArray<LanguageData>(body, false);
 
     private WebRequest BeginGetGender(RequestStep step)
     {
@@ -73,7 +95,7 @@ public sealed class RegAPIController : MainElement
         return SendPost(step, ApiRoutes.SignIn, body);
     }
 
-    private void HandleSignIn(RequestStep step, WebRequest request)
+    private void HandleSignIn(RequestStep step, WebRequest request, string sentLogin, string sentPassword)
     {
         if (ApiOutcome.Failed(request))
         {
@@ -91,6 +113,15 @@ public sealed class RegAPIController : MainElement
         string[] result = ["True", body];
         if (!ApiReplyReader.TryRead<SignInResData>(body, out var reply))
         {
+            return;
+        }
+
+        var current = app.model.signInReqData;
+        if (!string.Equals(current.login, sentLogin, StringComparison.Ordinal) || !string.Equals(current.password, sentPassword, StringComparison.Ordinal))
+        {
+            // A newer sign-in went out with other details: these tokens belong to an account the
+            // student has left, so they must not replace the session of the one signed in since.
+            DebugLog.Write("Sign In Response dropped: its details were replaced by a newer sign-in.");
             return;
         }
 
