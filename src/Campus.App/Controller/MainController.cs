@@ -3,6 +3,7 @@ using Campus.App.Controller.Misc;
 using Campus.App.Controller.Network;
 using Campus.App.Controller.Registration;
 using Campus.App.Controller.SProfile;
+using Campus.App.Controller.SSchedule;
 using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.Notifications;
@@ -29,6 +30,8 @@ public partial class MainController : MainElement
     public SScheduleAPIController sScheduleAPIController = null!;
     public CheckInAPIController checkInAPIController = null!;
     public SetSProfileDataController setSProfileDataController = null!;
+    public SetSScheduleDataController setSScheduleDataController = null!;
+    public SScheduleCheckInController sScheduleCheckInController = null!;
     public CacheController cacheController = null!;
     public SessionController sessionController = null!;
 

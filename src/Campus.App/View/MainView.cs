@@ -2,6 +2,7 @@ using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.Misc;
 using Campus.App.View.SProfile;
+using Campus.App.View.SSchedule;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
@@ -10,16 +11,22 @@ namespace Campus.App.View;
 /// <summary>The registry of UI elements the controllers show, hide and fill; every field is wired in the layout.</summary>
 public sealed class MainView : MainElement
 {
+    public SScheduleView sScheduleView = null!;
     public HiddenLocalizationView HiddenLocalizationView = null!;
     public UiNode gRegistration = null!;
     public UiNode gStudentProfile = null!;
     public UiNode sMain = null!;
     public StudentResView[] studentResViews = [];
+    public SScheduleTodView[] sScheduleViews = [];
 
     public UiNode sProfile = null!;
     public UiNode sSchedule = null!;
     public UiNode sSchools = null!;
     public UiNode sResults = null!;
+
+    public UiNode sProfileTodayEmpty = null!;
+    public UiNode sProfileTodayTemplateShort = null!;
+    public UiNode sProfileTodayTemplateFull = null!;
 
     public UiPullRefresh sPullRefresh = null!;
     public UiImage sDropFlagOut = null!;
@@ -72,4 +79,8 @@ public sealed class MainView : MainElement
 
     public LoaderHelper sProfileLoaderHelper = null!;
     public LoaderHelper[] sScheduleLoaderHelper = [];
+    public UiNode sProfileModalYesNo = null!;
+    public UiLabel sProfileModalYesNoContent = null!;
+    public UiNode sProfileModalOK = null!;
+    public UiLabel sProfileModalOKContent = null!;
 }

@@ -38,6 +38,8 @@ internal static class RaylibKeyMap
         KeyboardKey.X => UiKey.X,
         KeyboardKey.Z => UiKey.Z,
         KeyboardKey.Space => UiKey.Space,
+        KeyboardKey.R => UiKey.R,
+        KeyboardKey.F5 => UiKey.F5,
         _ => UiKey.None,
     };
 }

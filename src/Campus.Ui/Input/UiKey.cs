@@ -23,4 +23,6 @@ public enum UiKey
     X,
     Z,
     Space,
+    R,
+    F5,
 }

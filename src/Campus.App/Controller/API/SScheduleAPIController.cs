@@ -11,8 +11,8 @@ public sealed class SScheduleAPIController : MainElement
     private bool _refresh;
 
     /// <param name="i">Week index: 0 previous, 1 current, 2 next.</param>
-    public RequestStep GetSSchedule(Action completion, bool refresh, int i) =>
-        new(this, BeginGetSSchedule, HandleGetSSchedule) { Completion = completion, Refresh = refresh, WeekIndex = i };
+    public RequestStep GetSSchedule(Action completion, bool refresh, int i, Func<bool>? wanted = null) =>
+        new(this, BeginGetSSchedule, HandleGetSSchedule) { Completion = completion, Refresh = refresh, WeekIndex = i, Wanted = wanted };
 
     private WebRequest BeginGetSSchedule(RequestStep step)
     {
@@ -44,10 +44,15 @@ public sealed class SScheduleAPIController : MainElement
             return;
         }
 
-        app.model.sScheduleResData = week;
+        // A week cleared or fetched again since this request began builds from the newer answer only.
+        if (step.IsWanted)
+        {
+            app.model.sScheduleResData = week;
 
-        // The completion builds this week from the field at once, before another reply can replace it.
-        step.Complete();
+            // The completion builds this week from the field at once, before another reply can replace it.
+            step.Complete();
+        }
+
         if (_refresh)
         {
             app.view.sPullRefresh.EndRefresh();

@@ -13,8 +13,8 @@ public sealed class StudentAPIController : MainElement
     public RequestStep GetStudent(Action completion) =>
         new(this, BeginGetStudent, HandleGetStudent) { Completion = completion };
 
-    public RequestStep GetScheduleToday(Action completion, bool refresh) =>
-        new(this, BeginGetScheduleToday, HandleGetScheduleToday) { Completion = completion, Refresh = refresh };
+    public RequestStep GetScheduleToday(Action completion, bool refresh, Func<bool>? wanted = null) =>
+        new(this, BeginGetScheduleToday, HandleGetScheduleToday) { Completion = completion, Refresh = refresh, Wanted = wanted };
 
     private WebRequest BeginGetStudent(RequestStep step) => SendAuthorisedGet(step, ApiRoutes.Student);
 
@@ -60,6 +60,12 @@ public sealed class StudentAPIController : MainElement
 
         var body = request.Text;
         DebugLog.Write("Get Schedule Today Response: " + body);
+        if (!step.IsWanted)
+        {
+            // A newer fetch of today's lessons has begun: this answer must not add its lessons to it.
+            EndLoading(step);
+            return;
+        }
 
         // A body that cannot be read leaves no lessons as received and ends the task here, the
         // loader as it is.
