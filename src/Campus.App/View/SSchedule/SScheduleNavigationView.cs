@@ -23,6 +23,9 @@ public sealed class SScheduleNavigationView : MainElement
     [NoClone]
     private long _turnFrame = -1;
 
+    [NoClone]
+    private long _weekTurnFrame = -1;
+
     public void NextDay() => ShownDayPager()?.NextPage();
 
     public void PreviousDay() => ShownDayPager()?.PreviousPage();
@@ -45,6 +48,23 @@ public sealed class SScheduleNavigationView : MainElement
         if (!DayTurnedThisFrame())
         {
             PreviousDay();
+        }
+    }
+
+    /// <summary>A swipe over the week header; a drag the week pager already turned in this frame is not turned twice.</summary>
+    public void SwipeNextWeek()
+    {
+        if (_weekTurnFrame != Tree!.FrameNumber)
+        {
+            NextWeek();
+        }
+    }
+
+    public void SwipePreviousWeek()
+    {
+        if (_weekTurnFrame != Tree!.FrameNumber)
+        {
+            PreviousWeek();
         }
     }
 
@@ -142,6 +162,8 @@ public sealed class SScheduleNavigationView : MainElement
         {
             return;
         }
+
+        WeekPager()?.PageChanged.AddListener(_ => _weekTurnFrame = Tree!.FrameNumber);
 
         foreach (var parent in parents)
         {
