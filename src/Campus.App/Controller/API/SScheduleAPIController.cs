@@ -39,7 +39,8 @@ public sealed class SScheduleAPIController : MainElement
             return;
         }
 
-        if (!ApiReplyReader.TryRead<SScheduleResData>(request.Text, out var week))
+        var week = ApiReplyReader.TryRead<SScheduleResData>(request.Text, out var whole) ? whole : LessonListSalvage.Week(request.Text);
+        if (week is null)
         {
             return;
         }

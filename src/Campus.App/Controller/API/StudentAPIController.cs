@@ -1,3 +1,4 @@
+using System.Globalization;
 using Campus.App.Data.SProfile;
 using Campus.App.Data.SSchedule;
 using Campus.App.Helpers;
@@ -69,7 +70,8 @@ public sealed class StudentAPIController : MainElement
 
         // A body that cannot be read leaves no lessons as received and ends the task here, the
         // loader as it is.
-        var received = JsonHelper.FromJson<SScheduleTodResDataHelper>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(body, true)));
+        var received = JsonHelper.FromJson<SScheduleTodResDataHelper>(JsonHelper.FixJson(JsonHelper.FixJsonArrays(body, true)))
+            ?? LessonListSalvage.Today(body);
         var model = app.model;
         model.sScheduleTodResDataHelper = received;
         if (received is null)
@@ -82,8 +84,9 @@ public sealed class StudentAPIController : MainElement
             var lesson = new SScheduleTodResData(helper);
             if (lesson.students is null && !string.IsNullOrWhiteSpace(helper.students))
             {
-                // Its students text did not read; the lessons before it stay.
-                return;
+                // One lesson whose students do not read must not hide the rest of the day.
+                DebugLog.Write("Lesson left out, its students do not read: id " + helper.id.ToString(CultureInfo.InvariantCulture));
+                continue;
             }
 
             model.sScheduleTodResData.Add(lesson);
