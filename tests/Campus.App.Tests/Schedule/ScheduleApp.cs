@@ -27,27 +27,34 @@ public sealed class ScheduleApp : IDisposable
     private readonly TempDataFolder _folder = new();
     private readonly Dictionary<string, Func<RecordedRequest, ScriptedReply>> _replies = [];
 
-    public ScheduleApp(DateTime? today = null, string devRoute = Route, bool network = false, ILinkOpener? links = null)
+    /// <param name="network">A handler for real requests (a loopback server); without one, the scripted handler answers.</param>
+    /// <param name="signedIn">Open the signed-in area at once with a made-up token; an end-to-end run signs in itself.</param>
+    public ScheduleApp(DateTime? today = null, string devRoute = Route, HttpMessageHandler? network = null, ILinkOpener? links = null, bool signedIn = true)
     {
         _logScope = DebugLog.Use(Log);
         Clock = new FixedTime(today ?? new DateTime(2026, 12, 23, 10, 0, 0));
         LinkOpener = links ?? Links;
-        IWebRequestFactory factory = network ? new HttpWebRequestFactory() : new HttpWebRequestFactory(Http);
+        var factory = new HttpWebRequestFactory(network ?? Http);
         var options = new HeadlessOptions
         {
             LoadImmediately = false,
             Services = s => s
-                .With(factory)
+                .With<IWebRequestFactory>(factory)
                 .With<IDataFolder>(new LocalDataFolder(_folder.Files))
                 .With<IFileOperations>(new LocalFileOperations())
                 .With(LinkOpener)
                 .With<IResourceStore>(new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources")))
-                .With<TimeProvider>(Clock)
+                .With<TimeProvider>(network == null ? Clock : TimeProvider.System)
                 .With(new AppSettingsOverride { DevRoute = devRoute }),
         };
         Host = HeadlessHost.FromLayout(LayoutApp.Layout, "main.xml", options);
         Http.Fallback = ScriptedReply.Json("[]");
         Host.Load();
+        if (!signedIn)
+        {
+            return;
+        }
+
         Model.signInResData.access_token = "token-abc";
 
         // Signed in, as the registration would leave it, with today's page open under the profile.
