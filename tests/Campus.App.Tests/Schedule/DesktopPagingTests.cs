@@ -102,6 +102,42 @@ public sealed class DesktopPagingTests
         Assert.Equal((1, 2), (t.WeekPager.CurrentPage, WeekScheduleTests.DayPager(t, 1).CurrentPage));
     }
 
+    [Fact]
+    public async Task The_wheel_scrolls_a_days_cards_and_a_link_shows_its_address_on_hover()
+    {
+        using var t = new ScheduleApp();
+        var many = Enumerable.Range(1, 6).Select(i => Lesson(i, "L" + i, "2026-12-23", ("links", new System.Text.Json.Nodes.JsonArray("https://zoom.us/j/" + i)))).ToArray();
+        t.Reply(Current, Week("2026-12-21T00:00:00", many));
+        await t.OpenWeek();
+        t.Host.Step();
+        var slide = t.Slides(1)[2];
+        var content = slide.Children[0].Children[0];
+        var top = content.ScreenRect.Y;
+
+        t.Host.Step(null, [UiInputEvent.Scroll(UiCenter(slide), -3)]);
+        t.Host.Advance(0.5);
+        Assert.True(content.ScreenRect.Y < top, "the cards did not move");
+
+        var full = t.Lessons.sScheduleList[1];
+        t.Lessons.sScheduleList[0].GetComponent<UiButton>()!.Click();
+        t.Host.Step(null, [UiInputEvent.Scroll(UiCenter(slide), 30)]);
+        t.Host.Advance(0.5);
+        var zoom = full.DescendantsAndSelf().First(n => n.Name == "fullZoom");
+        var tip = zoom.Children[0];
+        Assert.False(tip.ActiveSelf);
+        t.Host.Step(null, [UiInputEvent.Move(Center(zoom.ScreenRect))]);
+        t.Host.Step();
+        Assert.True(tip.ActiveSelf);
+        Assert.Equal("https://zoom.us/j/1", tip.GetComponent<UiLabel>()!.Text);
+        t.Host.Step(null, [UiInputEvent.Move(new Vector2(5, 5))]);
+        t.Host.Step();
+        Assert.False(tip.ActiveSelf);
+    }
+
+    private static Vector2 Center(Campus.Ui.Geometry.UiRect r) => new(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+
+    private static Vector2 UiCenter(Campus.Ui.Core.UiNode node) => Center(node.ScreenRect);
+
     private static Vector2 UiCenter(ScheduleApp t, string name)
     {
         var r = t.Host.Node(name).ScreenRect;
