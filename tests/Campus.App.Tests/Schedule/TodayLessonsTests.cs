@@ -153,14 +153,17 @@ public sealed class TodayLessonsTests
     [InlineData("   ", false)]
     [InlineData("", false)]
     [InlineData("https://campus.test/media/t.png", true)]
-    public async Task A_blank_teacher_picture_hides_the_picture_and_downloads_nothing(string src, bool downloads)
+    public async Task A_blank_teacher_picture_hides_the_picture_and_a_real_one_is_fetched_when_the_card_opens(string src, bool downloads)
     {
         using var t = new ScheduleApp();
-        t.Reply(TodayPath, Today(Lesson(11, with: ("src_jpg", src))));
-
+        t.Reply(TodayPath, Today(Lesson(11, with: ("src_jpg", src)), Lesson(12, with: ("src_jpg", src))));
         await t.OpenToday();
-
         var picture = Element(t.TodayCards[1], SScheduleEnum.sScheduleEnum.lesson_teacher_image);
+        Assert.DoesNotContain(t.Http.Requests, r => r.Url == src);
+
+        t.TodayCards[0].GetComponent<UiButton>()!.Click();
+        await t.Idle();
+
         Assert.Equal(downloads ? 1 : 0, t.Http.Requests.Count(r => r.Url == src));
         if (!downloads)
         {

@@ -263,6 +263,10 @@ public sealed class SetSScheduleDataController : MainElement
             {
                 picture.Node.SetActive(false);
             }
+            else if (picture.Node.GetComponent<LessonPictureView>() is { } deferred)
+            {
+                deferred.url = lesson.src_jpg;
+            }
             else
             {
                 // Run by the picture itself, so a download dies with its card when the list is cleared.
