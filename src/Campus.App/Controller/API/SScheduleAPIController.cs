@@ -1,3 +1,4 @@
+using System.Text;
 using Campus.App.Data.SSchedule;
 using Campus.App.Model;
 using Campus.Ui.Platform.Net;
@@ -26,6 +27,7 @@ public sealed class SScheduleAPIController : MainElement
 
         var request = step.CreateRequest("GET", model.devRoute + path);
         ApiHeaders.Authorised(request, model.signInResData.access_token, model.currentLanguage);
+        ApiReplyReader.PrepareOffFrame<SScheduleResData?>(request, ReadWeek);
         request.Send();
         return request;
     }
@@ -39,8 +41,7 @@ public sealed class SScheduleAPIController : MainElement
             return;
         }
 
-        var week = ApiReplyReader.TryRead<SScheduleResData>(request.Text, out var whole) ? whole : LessonListSalvage.Week(request.Text);
-        if (week is null)
+        if (ApiReplyReader.Prepared<SScheduleResData?>(request, ReadWeek).Apply() is not { } week)
         {
             return;
         }
@@ -63,4 +64,9 @@ public sealed class SScheduleAPIController : MainElement
             app.view.sScheduleLoaderHelper[step.WeekIndex].Node.SetActive(false);
         }
     }
+
+    // Run off the UI thread; a body that does not read is logged when the reply is applied.
+    // A week whose body does not read as a whole is read again lesson by lesson.
+    private static SScheduleResData? ReadWeek(ReadOnlyMemory<byte> body) =>
+        ApiReplyReader.TryRead<SScheduleResData>(body, false, out var week) ? week : LessonListSalvage.Week(Encoding.UTF8.GetString(body.Span));
 }
