@@ -24,11 +24,13 @@ public static class Seeder
     // (school index, room)
     static readonly (int School, string Room)[] Places = [(1, "Room 101"), (1, "Room 204"), (1, "Online"), (2, "Studio A"), (2, "Room 12"), (3, "Lab 3"), (3, "Hall")];
 
-    static readonly string[] Teachers = ["Olena Kovalenko", "Andrii Melnyk", "Iryna Shevchenko", "Taras Bondarenko", "Natalia Tkachenko", "Mykola Kravets"];
+    // The last teacher has no picture, so a card shows its placeholder.
+    static readonly string[] Teachers = ["Olena Kovalenko", "Andrii Melnyk", "Iryna Shevchenko", "Taras Bondarenko", "Natalia Tkachenko", "Mykola Kravets", "Petro Hnatenko"];
 
     static readonly Lesson[] Lessons =
     [
-        new("english", 1, "#4A90D9", 12, 99, 10, "https://zoom.us/j/5550001111",
+        // Colours come with and without "#", and one is too short to read (the card's pale default).
+        new("english", 1, "4A90D9", 12, 99, 10, "https://zoom.us/j/5550001111",
             ["English B1", "Conversation and grammar, unit 7.", "Campus coins"], ["Англійська B1", "Розмовна практика і граматика, розділ 7.", "Кампус-монети"]),
         new("math", 1, "#E67E22", 10, 18, 15, "",
             ["Mathematics", "Quadratic equations and functions.", "Campus coins"], ["Математика", "Квадратні рівняння та функції.", "Кампус-монети"]),
@@ -36,7 +38,7 @@ public static class Seeder
             ["Programming in C#", "Classes, records and collections.", "Campus coins"], ["Програмування на C#", "Класи, записи та колекції.", "Кампус-монети"]),
         new("art", 2, "#9B59B6", 6, 99, 5, "",
             ["Art studio", "Watercolour landscapes.", "Campus coins"], ["Художня студія", "Акварельні пейзажі.", "Кампус-монети"]),
-        new("literature", 1, "#C0392B", 12, 18, 10, "",
+        new("literature", 1, "#C03", 12, 18, 10, "",
             ["Ukrainian literature", "Poetry of the twentieth century.", "Campus coins"], ["Українська література", "Поезія двадцятого століття.", "Кампус-монети"]),
         new("chess", 3, "#34495E", 7, 99, 5, "https://zoom.us/j/5550002222",
             ["Chess club", "Openings and endgames; online or in the hall.", "Campus coins"], ["Шаховий клуб", "Дебюти й ендшпілі; онлайн або в залі.", "Кампус-монети"]),
@@ -44,6 +46,9 @@ public static class Seeder
             ["Robotics", "Building a line-following robot.", "Campus coins"], ["Робототехніка", "Збираємо робота, що їде по лінії.", "Кампус-монети"]),
         new("piano", 2, "#D35400", 6, 99, 10, "",
             ["Piano", "Scales and a short piece.", "Campus coins"], ["Фортепіано", "Гами та коротка п'єса.", "Кампус-монети"]),
+        // Open all day, every day: its check-in is open whenever a newcomer tries the app.
+        new("studyhall", 1, "#F1C40F", 6, 99, 2, "https://zoom.us/j/5550003333\nhttps://campus.example/study-hall",
+            ["Study hall", "Drop in any time: homework help and quiet desks.", "Campus coins"], ["Читальна зала", "Заходьте будь-коли: допомога з домашнім завданням і тихі місця.", "Кампус-монети"]),
     ];
 
     // (lesson code, place index, teacher index, weekdays, begin, end)
@@ -57,6 +62,7 @@ public static class Seeder
         ("chess", 7, 6, [1, 2, 3, 4, 5, 6, 7], "18:00:00", "19:00:00"),
         ("robotics", 6, 6, [2, 6], "16:00:00", "17:30:00"),
         ("piano", 4, 4, [7], "12:00:00", "13:00:00"),
+        ("studyhall", 1, 7, [1, 2, 3, 4, 5, 6, 7], "00:00:00", "23:59:00"),
     ];
 
     // Classmates: (first, surname, gender, lessons); they cannot sign in.
@@ -92,7 +98,7 @@ public static class Seeder
         var teacherIds = new List<long>();
         for (var i = 0; i < Teachers.Length; i++)
             teacherIds.Add((await Db.ScalarLongAsync(c, tx, "INSERT INTO teachers (full_name, picture) VALUES (@n, @p) RETURNING id",
-                ("@n", Teachers[i]), ("@p", $"avatar-teacher-{i + 1}.png")))!.Value);
+                ("@n", Teachers[i]), ("@p", i == Teachers.Length - 1 ? "" : $"avatar-teacher-{i + 1}.png")))!.Value);
         var lessonIds = new Dictionary<string, long>();
         foreach (var l in Lessons)
         {
@@ -124,7 +130,7 @@ public static class Seeder
         await Db.ExecAsync(c, tx, "UPDATE balances SET value = 320.5 WHERE user_id = @u", ("@u", demo));
         await Db.ExecAsync(c, tx, "UPDATE users SET about_me = @a, instagram = @i, linkedin = @li WHERE id = @u",
             ("@a", "I like robots, chess and C#."), ("@i", "https://instagram.com/campus.demo"), ("@li", "https://linkedin.com/in/campus-demo"), ("@u", demo));
-        foreach (var code in new[] { "english", "math", "csharp", "literature", "chess", "robotics" })
+        foreach (var code in new[] { "english", "math", "csharp", "literature", "chess", "robotics", "studyhall" })
             await Db.ExecAsync(c, tx, "INSERT INTO enrolments (user_id, lesson_id, created_at) VALUES (@u, @l, @t)", ("@u", demo), ("@l", lessonIds[code]), ("@t", ts));
         await Db.ExecAsync(c, tx, "INSERT INTO payment_cards (user_id, bin, last4, name) VALUES (@u, '414141', '4242', 'Visa Classic')", ("@u", demo));
         await Db.ExecAsync(c, tx, "INSERT INTO payment_cards (user_id, bin, last4, name) VALUES (@u, '555555', '4444', 'Mastercard Gold')", ("@u", demo));

@@ -7,9 +7,6 @@ namespace Campus.App.Controller;
 
 public partial class MainController
 {
-    // The week pager gets one page listener however often the schedule opens: the lazy fetch runs at
-    // most once per week between two openings anyway, so more listeners would only repeat no-ops.
-    private UiPager? _weekPagerListened;
 
     private void OnSProfile(string? name, object? target, string[] data)
     {
@@ -118,13 +115,8 @@ public partial class MainController
         if (Is(name, SProfileNotifications.s_profile_open_schedule))
         {
             setSScheduleDataController.UpdateSScheduleData(1);
-            var pager = app.view.sScheduleView.sScheduleWeekPager;
-            pager.GoToPage(1);
-            if (_weekPagerListened != pager)
-            {
-                _weekPagerListened = pager;
-                pager.PageChanged.AddListener(week => setSScheduleDataController.InitPrevNextWeeks(week));
-            }
+            // The layout binds the pager's page changes to the neighbour fetches.
+            app.view.sScheduleView.sScheduleWeekPager.GoToPage(1);
         }
 
         if (Is(name, SProfileNotifications.s_open_dropdown_lang))

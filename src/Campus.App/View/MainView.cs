@@ -19,6 +19,7 @@ public sealed class MainView : MainElement
     public UiNode gStudentProfile = null!;
     public UiNode sMain = null!;
     public StudentResView[] studentResViews = [];
+    public SScheduleTodView[] sScheduleViews = [];
 
     public UiNode sProfile = null!;
     public UiNode sSchedule = null!;
@@ -68,6 +69,10 @@ public sealed class MainView : MainElement
     public UiImage sSettingsIconClearEmail = null!;
     public UiNode sDropLanguage = null!;
     public UiLabel sDropLangOut = null!;
+
+    public UiNode sProfileTodayEmpty = null!;
+    public UiNode sProfileTodayTemplateShort = null!;
+    public UiNode sProfileTodayTemplateFull = null!;
 
     public UiPullRefresh sPullRefresh = null!;
     public UiImage sDropFlagOut = null!;

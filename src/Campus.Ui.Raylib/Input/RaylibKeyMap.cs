@@ -39,6 +39,8 @@ internal static class RaylibKeyMap
         KeyboardKey.Y => UiKey.Y,
         KeyboardKey.Z => UiKey.Z,
         KeyboardKey.Space => UiKey.Space,
+        KeyboardKey.R => UiKey.R,
+        KeyboardKey.F5 => UiKey.F5,
         _ => UiKey.None,
     };
 }

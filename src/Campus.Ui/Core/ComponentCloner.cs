@@ -11,18 +11,18 @@ namespace Campus.Ui.Core;
 /// </summary>
 internal static class ComponentCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly ConcurrentDictionary<Type, ClonePlan> Plans = new();
 
     public static void FixUp(UiComponent copy, CloneMap map)
     {
-        foreach (var f in FieldsOf(copy.GetType()))
+        var plan = PlanOf(copy.GetType());
+        for (var i = 0; i < plan.Reset.Length; i++)
         {
-            if (f.IsDefined(typeof(NoCloneAttribute), false))
-            {
-                f.SetValue(copy, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-                continue;
-            }
+            plan.Reset[i].SetValue(copy, plan.ResetValues[i]);
+        }
 
+        foreach (var f in plan.Fix)
+        {
             var value = f.GetValue(copy);
             var fixedValue = FixValue(value, map);
             if (!ReferenceEquals(value, fixedValue))
@@ -96,14 +96,42 @@ internal static class ComponentCloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
+    // Worked out once per type: cloning a list of cards copies thousands of components, and asking
+    // for attributes and boxing plain values on every copy was most of its cost.
+    private static ClonePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
-        var list = new List<FieldInfo>();
+        var fields = new List<FieldInfo>();
         for (var c = t; c != null && c != typeof(UiComponent); c = c.BaseType)
         {
-            list.AddRange(c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            fields.AddRange(c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
         }
 
-        return list.Where(f => !f.IsInitOnly || !f.FieldType.IsValueType).ToArray();
+        var reset = new List<FieldInfo>();
+        var fix = new List<FieldInfo>();
+        foreach (var f in fields.Where(f => !f.IsInitOnly || !f.FieldType.IsValueType))
+        {
+            if (f.IsDefined(typeof(NoCloneAttribute), false))
+            {
+                reset.Add(f);
+            }
+            else if (MayNeedFixing(f.FieldType))
+            {
+                fix.Add(f);
+            }
+        }
+
+        return new ClonePlan(
+            [.. reset],
+            [.. reset.Select(f => f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null)],
+            [.. fix]);
     });
+
+    // A plain value, a text or a delegate is copied as it is by the member-wise copy; anything else may
+    // point into the subtree or be a collection the copy must not share.
+    private static bool MayNeedFixing(Type type) =>
+        type != typeof(string)
+        && !typeof(Delegate).IsAssignableFrom(type)
+        && (!type.IsValueType || typeof(IEnumerable).IsAssignableFrom(type) || typeof(ICloneableConfig).IsAssignableFrom(type));
+
+    private sealed record ClonePlan(FieldInfo[] Reset, object?[] ResetValues, FieldInfo[] Fix);
 }

@@ -99,10 +99,14 @@ public sealed class UiTree
 
     public void InvalidateLayout() => _layoutDirty = true;
 
+    /// <summary>The input of the frame being run, for components that watch raw pointers and keys in their update.</summary>
+    public IReadOnlyList<UiInputEvent> FrameInput { get; private set; } = [];
+
     /// <summary>One frame: a pending reload, input, updates, tasks, then layout.</summary>
     public void Frame(float deltaTime, IReadOnlyList<UiInputEvent>? input = null)
     {
         FrameNumber++;
+        FrameInput = input ?? [];
         if (_reloadRequested)
         {
             _reloadRequested = false;

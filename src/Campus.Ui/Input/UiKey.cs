@@ -24,4 +24,6 @@ public enum UiKey
     Y,
     Z,
     Space,
+    R,
+    F5,
 }

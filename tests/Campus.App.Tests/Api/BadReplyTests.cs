@@ -17,7 +17,8 @@ public sealed class BadReplyTests
         ["SignIn"] = "{\"user_id\":\"five\"}",
         ["SignUp"] = "{\"id\":{\"nested\":1}}",
         ["GetStudent"] = "{\"id\":7,\"balance\":{\"value\":\"lots\"}}",
-        ["GetScheduleToday"] = "[{\"id\":1,\"has_checkin\":\"yes\"}]",
+        // A list whose lessons have wrong types keeps the lessons that read (Schedule/BadLessonInputTests); a wrong shape reads as nothing.
+        ["GetScheduleToday"] = "{\"id\":1,\"has_checkin\":\"yes\"}",
         ["GetSSchedule1"] = "{\"events\":{\"id\":1}}",
         ["GetCheckIn"] = "{\"dialog\":\"OK\",\"message\":5}",
     };

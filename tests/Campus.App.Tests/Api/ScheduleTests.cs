@@ -103,7 +103,7 @@ public sealed class ScheduleTests
     }
 
     [Fact]
-    public async Task A_lesson_whose_students_cannot_be_read_ends_the_task_keeping_the_lessons_before_it()
+    public async Task A_lesson_whose_students_cannot_be_read_is_left_out_and_the_rest_of_the_day_kept()
     {
         using var t = new ApiTree();
         const string body = "[{\"id\":1,\"students\":[{\"id\":2}]},{\"id\":2,\"students\":\"not a list\"},{\"id\":3}]";
@@ -111,10 +111,10 @@ public sealed class ScheduleTests
 
         var (_, completions) = await ApiCalls.All["GetScheduleToday"].Run(t);
 
-        Assert.Equal(0, completions);
-        Assert.Equal([1], t.Model.sScheduleTodResData.Select(l => l.id));
-        Assert.True(t.View.sProfileLoaderHelper.Node.ActiveSelf);
-        Assert.Equal(2, t.Log.Lines.Count);
+        Assert.Equal(1, completions);
+        Assert.Equal([1, 3], t.Model.sScheduleTodResData.Select(l => l.id));
+        Assert.False(t.View.sProfileLoaderHelper.Node.ActiveSelf);
+        Assert.Contains(t.Log.Lines, l => l == "Lesson left out, its students do not read: id 2");
         Assert.Empty(t.Errors);
     }
 

@@ -53,16 +53,50 @@ public sealed class APIHandlerController : MainElement
         runner.StartTask(owner.GetStudent(() => app.controller.setSProfileDataController.SetSProfileData()));
     }
 
-    /// <summary>Asks which check-in dialog to show for the lesson recorded in the model.</summary>
+    public void APIGetScheduleToday() => StartScheduleToday(false);
+
+    public void APIRefreshScheduleToday() => StartScheduleToday(true);
+
+    /// <param name="week">0 previous, 1 current, 2 next.</param>
+    public void APIGetSSchedule(int week) => StartSSchedule(week, false);
+
+    /// <param name="week">0 previous, 1 current, 2 next.</param>
+    public void APIRefreshSSchedule(int week) => StartSSchedule(week, true);
+
     public void APIGetCheckIn()
     {
         var runner = app.controller.checkInAPIController;
-        runner.StartTask(runner.GetCheckIn(() => { }));
+        var target = app.controller.sScheduleCheckInController;
+        runner.StartTask(runner.GetCheckIn(target.SetCheckInModal));
     }
 
     public void APIPostCheckIn()
     {
         var runner = app.controller.checkInAPIController;
-        runner.StartTask(runner.PostCheckIn(() => { }));
+        var target = app.controller.sScheduleCheckInController;
+        runner.StartTask(runner.PostCheckIn(target.SetCheckInValue));
+    }
+
+    /// <summary>Today's task belongs to the student API controller but runs on the registration runner.</summary>
+    private void StartScheduleToday(bool refresh)
+    {
+        var runner = app.controller.regApiController;
+        var owner = app.controller.studentAPIController;
+        var generation = app.controller.setSScheduleDataController.NextTodayFetch();
+        runner.StartTask(owner.GetScheduleToday(
+            () => app.controller.setSScheduleDataController.SetSScheduleTodData(),
+            refresh,
+            () => app.controller.setSScheduleDataController.IsLatestTodayFetch(generation)));
+    }
+
+    private void StartSSchedule(int week, bool refresh)
+    {
+        var runner = app.controller.sScheduleAPIController;
+        var generation = app.controller.setSScheduleDataController.NextWeekFetch(week);
+        runner.StartTask(runner.GetSSchedule(
+            () => app.controller.setSScheduleDataController.SetSScheduleData(week),
+            refresh,
+            week,
+            () => app.controller.setSScheduleDataController.IsLatestWeekFetch(week, generation)));
     }
 }

@@ -43,6 +43,14 @@ public sealed class RequestStep : IEnumerator, IDisposable
     /// <summary>Week index (0 previous, 1 current, 2 next) for a week fetch.</summary>
     public int WeekIndex { get; init; }
 
+    /// <summary>
+    /// Asked when the reply is in: false when a newer fetch of the same view has begun since, and the
+    /// reply must then leave the model and the screen as they are. Without it every reply is wanted.
+    /// </summary>
+    public Func<bool>? Wanted { get; init; }
+
+    public bool IsWanted => Wanted?.Invoke() ?? true;
+
     /// <summary>The request in flight, once begun.</summary>
     public WebRequest? Request { get; private set; }
 

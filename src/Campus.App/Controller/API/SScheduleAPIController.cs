@@ -1,3 +1,4 @@
+using System.Text;
 using Campus.App.Data.SSchedule;
 using Campus.App.Model;
 using Campus.Ui.Platform.Net;
@@ -11,8 +12,8 @@ public sealed class SScheduleAPIController : MainElement
     private bool _refresh;
 
     /// <param name="i">Week index: 0 previous, 1 current, 2 next.</param>
-    public RequestStep GetSSchedule(Action completion, bool refresh, int i) =>
-        new(this, BeginGetSSchedule, HandleGetSSchedule) { Completion = completion, Refresh = refresh, WeekIndex = i };
+    public RequestStep GetSSchedule(Action completion, bool refresh, int i, Func<bool>? wanted = null) =>
+        new(this, BeginGetSSchedule, HandleGetSSchedule) { Completion = completion, Refresh = refresh, WeekIndex = i, Wanted = wanted };
 
     private WebRequest BeginGetSSchedule(RequestStep step)
     {
@@ -45,10 +46,15 @@ public sealed class SScheduleAPIController : MainElement
             return;
         }
 
-        app.model.sScheduleResData = week;
+        // A week cleared or fetched again since this request began builds from the newer answer only.
+        if (step.IsWanted)
+        {
+            app.model.sScheduleResData = week;
 
-        // The completion builds this week from the field at once, before another reply can replace it.
-        step.Complete();
+            // The completion builds this week from the field at once, before another reply can replace it.
+            step.Complete();
+        }
+
         if (_refresh)
         {
             app.view.sPullRefresh.EndRefresh();
@@ -60,6 +66,7 @@ public sealed class SScheduleAPIController : MainElement
     }
 
     // Run off the UI thread; a body that does not read is logged when the reply is applied.
+    // A week whose body does not read as a whole is read again lesson by lesson.
     private static SScheduleResData? ReadWeek(ReadOnlyMemory<byte> body) =>
-        ApiReplyReader.TryRead<SScheduleResData>(body, false, out var week) ? week : null;
+        ApiReplyReader.TryRead<SScheduleResData>(body, false, out var week) ? week : LessonListSalvage.Week(Encoding.UTF8.GetString(body.Span));
 }

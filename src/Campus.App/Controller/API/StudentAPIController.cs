@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Campus.App.Data.SProfile;
 using Campus.App.Data.SSchedule;
 using Campus.App.Helpers;
@@ -16,8 +18,8 @@ public sealed class StudentAPIController : MainElement
     public RequestStep GetStudent(Action completion) =>
         new(this, BeginGetStudent, HandleGetStudent) { Completion = completion };
 
-    public RequestStep GetScheduleToday(Action completion, bool refresh) =>
-        new(this, BeginGetScheduleToday, HandleGetScheduleToday) { Completion = completion, Refresh = refresh };
+    public RequestStep GetScheduleToday(Action completion, bool refresh, Func<bool>? wanted = null) =>
+        new(this, BeginGetScheduleToday, HandleGetScheduleToday) { Completion = completion, Refresh = refresh, Wanted = wanted };
 
     private WebRequest BeginGetStudent(RequestStep step) =>
         SendAuthorisedGet(step, ApiRoutes.Student, request =>
@@ -74,6 +76,12 @@ public sealed class StudentAPIController : MainElement
 
         DebugLog.Write("Get Schedule Today Response: ", request.Utf8Text);
         var reply = ApiReplyReader.Prepared<TodayReply>(request, ReadToday).Apply();
+        if (!step.IsWanted)
+        {
+            // A newer fetch of today's lessons has begun: this answer must not add its lessons to it.
+            EndLoading(step);
+            return;
+        }
 
         // A body that cannot be read leaves no lessons as received and ends the task here, the
         // loader as it is.
@@ -85,34 +93,31 @@ public sealed class StudentAPIController : MainElement
         }
 
         model.sScheduleTodResData.AddRange(reply.Lessons);
-        if (!reply.AllRead)
-        {
-            // A lesson's students text did not read; the lessons before it stay.
-            return;
-        }
-
         step.Complete();
         EndLoading(step);
     }
 
-    // Pure work on the body, run off the UI thread: it stops at the first lesson whose students
-    // text does not read, so it logs exactly what the lesson-by-lesson handling would.
+    // Pure work on the body, run off the UI thread. A body that does not read as a whole is read
+    // again lesson by lesson; a lesson that does not read, or whose students do not, is left out
+    // with a line in the log, so one broken record cannot hide the rest of the day.
     private static TodayReply ReadToday(ReadOnlyMemory<byte> body)
     {
-        var received = ApiReplyReader.ReadArray<SScheduleTodResDataHelper>(body, true);
+        var received = ApiReplyReader.ReadArray<SScheduleTodResDataHelper>(body, true)
+            ?? LessonListSalvage.Today(Encoding.UTF8.GetString(body.Span));
         var lessons = new List<SScheduleTodResData>(received?.Length ?? 0);
         foreach (var helper in received ?? [])
         {
             var lesson = new SScheduleTodResData(helper);
             if (lesson.students is null && !string.IsNullOrWhiteSpace(helper.students))
             {
-                return new TodayReply(received, lessons, false);
+                DebugLog.Write("Lesson left out, its students do not read: id " + helper.id.ToString(CultureInfo.InvariantCulture));
+                continue;
             }
 
             lessons.Add(lesson);
         }
 
-        return new TodayReply(received, lessons, true);
+        return new TodayReply(received, lessons);
     }
 
     private void EndLoading(RequestStep step)
@@ -139,5 +144,5 @@ public sealed class StudentAPIController : MainElement
 
     private sealed record ProfileReply(StudentResDataHelper? Received, StudentResData? Converted);
 
-    private sealed record TodayReply(SScheduleTodResDataHelper[]? Received, List<SScheduleTodResData> Lessons, bool AllRead);
+    private sealed record TodayReply(SScheduleTodResDataHelper[]? Received, List<SScheduleTodResData> Lessons);
 }

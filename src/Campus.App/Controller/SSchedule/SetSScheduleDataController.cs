@@ -1,47 +1,482 @@
+using System.Globalization;
+using Campus.App.Data.SSchedule;
+using Campus.App.Enums;
 using Campus.App.Model;
+using Campus.App.View.SProfile;
+using Campus.App.View.SSchedule;
+using Campus.Ui.Core;
+using Campus.Ui.Elements;
+using Campus.Ui.Geometry;
+using Campus.Ui.Platform.Diagnostics;
+using Campus.Ui.Platform.Links;
 
 namespace Campus.App.Controller.SSchedule;
 
 /// <summary>
-/// Loads today's lessons and the week view. For now it only starts the fetches; the cards and the
-/// week pages are built from the replies once the schedule screens exist.
+/// Builds today's lesson cards and the week view from the server's replies, and clears and
+/// refetches both. Every lesson becomes a short card (shown) and a full card (hidden), cloned from
+/// the two templates after the templates' marked elements have been filled with it.
 /// </summary>
 public sealed class SetSScheduleDataController : MainElement
 {
+    public List<UiNode> sScheduleTodList = [];
+    public List<UiNode> sScheduleList = [];
+    public List<UiNode> sScheduleDaysList = [];
+    public List<UiNode> sScheduleSlideList = [];
+
+    private static readonly UiColor FallbackColor = new(224, 242, 218);
+
     private bool _initPWeek;
     private bool _initNWeek;
 
+    // Fetch generations: a clear or a new fetch of a view makes every earlier fetch of it stale, and a
+    // stale reply builds nothing, so a slow first answer cannot add its lessons next to the latest.
+    private int _todayFetch;
+    private readonly int[] _weekFetch = new int[3];
+
+    // ---- today's lessons --------------------------------------------------------------------
+
+    /// <summary>Completion of today's fetch: two cards per lesson, or the empty-state element.</summary>
+    public void SetSScheduleTodData()
+    {
+        var view = app.view;
+        var lessons = app.model.sScheduleTodResData;
+        if (lessons.Count == 0)
+        {
+            view.sProfileTodayEmpty.SetActive(true);
+            return;
+        }
+
+        view.sProfileTodayEmpty.SetActive(false);
+        var shortParent = view.sProfileTodayTemplateShort.Parent!;
+        var fullParent = view.sProfileTodayTemplateFull.Parent!;
+        foreach (var lesson in lessons)
+        {
+            if (lesson != null)
+            {
+                BuildCards(lesson, shortParent, fullParent, sScheduleTodList);
+            }
+        }
+    }
+
+    /// <summary>Opening today's lessons: clear them and fetch them again, with the loader.</summary>
     public void UpdateSScheduleTodData()
     {
-        var runner = app.controller.studentAPIController;
-        runner.StartTask(runner.GetScheduleToday(() => { }, false));
+        ClearSScheduleTodData();
+        app.controller.apiHandlerController.APIGetScheduleToday();
     }
 
+    /// <summary>The pull-to-refresh of today's lessons: clear and fetch again, without the loader.</summary>
+    public void RefreshSScheduleTodData()
+    {
+        ClearSScheduleTodData();
+        app.controller.apiHandlerController.APIRefreshScheduleToday();
+    }
+
+    private void ClearSScheduleTodData()
+    {
+        _todayFetch++;
+        app.model.sScheduleTodResData = [];
+        DestroyAll(sScheduleTodList);
+    }
+
+    // ---- the week view ----------------------------------------------------------------------
+
+    /// <summary>Completion of a week fetch: builds week <paramref name="week"/> from the reply just stored.</summary>
+    public void SetSScheduleData(int week)
+    {
+        var reply = app.model.sScheduleResData;
+        var sv = app.view.sScheduleView;
+        if (reply is null || week is < 0 or > 2)
+        {
+            return;
+        }
+
+        if (!TryParseDate(reply.week?.date_beg, out var first))
+        {
+            DebugLog.Write("Schedule week without a readable first day: " + Shorten(reply.week?.date_beg));
+            return;
+        }
+
+        var daysParent = sv.sScheduleDaysParent[week];
+        var slideParent = sv.sScheduleSlideParent[week];
+        var events = DatedEvents(reply.events);
+        var today = Today();
+        var page = -1;
+        for (var j = 0; j < 7; j++)
+        {
+            var date = first.AddDays(j);
+            daysParent.Parent?.SetActive(false);
+            slideParent.Parent?.SetActive(false);
+            if (week == 1 && date == today)
+            {
+                page = j;
+            }
+            else
+            {
+                sv.sScheduleDayTemplate.SetIsOn(false, false);
+            }
+
+            var weekday = date.ToString("ddd", CultureInfo.InvariantCulture);
+            var day = date.Day.ToString(CultureInfo.InvariantCulture);
+            sv.sScheduleDayLabel.Text = weekday;
+            sv.sScheduleDayActiveLabel.Text = weekday;
+            sv.sScheduleDayDate.Text = day;
+            sv.sScheduleDayActiveDate.Text = day;
+
+            var dayToggle = sv.sScheduleDayTemplate.Node.Clone(daysParent);
+            dayToggle.SetActive(true);
+            sScheduleDaysList.Add(dayToggle);
+
+            var slide = sv.sScheduleSlideTemplate.Clone(slideParent);
+            sScheduleSlideList.Add(slide);
+            slide.SetActive(true);
+
+            var content = slide.Children[0].Children[0];
+            foreach (var (when, lesson) in events)
+            {
+                if (when == date)
+                {
+                    content.Children[0].SetActive(false);
+                    BuildCards(lesson, content, content, sScheduleList);
+                }
+            }
+        }
+
+        daysParent.Parent?.SetActive(true);
+        slideParent.Parent?.SetActive(true);
+        if (page == -1)
+        {
+            page = 0;
+        }
+
+        if (daysParent.GetComponent<UiPageIndicator>() is { } indicator)
+        {
+            indicator.Reinitialize();
+            indicator.GoToPage(page, false);
+        }
+
+        sv.sScheduleDayPager.StartingPage = page;
+    }
+
+    /// <summary>Opening the week view: clear all three weeks and fetch <paramref name="week"/> with its loader.</summary>
     public void UpdateSScheduleData(int week)
     {
-        _initPWeek = false;
-        _initNWeek = false;
-        Fetch(week);
+        ClearSScheduleData();
+        app.controller.apiHandlerController.APIGetSSchedule(week);
     }
 
-    /// <summary>Fetches the previous or the next week the first time its page is shown after a clear.</summary>
+    /// <summary>The pull-to-refresh of the week view: clear all three weeks and fetch <paramref name="week"/> again.</summary>
+    public void RefreshSScheduleData(int week)
+    {
+        ClearSScheduleData();
+        app.controller.apiHandlerController.APIRefreshSSchedule(week);
+    }
+
+    /// <summary>The action a week page's pull-to-refresh is bound to: refreshes the week the pager shows.</summary>
+    public void RefreshShownSScheduleData() =>
+        RefreshSScheduleData(Math.Clamp(app.view.sScheduleView.sScheduleWeekPager.CurrentPage, 0, 2));
+
+    /// <summary>The week pager reached <paramref name="week"/>: the neighbours are fetched once after each clear.</summary>
     public void InitPrevNextWeeks(int week)
     {
         if (week == 0 && !_initPWeek)
         {
-            Fetch(0);
+            app.controller.apiHandlerController.APIGetSSchedule(0);
             _initPWeek = true;
         }
         else if (week == 2 && !_initNWeek)
         {
-            Fetch(2);
+            app.controller.apiHandlerController.APIGetSSchedule(2);
             _initNWeek = true;
         }
     }
 
-    private void Fetch(int week)
+    private void ClearSScheduleData()
     {
-        var runner = app.controller.sScheduleAPIController;
-        runner.StartTask(runner.GetSSchedule(() => { }, false, week));
+        for (var i = 0; i < _weekFetch.Length; i++)
+        {
+            _weekFetch[i]++;
+        }
+
+        app.model.sScheduleResData = null;
+        var sv = app.view.sScheduleView;
+        sv.sScheduleDaysStrip.SetActive(false);
+        sv.sScheduleDayPager.Node.SetActive(false);
+        DestroyAll(sScheduleDaysList);
+        DestroyAll(sScheduleList);
+        DestroyAll(sScheduleSlideList);
+        _initPWeek = false;
+        _initNWeek = false;
     }
+
+    // ---- fetch generations ------------------------------------------------------------------
+
+    /// <summary>Starts a new fetch of today's lessons; every earlier one becomes stale.</summary>
+    internal int NextTodayFetch() => ++_todayFetch;
+
+    internal bool IsLatestTodayFetch(int generation) => generation == _todayFetch;
+
+    /// <summary>Starts a new fetch of <paramref name="week"/>; every earlier fetch of that week becomes stale.</summary>
+    internal int NextWeekFetch(int week) => week is >= 0 and <= 2 ? ++_weekFetch[week] : 0;
+
+    internal bool IsLatestWeekFetch(int week, int generation) => week is >= 0 and <= 2 && generation == _weekFetch[week];
+
+    // ---- card building ----------------------------------------------------------------------
+
+    private void BuildCards(SScheduleTodResData lesson, UiNode shortParent, UiNode fullParent, List<UiNode> record)
+    {
+        var view = app.view;
+        foreach (var element in view.sScheduleViews)
+        {
+            FieldSetData(element, lesson);
+        }
+
+        var shortCard = view.sProfileTodayTemplateShort.Clone(shortParent);
+        var fullCard = view.sProfileTodayTemplateFull.Clone(fullParent);
+        record.Add(shortCard);
+        record.Add(fullCard);
+        shortCard.SetActive(true);
+        fullCard.SetActive(false);
+
+        SetMore(shortCard.GetComponent<SProfileLessonMoreView>(), shortCard, fullCard);
+
+        var fullHead = fullCard.Children.Count > 0 ? fullCard.Children[0] : fullCard;
+        var shortToggle = shortCard.Find<UiToggle>();
+        var fullToggle = fullHead.Find<UiToggle>();
+        foreach (var button in new[] { shortCard.Find<SScheduleCheckInButtonView>(), fullHead.Find<SScheduleCheckInButtonView>() })
+        {
+            if (button != null)
+            {
+                button.checkInToggle = shortToggle;
+                button.checkInFullToggle = fullToggle;
+                button.checkInLessonData = lesson;
+            }
+        }
+
+        shortToggle?.SetIsOn(lesson.has_checkin, true);
+        fullToggle?.SetIsOn(lesson.has_checkin, true);
+
+        if (TeacherPicture(fullCard) is { } picture)
+        {
+            if (string.IsNullOrWhiteSpace(lesson.src_jpg))
+            {
+                picture.Node.SetActive(false);
+            }
+            else if (picture.Node.GetComponent<LessonPictureView>() is { } deferred)
+            {
+                deferred.url = lesson.src_jpg;
+            }
+            else
+            {
+                // Run by the picture itself, so a download dies with its card when the list is cleared.
+                picture.StartTask(app.controller.apiHelperController.GetTexture(lesson.src_jpg, picture));
+            }
+        }
+
+        SetMore(fullHead.GetComponent<SProfileLessonMoreView>(), shortCard, fullCard);
+    }
+
+    private static void SetMore(SProfileLessonMoreView? more, UiNode shortCard, UiNode fullCard)
+    {
+        if (more != null)
+        {
+            more.Lesson = shortCard;
+            more.LessonFull = fullCard;
+        }
+    }
+
+    private static UiImage? TeacherPicture(UiNode fullCard)
+    {
+        var teacher = fullCard.Find<SScheduleTeacherView>()?.Node;
+        if (teacher is not { Children.Count: > 1 } || teacher.Children[1] is not { Children.Count: > 0 } frame
+            || frame.Children[0] is not { Children.Count: > 0 } holder)
+        {
+            return null;
+        }
+
+        return holder.Children[0].GetComponent<UiImage>();
+    }
+
+    private void FieldSetData(SScheduleTodView output, SScheduleTodResData item)
+    {
+        var node = output.Node;
+        switch (output.sScheduleEnum)
+        {
+            case SScheduleEnum.sScheduleEnum.lesson_template:
+            case SScheduleEnum.sScheduleEnum.lesson_template_full_child:
+                Tint(node, item.color, 90);
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_template_full:
+                Tint(node, item.color, 50);
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_title:
+                SetText(node, item.name);
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_time:
+                var words = app.view.HiddenLocalizationView;
+                SetText(node, words.student_lesson_label_start.Text + " " + FixTime(item.time_beg) + " - "
+                    + words.student_lesson_label_end.Text + " " + FixTime(item.time_end));
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_bonus:
+                SetText(node, item.bonus_name + " " + item.bonus.ToString(CultureInfo.InvariantCulture));
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_teacher_name:
+                SetText(node, item.teacher_name);
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_address:
+                SetText(node, item.control_point_address);
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_class_number:
+                SetText(node, item.room);
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_students_count:
+                SetText(node, (item.students?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_description:
+                SetText(node, item.description);
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_link:
+                SetLink(node, LastLink(item.links, l => !l.Contains("skype", StringComparison.Ordinal) && !l.Contains("zoom", StringComparison.Ordinal)));
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_skype:
+                SetLink(node, LastLink(item.links, l => l.Contains("skype", StringComparison.Ordinal)));
+                break;
+            case SScheduleEnum.sScheduleEnum.lesson_zoom:
+                SetLink(node, LastLink(item.links, l => l.Contains("zoom", StringComparison.Ordinal)));
+                break;
+            default:
+                break;
+        }
+    }
+
+    private static string? LastLink(string[]? links, Func<string, bool> ofKind)
+    {
+        if (links == null)
+        {
+            return null;
+        }
+
+        for (var i = links.Length - 1; i >= 0; i--)
+        {
+            if (links[i] is { } link && ofKind(link))
+            {
+                return link;
+            }
+        }
+
+        return null;
+    }
+
+    private static void SetLink(UiNode node, string? link)
+    {
+        if (link == null)
+        {
+            node.SetActive(false);
+            return;
+        }
+
+        node.SetActive(true);
+        if (node.GetComponent<UiButton>() is { } button)
+        {
+            // The clones copy this listener; the link opener refuses what is not a web or meeting address.
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(() => node.Tree?.Services.Get<ILinkOpener>().Open(link));
+        }
+
+        if (node.GetComponent<LessonLinkView>() is { } hover)
+        {
+            hover.address = link;
+        }
+    }
+
+    private static void SetText(UiNode node, string? text)
+    {
+        if (node.GetComponent<UiLabel>() is { } label)
+        {
+            label.Text = text ?? "";
+        }
+    }
+
+    private static void Tint(UiNode node, string? color, byte alpha)
+    {
+        if (node.GetComponent<UiImage>() is { } image)
+        {
+            image.Color = HexToColor(color) with { A = alpha };
+        }
+    }
+
+    /// <summary>
+    /// The lesson's colour from six hexadecimal digits (any "#" removed); fewer than six characters,
+    /// or digits that are not hexadecimal, give the pale green of a lesson without a colour.
+    /// </summary>
+    public static UiColor HexToColor(string? hexString)
+    {
+        if (hexString is null || hexString.Length < 6)
+        {
+            return FallbackColor;
+        }
+
+        var hex = hexString.Replace("#", "", StringComparison.Ordinal);
+        if (hex.Length < 6
+            || !byte.TryParse(hex.AsSpan(0, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var r)
+            || !byte.TryParse(hex.AsSpan(2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var g)
+            || !byte.TryParse(hex.AsSpan(4, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var b))
+        {
+            return FallbackColor;
+        }
+
+        return new UiColor(r, g, b);
+    }
+
+    /// <summary>"10:30:00" reads 10:30 (the text before the last colon); no time reads "N/A"; a time without a colon stays as it is.</summary>
+    private static string FixTime(string? time)
+    {
+        if (string.IsNullOrEmpty(time))
+        {
+            return "N/A";
+        }
+
+        var colon = time.LastIndexOf(':');
+        return colon < 0 ? time : time[..colon];
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------
+
+    private static void DestroyAll(List<UiNode> nodes)
+    {
+        foreach (var node in nodes)
+        {
+            node.Destroy();
+        }
+
+        nodes.Clear();
+    }
+
+    /// <summary>Events with a readable date, parsed once per build rather than once per day.</summary>
+    private static List<(DateTime When, SScheduleTodResData Lesson)> DatedEvents(List<SScheduleTodResData>? events)
+    {
+        var dated = new List<(DateTime, SScheduleTodResData)>(events?.Count ?? 0);
+        if (events == null)
+        {
+            return dated;
+        }
+
+        foreach (var e in events)
+        {
+            if (e != null && TryParseDate(e.date_event, out var when))
+            {
+                dated.Add((when, e));
+            }
+        }
+
+        return dated;
+    }
+
+    private static bool TryParseDate(string? text, out DateTime value) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
+
+    private DateTime Today() => (Services.TryGet<TimeProvider>() ?? TimeProvider.System).GetLocalNow().Date;
+
+    private static string Shorten(string? text) => text is { Length: > 80 } ? text[..80] + "…" : text ?? "";
 }

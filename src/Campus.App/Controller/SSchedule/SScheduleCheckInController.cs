@@ -1,0 +1,42 @@
+using Campus.App.Model;
+
+namespace Campus.App.Controller.SSchedule;
+
+/// <summary>Shows the dialog the server chose for a check-in, and flips the lesson's toggles once it is recorded.</summary>
+public sealed class SScheduleCheckInController : MainElement
+{
+    /// <summary>Completion of the check-in fetch; a dialog kind other than exactly "yes-no" or "OK" shows nothing.</summary>
+    public void SetCheckInModal()
+    {
+        var answer = app.model.sScheduleCheckInGetData;
+        var view = app.view;
+        var nav = app.controller.sProfileNavigationController;
+        if (answer.dialog == "yes-no")
+        {
+            view.sProfileModalYesNoContent.Text = answer.message;
+            nav.SOpenModalYesNo();
+        }
+        else if (answer.dialog == "OK")
+        {
+            view.sProfileModalOKContent.Text = answer.message;
+            nav.SOpenModalOk();
+        }
+    }
+
+    /// <summary>
+    /// Completion of a check-in post answered 200: the server toggles the check-in, so both toggles are
+    /// inverted rather than set. Toggles of cards destroyed by a rebuild since the tap are left alone;
+    /// the rebuilt cards show the server's state.
+    /// </summary>
+    public void SetCheckInValue()
+    {
+        var model = app.model;
+        foreach (var toggle in new[] { model.SScheduleCurrentCheckInToggle, model.SScheduleCurrentCheckInToggleFull })
+        {
+            if (toggle is { IsDestroyed: false, Node.IsDestroyed: false })
+            {
+                toggle.SetIsOn(!toggle.IsOn, true);
+            }
+        }
+    }
+}

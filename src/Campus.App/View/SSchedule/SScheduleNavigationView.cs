@@ -1,0 +1,173 @@
+using Campus.App.Model;
+using Campus.Ui.Core;
+using Campus.Ui.Elements;
+using Campus.Ui.Input;
+
+namespace Campus.App.View.SSchedule;
+
+/// <summary>
+/// Desktop paging of the lesson pages while its node is shown: Left/Right page the days of the week
+/// shown, PageUp/PageDown and Ctrl+Left/Right the weeks, F5 and Ctrl+R refresh through the page's
+/// pull-to-refresh. The previous/next buttons and the swipe detectors call the same methods. Keys
+/// typed into a text input are the input's own.
+/// </summary>
+public sealed class SScheduleNavigationView : MainElement
+{
+    /// <summary>Today's lessons set this to their pull-to-refresh; the week view leaves it empty and refreshes the day shown.</summary>
+    public UiPullRefresh? pullRefresh;
+
+    /// <summary>Whether the day and week keys apply (the week view), or only the refresh (today's lessons).</summary>
+    public bool weekKeys = true;
+
+    // The frame in which a day pager last turned a page by itself (a drag or a flick).
+    [NoClone]
+    private long _turnFrame = -1;
+
+    [NoClone]
+    private long _weekTurnFrame = -1;
+
+    public void NextDay() => ShownDayPager()?.NextPage();
+
+    public void PreviousDay() => ShownDayPager()?.PreviousPage();
+
+    public void NextWeek() => WeekPager()?.NextPage();
+
+    public void PreviousWeek() => WeekPager()?.PreviousPage();
+
+    /// <summary>A swipe over the days; a flick the day pager already turned in this frame is not turned twice.</summary>
+    public void SwipeNextDay()
+    {
+        if (!DayTurnedThisFrame())
+        {
+            NextDay();
+        }
+    }
+
+    public void SwipePreviousDay()
+    {
+        if (!DayTurnedThisFrame())
+        {
+            PreviousDay();
+        }
+    }
+
+    /// <summary>A swipe over the week header; a drag the week pager already turned in this frame is not turned twice.</summary>
+    public void SwipeNextWeek()
+    {
+        if (_weekTurnFrame != Tree!.FrameNumber)
+        {
+            NextWeek();
+        }
+    }
+
+    public void SwipePreviousWeek()
+    {
+        if (_weekTurnFrame != Tree!.FrameNumber)
+        {
+            PreviousWeek();
+        }
+    }
+
+    /// <summary>Starts the refresh of the page shown as a pull would.</summary>
+    public void RefreshShown()
+    {
+        var control = pullRefresh ?? ShownSlide()?.Find<UiPullRefresh>();
+        control?.BeginRefresh();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        var tree = Tree!;
+        if (tree.Events.Focused is UiTextInput)
+        {
+            return;
+        }
+
+        foreach (var e in tree.FrameInput)
+        {
+            if (e.Kind == UiInputKind.Key)
+            {
+                OnKey(e.Key, e.Modifiers);
+            }
+        }
+    }
+
+    private void OnKey(UiKey key, UiModifiers modifiers)
+    {
+        var ctrl = (modifiers & UiModifiers.Control) != 0;
+        if (key == UiKey.F5 || (ctrl && key == UiKey.R))
+        {
+            RefreshShown();
+            return;
+        }
+
+        if (!weekKeys)
+        {
+            return;
+        }
+
+        switch (key)
+        {
+            case UiKey.PageDown:
+                NextWeek();
+                break;
+            case UiKey.PageUp:
+                PreviousWeek();
+                break;
+            case UiKey.Right when ctrl:
+                NextWeek();
+                break;
+            case UiKey.Left when ctrl:
+                PreviousWeek();
+                break;
+            case UiKey.Right:
+                NextDay();
+                break;
+            case UiKey.Left:
+                PreviousDay();
+                break;
+            default:
+                break;
+        }
+    }
+
+    private UiPager? WeekPager() => app.view.sScheduleView?.sScheduleWeekPager;
+
+    private int ShownWeek() => Math.Clamp(WeekPager()?.CurrentPage ?? 1, 0, 2);
+
+    private UiPager? ShownDayPager()
+    {
+        var parents = app.view.sScheduleView?.sScheduleSlideParent;
+        return parents is { Length: 3 } ? parents[ShownWeek()].Parent?.GetComponent<UiPager>() : null;
+    }
+
+    private UiNode? ShownSlide()
+    {
+        var pager = ShownDayPager();
+        if (pager == null)
+        {
+            return null;
+        }
+
+        var pages = pager.Pages;
+        return pages.Count == 0 ? null : pages[Math.Clamp(pager.CurrentPage, 0, pages.Count - 1)];
+    }
+
+    private bool DayTurnedThisFrame() => _turnFrame == Tree!.FrameNumber;
+
+    protected override void Start()
+    {
+        var parents = app.view.sScheduleView?.sScheduleSlideParent;
+        if (!weekKeys || parents is not { Length: 3 })
+        {
+            return;
+        }
+
+        WeekPager()?.PageChanged.AddListener(_ => _weekTurnFrame = Tree!.FrameNumber);
+
+        foreach (var parent in parents)
+        {
+            parent.Parent?.GetComponent<UiPager>()?.PageChanged.AddListener(_ => _turnFrame = Tree!.FrameNumber);
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Text.Json.Nodes;
+using Campus.Ui.Elements;
+using static Campus.App.Tests.Schedule.Lessons;
+
+namespace Campus.App.Tests.Schedule;
+
+public sealed class CheckInTests
+{
+    private const string TodayPath = "/users/self/schedule/today";
+    private const string CheckIn = "/users/self/checkin";
+
+    [Theory]
+    [InlineData("yes-no", true, false)]
+    [InlineData("OK", false, true)]
+    [InlineData("ok", false, false)]
+    [InlineData("", false, false)]
+    [InlineData("Yes-No", false, false)]
+    public async Task The_server_chooses_the_dialog_and_its_message(string dialog, bool yesNo, bool ok)
+    {
+        using var t = await OpenWith(Lesson(11));
+        t.Reply(CheckIn + "?schedule_id=11", Answer(dialog, "Check in to Math?"));
+
+        await TapCheckIn(t, 0);
+
+        Assert.Equal(yesNo, t.View.sProfileModalYesNo.ActiveSelf);
+        Assert.Equal(ok, t.View.sProfileModalOK.ActiveSelf);
+        if (yesNo || ok)
+        {
+            Assert.Equal("Check in to Math?", (yesNo ? t.View.sProfileModalYesNoContent : t.View.sProfileModalOKContent).Text);
+        }
+
+        Assert.Equal(ScheduleApp.Route + CheckIn + "?schedule_id=11", t.Http.Requests.Single(r => r.Url.Contains(CheckIn, StringComparison.Ordinal)).Url);
+    }
+
+    [Fact]
+    public async Task Yes_posts_for_the_tapped_lesson_and_a_200_flips_both_its_toggles_each_time()
+    {
+        using var t = await OpenWith(Lesson(11), Lesson(12, with: ("time_beg", "13:00:00")));
+        t.Reply(CheckIn + "?schedule_id=12", Answer("yes-no", "Check in?"));
+        t.Http.Route("POST", ScheduleApp.Route + CheckIn + "?schedule_id=12", ScheduleApp.Json("{\"ok\":true}"));
+
+        foreach (var expected in new[] { true, false })
+        {
+            await TapCheckIn(t, 2);
+            TapYes(t);
+            await t.Idle();
+
+            Assert.Equal((expected, expected), Toggles(t, 2));
+            Assert.Equal((false, false), Toggles(t, 0));
+        }
+
+        var post = t.Http.Requests.Last(r => r.Method == "POST");
+        Assert.Equal("{\"schedule_id\":12,\"date_event\":\"2026-12-23T00:00:00\",\"time_beg\":\"13:00:00\"}", post.BodyText);
+    }
+
+    [Theory]
+    [InlineData(201)]
+    [InlineData(204)]
+    [InlineData(409)]
+    public async Task A_post_answered_other_than_200_leaves_the_toggles(int status)
+    {
+        using var t = await OpenWith(Lesson(11));
+        t.Reply(CheckIn + "?schedule_id=11", Answer("yes-no", "?"));
+        t.Http.Route("POST", ScheduleApp.Route + CheckIn + "?schedule_id=11", ScheduleApp.Json("{}", status));
+        await TapCheckIn(t, 0);
+
+        TapYes(t);
+        await t.Idle();
+
+        Assert.Equal((false, false), Toggles(t, 0));
+    }
+
+    [Fact]
+    public async Task A_200_after_the_cards_were_rebuilt_touches_nothing_that_is_gone()
+    {
+        using var t = await OpenWith(Lesson(11));
+        t.Reply(CheckIn + "?schedule_id=11", Answer("yes-no", "?"));
+        t.Http.Route("POST", ScheduleApp.Route + CheckIn + "?schedule_id=11", ScheduleApp.Json("{}"));
+        await TapCheckIn(t, 0);
+
+        TapYes(t);
+        t.Reply(TodayPath, Today(Lesson(11, with: ("has_checkin", true))));
+        await t.OpenToday();
+
+        Assert.Empty(t.Host.Errors);
+        Assert.Equal((true, true), Toggles(t, 0));
+    }
+
+    private static async Task<ScheduleApp> OpenWith(params JsonObject[] lessons)
+    {
+        var t = new ScheduleApp();
+        t.Reply(TodayPath, Today(lessons));
+        await t.OpenToday();
+        t.Host.Step();
+        return t;
+    }
+
+    /// <summary>Clicks the check-in button of the short card at <paramref name="index"/>, whose route asks the server which dialog to show.</summary>
+    private static async Task TapCheckIn(ScheduleApp t, int index)
+    {
+        var card = t.TodayCards[index];
+        var button = card.DescendantsAndSelf().First(n => n.Name == "shortCheckInButton");
+        button.GetComponent<UiButton>()!.Click();
+        await t.Idle();
+    }
+
+    /// <summary>Taps the question's Yes, which posts the check-in and closes the question.</summary>
+    private static void TapYes(ScheduleApp t)
+    {
+        var tap = t.Host.Tap("s_modal_yes");
+        Assert.True(tap.Reaches, "Yes: " + tap.Problem);
+        Assert.False(t.View.sProfileModalYesNo.ActiveSelf);
+    }
+
+    private static (bool Short, bool Full) Toggles(ScheduleApp t, int index) =>
+        (t.TodayCards[index].Find<UiToggle>()!.IsOn, t.TodayCards[index + 1].Children[0].Find<UiToggle>()!.IsOn);
+
+    private static string Answer(string dialog, string message) =>
+        new JsonObject { ["type"] = "checkin", ["dialog"] = dialog, ["message"] = message, ["service_name"] = "Math" }.ToJsonString();
+}
