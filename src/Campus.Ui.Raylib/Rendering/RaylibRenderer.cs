@@ -36,8 +36,11 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
     /// <summary>Texels in all font atlases, for memory figures.</summary>
     public long FontAtlasTexels => _fonts.Texels;
 
+    /// <summary>Glyphs in all font atlases, for memory figures.</summary>
+    public int FontAtlasGlyphs => _fonts.Glyphs;
+
     /// <summary>Atlases asked for and still being rasterised or waiting for their upload.</summary>
-    public int FontAtlasesPending => _fonts.Pending;
+    public int FontAtlasesPending => FontAtlasCache.Pending;
 
     /// <summary>Called from a pool thread when an atlas has been rasterised and waits for <see cref="UploadFinishedAtlases"/>.</summary>
     public Action? FontAtlasRasterised
@@ -57,10 +60,10 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
     }
 
     /// <summary>Starts rasterising the atlas text of this face and size on screen will need.</summary>
-    public void WarmFont(UiFontStyle style, float pixelSize) => _fonts.Warm(style, pixelSize);
+    public void WarmFont(UiFontStyle style, float pixelSize) => FontAtlasCache.Warm(style, pixelSize);
 
     /// <summary>Uploads the atlases rasterised in the background (window thread); true when any landed, so the frame must be drawn again.</summary>
-    public bool UploadFinishedAtlases() => _fonts.UploadFinished();
+    public bool UploadFinishedAtlases() => FontAtlasCache.UploadFinished();
 
     /// <summary>Pictures on the GPU.</summary>
     public int TextureCount => _textures.Count;
@@ -443,14 +446,7 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
             return;
         }
 
-        // Until its own atlas lands, a size is drawn from the nearest ready one, scaled; the first
-        // frames of all may have none yet and draw no text.
         var atlas = _fonts.Get(command.Style, pixelSize);
-        if (atlas == null)
-        {
-            return;
-        }
-
         var k = pixelSize / atlas.PixelSize;
         var color = ToColor(command.Color);
         var pen = command.Rect.X;
