@@ -18,6 +18,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Bilinear filtering reads one neighbour: one transparent texel around each glyph is enough.</summary>
     public const int Padding = 1;
 
+    private const int BlankBytes = 32 * 1024;
+
     private static readonly HashSet<int> Known = [.. StbTextMeasurer.DefaultCodepoints()];
 
     private readonly Dictionary<int, GlyphQuad> _glyphs = [];
@@ -134,8 +136,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>
-    /// Twice as tall, glyphs where they were: the old texels are read back into the new texture, so
-    /// every quad handed out stays valid (sources are in texels, normalised when drawn).
+    /// Twice as tall, glyphs where they were: each is rasterised again into the same spot of the new
+    /// texture (cheaper on memory than reading the old one back), so every quad handed out stays
+    /// valid (sources are in texels, normalised when drawn).
     /// </summary>
     private void Grow()
     {
@@ -144,24 +147,22 @@ internal sealed unsafe class FontAtlas : IDisposable
 
         // Quads already batched against the old texture must be drawn before it goes.
         Rlgl.DrawRenderBatchActive();
-        var pixels = Rlgl.ReadTexturePixels(old.Id, old.Width, old.Height, old.Format);
-        if (pixels == null)
-        {
-            Rl.UnloadTexture(grown);
-            throw new InvalidOperationException($"cannot read back the {Style} font atlas at {PixelSize} px");
-        }
-
-        try
-        {
-            Rl.UpdateTextureRec(grown, new Rectangle(0, 0, old.Width, old.Height), pixels);
-        }
-        finally
-        {
-            Rl.MemFree(pixels);
-        }
-
         Rl.UnloadTexture(old);
         _texture = grown;
+        foreach (var (codePoint, quad) in _glyphs)
+        {
+            if (!quad.Blank)
+            {
+                var index = StbTrueType.stbtt_FindGlyphIndex(_info, codePoint);
+                int w, h, xoff, yoff;
+                var data = StbTrueType.stbtt_GetGlyphBitmap(_info, _scale, _scale, index, &w, &h, &xoff, &yoff);
+                if (data != null)
+                {
+                    Upload((int)quad.Source.X + Padding, (int)quad.Source.Y + Padding, w, h, data);
+                    StbTrueType.stbtt_FreeBitmap(data, null);
+                }
+            }
+        }
     }
 
     /// <summary>Copies a coverage bitmap in as white with the coverage as alpha (raylib's font atlas format).</summary>
@@ -196,24 +197,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>A texture of transparent white, so bilinear filtering at a glyph's edge never pulls in a dark colour.</summary>
     private Texture2D NewTexture(int width, int height)
     {
-        var size = (nuint)width * (nuint)height * 2;
-        var blank = (byte*)NativeMemory.Alloc(size);
-        uint id;
-        try
-        {
-            for (nuint t = 0; t < size; t += 2)
-            {
-                blank[t] = 255;
-                blank[t + 1] = 0;
-            }
-
-            id = Rlgl.LoadTexture(blank, width, height, PixelFormat.UncompressedGrayAlpha, 1);
-        }
-        finally
-        {
-            NativeMemory.Free(blank);
-        }
-
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
         if (id == 0)
         {
             throw new InvalidOperationException($"cannot make the {Style} font atlas at {PixelSize} px ({width}x{height})");
@@ -227,6 +211,28 @@ internal sealed unsafe class FontAtlas : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedGrayAlpha,
         };
+
+        // Filled in bands through one small buffer: a whole-texture buffer would stay in the native heap.
+        var rows = Math.Max(1, BlankBytes / (width * 2));
+        var blank = (byte*)NativeMemory.Alloc((nuint)(rows * width * 2));
+        try
+        {
+            for (var t = 0; t < rows * width * 2; t += 2)
+            {
+                blank[t] = 255;
+                blank[t + 1] = 0;
+            }
+
+            for (var y = 0; y < height; y += rows)
+            {
+                Rl.UpdateTextureRec(texture, new Rectangle(0, y, width, Math.Min(rows, height - y)), blank);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(blank);
+        }
+
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
