@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Campus.Ui.Geometry;
 using Campus.Ui.Raylib.Text;
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
     public int FontAtlasGlyphs => _fonts.Glyphs;
 
     /// <summary>Atlases asked for and still being rasterised or waiting for their upload.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Hosts reach the font atlases through the renderer they hold.")]
     public int FontAtlasesPending => FontAtlasCache.Pending;
 
     /// <summary>Called from a pool thread when an atlas has been rasterised and waits for <see cref="UploadFinishedAtlases"/>.</summary>
@@ -60,9 +62,11 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
     }
 
     /// <summary>Starts rasterising the atlas text of this face and size on screen will need.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Hosts reach the font atlases through the renderer they hold.")]
     public void WarmFont(UiFontStyle style, float pixelSize) => FontAtlasCache.Warm(style, pixelSize);
 
     /// <summary>Uploads the atlases rasterised in the background (window thread); true when any landed, so the frame must be drawn again.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Hosts reach the font atlases through the renderer they hold.")]
     public bool UploadFinishedAtlases() => FontAtlasCache.UploadFinished();
 
     /// <summary>Pictures on the GPU.</summary>
