@@ -27,6 +27,7 @@ public sealed class UiTree
         ReferenceSize = referenceSize ?? new Vector2(1080, 1920);
         Scheduler = new UiScheduler(this);
         _events = new UiEventSystem(this);
+        Focus = new FocusManager(this);
         DrawList = new DrawList();
         _drawContext = new DrawContext(DrawList, services.Text);
         Root = new UiNode("root");
@@ -47,6 +48,8 @@ public sealed class UiTree
     public DrawList DrawList { get; }
 
     public UiEventSystem Events => _events;
+
+    public FocusManager Focus { get; }
 
     /// <summary>True once the tree is built and started; activation hooks run only then.</summary>
     public bool IsLive { get; private set; }
@@ -74,6 +77,7 @@ public sealed class UiTree
             Root.Destroy();
         }
 
+        Focus.Reset();
         var root = _builder(this);
         Root = root;
         root.MakeRootOf(this);
@@ -127,6 +131,8 @@ public sealed class UiTree
         {
             LayoutNow();
         }
+
+        Focus.AfterFrame();
     }
 
     private void UpdateNode(UiNode node, float dt)
@@ -252,6 +258,7 @@ public sealed class UiTree
         DrawList.Clear();
         _drawContext.Reset();
         DrawNode(Root);
+        Focus.Draw(_drawContext);
         return DrawList;
     }
 
