@@ -16,8 +16,22 @@ public sealed class TogglesView : MainElement
     public string value = "";
     public string? flag;
 
-    protected override void Start()
+    [NoClone]
+    private bool _ready;
+
+    /// <summary>
+    /// Hooks the entry up and, if it stands for the current language, switches it on, at most once.
+    /// The start does this; the list's builder calls it for entries built inside a closed list, so
+    /// the current language takes effect when the list arrives, not when the list is next opened.
+    /// </summary>
+    public void Prepare()
     {
+        if (_ready)
+        {
+            return;
+        }
+
+        _ready = true;
         var toggle = Node.GetComponent<UiToggle>();
         if (toggle == null)
         {
@@ -38,4 +52,6 @@ public sealed class TogglesView : MainElement
             toggle.SetIsOn(true, true);
         }
     }
+
+    protected override void Start() => Prepare();
 }

@@ -1,4 +1,5 @@
 using Campus.Ui.Core;
+using Campus.Ui.Elements;
 using Campus.Ui.Input;
 
 namespace Campus.Ui.Flows;
@@ -16,8 +17,36 @@ public sealed class FlowRunner
     /// <summary>Folder that relative screenshot paths are written to; the current folder when null.</summary>
     public string? OutputDirectory { get; init; }
 
-    /// <summary>Called before each step, for a progress line.</summary>
+    /// <summary>Called before each step, for a progress line, with the step as <see cref="Shown"/> gives it.</summary>
     public Action<FlowStep>? OnStep { get; init; }
+
+    /// <summary>
+    /// The step as progress lines and reports show it: text typed into, or expected of, a masked
+    /// input appears by its length only, and so does text for a target that is not there (yet),
+    /// since it may be one.
+    /// </summary>
+    public static FlowStep Shown(UiTree tree, FlowStep step)
+    {
+        ArgumentNullException.ThrowIfNull(tree);
+        ArgumentNullException.ThrowIfNull(step);
+        if (step.Kind is not (FlowStepKind.Type or FlowStepKind.AssertText) || !MayBeMasked(tree, step.Target))
+        {
+            return step;
+        }
+
+        var verb = step.Kind == FlowStepKind.Type ? "type" : "assertText";
+        var target = step.Target.Any(char.IsWhiteSpace) ? $"\"{step.Target}\"" : step.Target;
+        return step with
+        {
+            Source = $"{verb} {target} <{step.Value.Length} characters>",
+            Value = new string(UiTextInput.MaskChar, step.Value.Length),
+        };
+    }
+
+    private static bool MayBeMasked(UiTree tree, string target) =>
+        UiQuery.Find(tree, target) is not { } node || IsMasked(node);
+
+    private static bool IsMasked(UiNode node) => node.Find<UiTextInput>() is { ContentType: UiContentType.Password };
 
     public async Task<FlowResult> RunAsync(IFlowHost host, FlowScript script, CancellationToken cancel = default)
     {
@@ -28,14 +57,14 @@ public sealed class FlowRunner
         foreach (var step in script.Steps)
         {
             cancel.ThrowIfCancellationRequested();
-            OnStep?.Invoke(step);
+            OnStep?.Invoke(Shown(host.Tree, step));
             var errorsBefore = host.Errors.Count;
             var failure = await RunStep(host, step, notes, cancel);
             run++;
             failure ??= NewError(host.Errors, errorsBefore);
             if (failure != null)
             {
-                return new FlowResult(false, run, step, failure, notes);
+                return new FlowResult(false, run, Shown(host.Tree, step), failure, notes);
             }
         }
 
@@ -211,7 +240,9 @@ public sealed class FlowRunner
                         return null;
                     }
 
-                    return $"'{node.Name}' shows \"{text}\", not \"{step.Value}\"";
+                    return IsMasked(node)
+                        ? $"'{node.Name}' holds {text.Length} characters, not the {step.Value.Length} expected"
+                        : $"'{node.Name}' shows \"{text}\", not \"{step.Value}\"";
                 }
 
             case FlowStepKind.Screenshot:

@@ -1,4 +1,5 @@
 using Campus.App.Tests.Registration;
+using Campus.Ui.Elements;
 using Campus.Ui.Flows;
 
 namespace Campus.App.Tests.EndToEnd;
@@ -43,8 +44,14 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
     {
         var script = FlowParser.ParseFile(Path.Combine(FlowsFolder, flow));
         using var app = new LayoutApp(server.ApiRoute, network: true).Start();
-        var result = await new FlowRunner { OutputDirectory = Path.Combine(Path.GetTempPath(), "campus-flow-shots") }.RunAsync(app.Host, script);
+        var progress = new List<string>();
+        var runner = new FlowRunner { OutputDirectory = Path.Combine(Path.GetTempPath(), "campus-flow-shots"), OnStep = step => progress.Add(step.ToString()) };
+        var result = await runner.RunAsync(app.Host, script);
         Assert.True(result.Passed, $"{flow}: {result}{Environment.NewLine}{string.Join(Environment.NewLine, app.Log.Lines.TakeLast(10))}");
         Assert.Empty(app.Host.Errors);
+
+        // What --verbose prints never holds a typed password.
+        var passwords = script.Steps.Where(s => s.Kind == FlowStepKind.Type && app.Host.Find<UiTextInput>(s.Target) is { ContentType: UiContentType.Password }).Select(s => s.Value).ToList();
+        Assert.All(progress, line => Assert.DoesNotContain(passwords, p => line.Contains(p, StringComparison.Ordinal)));
     }
 }

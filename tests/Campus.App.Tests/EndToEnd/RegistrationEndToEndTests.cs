@@ -157,7 +157,7 @@ public sealed class RegistrationEndToEndTests(CompanionServer server) : IClassFi
         using var http = new HttpClient();
         var body = await http.GetStringAsync(server.ApiRoute + "/dc/lang");
         using var listed = System.Text.Json.JsonDocument.Parse(body);
-        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(RegTree.ShippedTablePath));
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
         var have = table.RootElement.EnumerateArray().Select(l => l.GetProperty("unique_name").GetString()).ToHashSet();
         var codes = listed.RootElement.EnumerateArray().Select(l => l.GetProperty("unique_name").GetString()).ToList();
         Assert.NotEmpty(codes);

@@ -4,6 +4,7 @@ using Campus.App.View;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
+using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Tests.Registration;
 
@@ -18,7 +19,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Each_language_becomes_a_registration_and_a_settings_entry_in_list_order()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.currentLanguage = "uk";
         t.Model.languageData = Languages("en", "uk", "pl");
         t.App.controller.setRegDataController.SetLanguages();
@@ -37,7 +38,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void The_entry_of_the_current_language_switches_itself_on_once_and_writes_the_cache()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.currentLanguage = "uk";
         t.Model.languageData = Languages("en", "uk", "pl");
         t.App.controller.setRegDataController.SetLanguages();
@@ -55,7 +56,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Turning_an_entry_off_raises_nothing_and_choosing_another_raises_its_own()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.currentLanguage = "en";
         t.Model.languageData = Languages("en", "uk");
         t.App.controller.setRegDataController.SetLanguages();
@@ -76,7 +77,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void A_list_that_could_not_be_read_builds_nothing()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.languageData = null;
         t.Model.genderList = null;
         t.App.controller.setRegDataController.SetLanguages();
@@ -88,7 +89,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void A_second_gender_list_appends_a_second_set()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.genderList =
         [
             new GenderResData { unique_name = "male", name = "Male" },
@@ -103,7 +104,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Choosing_a_gender_shows_it_on_the_form_and_keeps_the_language()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Model.currentLanguage = "en";
         t.Model.genderList = [new GenderResData { unique_name = "female", name = "Female" }];
         t.App.controller.setRegDataController.SetGender();
@@ -127,7 +128,7 @@ public sealed class ChoiceListTests
     [InlineData("", true)]
     public void Password_recovery_checks_the_address_only(string email, bool error)
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.View.rForgotP.SetActive(true);
         t.View.rPassRecEmail.Text = email;
         t.Dispatcher.OnNotification(RegistrationNotifications.r_try_pass_rec, null, []);
@@ -143,5 +144,32 @@ public sealed class ChoiceListTests
         }
 
         Assert.True(t.Shown("rForgotP"));
+    }
+
+    // The panel only checks the address: recovery itself goes through the school.
+    [Theory]
+    [InlineData("en", new[] { "link", "send", "sent", "we will" }, "school")]
+    [InlineData("uk", new[] { "посилання", "надішл", "надісл", "надсил" }, "школ")]
+    public async Task The_recovery_panel_promises_no_e_mail_and_points_to_the_school(string language, string[] promises, string school)
+    {
+        using var app = new LayoutApp();
+        File.WriteAllText(app.Folder.CacheFile, $$"""{"cache_date":"x","user_language":"{{language}}"}""");
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Start();
+        await app.Idle();
+        app.Tap("r_lang_ok");
+        app.Tap("r_open_sign_in");
+        app.Tap("r_open_pass_rec");
+        app.Host.Step();
+
+        var texts = app.Host.Node("rForgotP").DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy)
+            .Select(n => n.GetComponent<UiLabel>()?.Text)
+            .Where(t => !string.IsNullOrWhiteSpace(t))
+            .Select(t => t!)
+            .ToList();
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.DoesNotContain(promises, p => t.Contains(p, StringComparison.OrdinalIgnoreCase)));
+        Assert.Contains(texts, t => t.Contains(school, StringComparison.OrdinalIgnoreCase));
     }
 }

@@ -13,7 +13,7 @@ public sealed class ClearInputTests
     [InlineData("")]
     public void Clear_empties_the_input_and_gives_it_the_focus(string text)
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.View.rSignIn.SetActive(true);
         var input = t.View.rSignInPhone;
         input.Text = text;
@@ -25,11 +25,11 @@ public sealed class ClearInputTests
     [Fact]
     public void The_clear_button_asks_for_its_own_input_to_be_emptied()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         var node = new UiNode("clear");
         var button = node.AddComponent<UiButton>();
         node.AddComponent(new ClearInputButtonView { _tmpInputField = t.View.rPassRecEmail });
-        t.Node("ui").AddChild(node);
+        t.Node("screen").AddChild(node);
 
         button.Click();
 

@@ -78,7 +78,7 @@ public sealed class GlyphCoverageTests
 
     private static List<(string Where, string Text)> TableTexts()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(RegTree.ShippedTablePath));
+        using var doc = JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
         var texts = new List<(string, string)>();
         Collect(doc.RootElement, "languageData.json", texts);
         return texts;

@@ -38,7 +38,7 @@ public sealed class LayoutTests
         using var app = new LayoutApp().Start();
         var keys = app.Host.Root.FindAll<LocalizationTextController>().Select(c => c.key).Distinct().ToList();
         Assert.NotEmpty(keys);
-        using var doc = JsonDocument.Parse(File.ReadAllText(RegTree.ShippedTablePath));
+        using var doc = JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
         foreach (var language in doc.RootElement.EnumerateArray())
         {
             var have = language.GetProperty("localization_data").EnumerateArray().Select(e => e.GetProperty("key").GetString()).ToHashSet();

@@ -27,7 +27,7 @@ public sealed class LocalizationTests
     [InlineData("en", "Name", "fallback")]
     public void Text_for_the_current_language(string language, string key, string expected)
     {
-        using var t = new RegTree(Table).Start();
+        using var t = new LayoutApp(languageTable: Table).Start();
         var label = AddText(t, key, "fallback");
         t.Model.currentLanguage = language;
         label.Node.GetComponent<LocalizationTextController>()!.ChangeLocalizationValue();
@@ -40,7 +40,7 @@ public sealed class LocalizationTests
     [InlineData("not json at all")]
     public void A_table_that_is_empty_or_unreadable_leaves_every_text_at_its_common_value(string table)
     {
-        using var t = new RegTree(table).Start();
+        using var t = new LayoutApp(languageTable: table).Start();
         var label = AddText(t, "name", "fallback");
         t.Model.currentLanguage = "en";
         t.Model.languageChanged.Invoke();
@@ -51,22 +51,22 @@ public sealed class LocalizationTests
     [Fact]
     public void An_unreadable_resource_is_logged_and_texts_keep_their_common_value()
     {
-        using var t = new RegTree(languageTable: "").Start();
+        using var t = new LayoutApp(languageTable: "").Start();
         Assert.Null(t.Model.localizationData);
         Assert.NotEmpty(t.Log.Lines);
-        Assert.Equal("Choose your language", t.Get<UiLabel>("lang_title").Text);
+        Assert.Equal("Choose your language", t.Get<UiLabel>("rLangTitle").Text);
     }
 
     [Fact]
     public void Only_the_plain_label_is_set_when_an_element_has_a_rich_one_too()
     {
-        using var t = new RegTree(Table).Start();
+        using var t = new LayoutApp(languageTable: Table).Start();
         var node = new UiNode("both");
         var rich = node.AddComponent(new UiLabel { RichText = true, Text = "rich" }) as UiLabel;
         var plain = node.AddComponent(new UiLabel { Text = "plain" }) as UiLabel;
         node.AddComponent(new LocalizationTextController { key = "name", common_value = "x" });
         t.Model.currentLanguage = "en";
-        t.Node("ui").AddChild(node);
+        t.Node("screen").AddChild(node);
         Assert.Equal("Name", plain!.Text);
         Assert.Equal("rich", rich!.Text);
     }
@@ -74,7 +74,10 @@ public sealed class LocalizationTests
     [Fact]
     public void A_language_change_relabels_every_text_that_was_ever_active_hidden_or_shown()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
+
+        // The message labels start listening in the first frame, when their view shows them.
+        t.Frame();
         t.Model.currentLanguage = "en";
         t.View.rSignIn.SetActive(true);
         var shown = AddText(t, "sign_in_title", "?");
@@ -88,13 +91,13 @@ public sealed class LocalizationTests
         Assert.Equal("Вхід", shown.Text);
         Assert.Equal("Пароль", hidden.Text);
         Assert.Equal("Паролі не збігаються", message.Text);
-        Assert.Equal("Оберіть мову", t.Get<UiLabel>("lang_title").Text);
+        Assert.Equal("Оберіть мову", t.Get<UiLabel>("rLangTitle").Text);
     }
 
     [Fact]
     public void A_destroyed_text_stops_listening()
     {
-        using var t = new RegTree(Table).Start();
+        using var t = new LayoutApp(languageTable: Table).Start();
         var label = AddText(t, "name", "fallback");
         var listeners = t.Model.languageChanged.Count;
         label.Node.Destroy();
@@ -106,7 +109,7 @@ public sealed class LocalizationTests
     [Fact]
     public void The_shipped_table_has_every_key_in_every_language_with_a_text()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(RegTree.ShippedTablePath));
+        using var doc = JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
         var languages = doc.RootElement.EnumerateArray()
             .Select(l => (Code: l.GetProperty("unique_name").GetString()!, Entries: l.GetProperty("localization_data").EnumerateArray()
                 .Select(e => (Key: e.GetProperty("key").GetString()!, Value: e.GetProperty("value").GetString()!)).ToList()))
@@ -126,12 +129,12 @@ public sealed class LocalizationTests
         }
     }
 
-    private static UiLabel AddText(RegTree t, string key, string commonValue)
+    private static UiLabel AddText(LayoutApp t, string key, string commonValue)
     {
         var node = new UiNode("text-" + key);
         var label = node.AddComponent<UiLabel>();
         node.AddComponent(new LocalizationTextController { key = key, common_value = commonValue });
-        t.Node("ui").AddChild(node);
+        t.Node("screen").AddChild(node);
         return label;
     }
 }

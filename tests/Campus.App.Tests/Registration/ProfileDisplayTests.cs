@@ -1,5 +1,8 @@
 using Campus.App.Controller.SProfile;
 using Campus.App.Data.SProfile;
+using Campus.App.Enums;
+using Campus.App.View.SProfile;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
 
@@ -7,11 +10,12 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class ProfileDisplayTests
 {
-    private static RegTree Filled(Action<StudentResData> edit)
+    private static LayoutApp Filled(Action<StudentResData> edit)
     {
-        var t = new RegTree().Start();
+        var t = new LayoutApp().Start();
         t.View.gStudentProfile.SetActive(true);
         t.View.sProfile.SetActive(true);
+        AddUnlaidKinds(t);
         var s = new StudentResData
         {
             full_name = "Olena Koval",
@@ -29,6 +33,25 @@ public sealed class ProfileDisplayTests
         return t;
     }
 
+    // Marked elements the profile does not lay out (yet): an input, a kind that is never filled,
+    // and a second element for one link, so every way of filling is seen on the real profile.
+    private static void AddUnlaidKinds(LayoutApp t)
+    {
+        var views = new List<StudentResView>(t.View.studentResViews);
+        void Mark(string name, StudentResEnum.studentResEnum kind, Func<UiNode, UiComponent> element)
+        {
+            var node = new UiNode(name);
+            t.View.sProfile.AddChild(node);
+            element(node);
+            views.Add((StudentResView)node.AddComponent(new StudentResView { studentResEnum = kind }));
+        }
+
+        Mark("sProfileAboutInput", StudentResEnum.studentResEnum.about_me, n => n.AddComponent<UiTextInput>());
+        Mark("sProfileShortInfo", StudentResEnum.studentResEnum.profile_short_info, n => n.AddComponent(new UiLabel { Text = "as laid out" }));
+        Mark("sProfileInstagramText", StudentResEnum.studentResEnum.instagram, n => n.AddComponent<UiLabel>());
+        t.View.studentResViews = [.. views];
+    }
+
     [Fact]
     public void Texts_land_on_labels_and_inputs_and_unfilled_kinds_keep_the_layout()
     {
@@ -36,7 +59,7 @@ public sealed class ProfileDisplayTests
         Assert.Equal("Olena Koval", t.Get<UiLabel>("sProfileFullName").Text);
         Assert.Equal("Ukraine, Lviv", t.Get<UiLabel>("sProfileCity").Text);
         Assert.Equal("320.5", t.Get<UiLabel>("sProfileBalance").Text);
-        Assert.Equal("+380671234567", t.Get<UiLabel>("sProfilePhone").Text);
+        Assert.Equal("+380671234567", t.Get<UiTextInput>("sProfilePhone").Text);
         Assert.Equal("I like maths", t.Get<UiTextInput>("sProfileAboutInput").Text);
         Assert.Equal("as laid out", t.Get<UiLabel>("sProfileShortInfo").Text);
     }
@@ -136,7 +159,7 @@ public sealed class ProfileDisplayTests
 
         t.Model.studentResData.src_jpg = "https://campus.test/media/photo.png";
         t.App.controller.setSProfileDataController.SetSProfileData();
-        await t.PumpUntil(() => t.Get<UiImage>("sProfilePhoto").Texture != null);
+        await t.Until(() => t.Get<UiImage>("sProfilePhoto").Texture != null);
 
         var picture = t.Get<UiImage>("sProfilePhoto");
         Assert.Equal((30, 20), (picture.Texture!.Width, picture.Texture.Height));
@@ -150,5 +173,38 @@ public sealed class ProfileDisplayTests
         await t.Settle();
         Assert.Null(t.Get<UiImage>("sProfilePhoto").Texture);
         Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_placeholder_figure_shows_until_a_photo_has_arrived(bool arrives)
+    {
+        using var app = new LayoutApp();
+        using var photoMayGo = new ManualResetEventSlim();
+        File.WriteAllText(app.Folder.SessionFile, Replies.Token);
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student.Replace("\"src_jpg\":\"\"", "\"src_jpg\":\"https://campus.test/media/photo.png\"", StringComparison.Ordinal)));
+        app.Http.Route("GET", "/media/photo.png", _ =>
+        {
+            photoMayGo.Wait(TimeSpan.FromSeconds(20));
+            return arrives ? ScriptedReply.Bytes(TinyPng.Solid(30, 20, 200, 40, 40), "image/png") : ScriptedReply.Text(404, "gone");
+        });
+        app.Start();
+        await app.Until(() => app.Host.TextOf("sProfileFullName") == "Olena Koval" && !app.Host.IsVisible("rSplash"));
+
+        Assert.False(app.Host.IsVisible("sProfilePhoto"));
+        Assert.True(app.Host.IsVisible("sProfilePhotoGlyph"));
+
+        photoMayGo.Set();
+        await app.Idle();
+        Assert.Equal(arrives, app.Host.IsVisible("sProfilePhoto"));
+        Assert.True(app.Host.IsVisible("sProfilePhotoGlyph"));
+        if (arrives)
+        {
+            Assert.Equal((30, 20), (app.Host.ImageOf("sProfilePhoto")!.Width, app.Host.ImageOf("sProfilePhoto")!.Height));
+        }
+
+        Assert.Empty(app.Host.Errors);
     }
 }

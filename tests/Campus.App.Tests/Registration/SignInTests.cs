@@ -6,16 +6,20 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class SignInTests
 {
-    private static RegTree OpenSignIn(string phone, string password)
+    private static LayoutApp OpenSignIn(string phone, string password)
     {
-        var t = new RegTree().Start();
+        var t = new LayoutApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_in, null, []);
         t.View.rSignInPhone.Text = phone;
         t.View.rSignInPassword.Text = password;
         return t;
     }
 
-    private static void Answer(RegTree t, params string[] data) => t.App.controller.signInController.TrySignIn(data);
+    // The answer to a request that carried what the form holds now.
+    private static void Answer(LayoutApp t, params string[] data) =>
+        t.App.controller.signInController.TrySignIn(data, FormLogin(t), t.View.rSignInPassword.Text);
+
+    private static string FormLogin(LayoutApp t) => t.View.rSignInPhone.Text.Replace("+", "", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("+380671234567", "secret", false, false, "380671234567")]
@@ -76,7 +80,7 @@ public sealed class SignInTests
     public void A_true_answer_after_the_password_was_emptied_raises_nothing_but_remembers_the_success()
     {
         using var t = OpenSignIn("+380671234567", "");
-        Answer(t, "True", Replies.Token);
+        t.App.controller.signInController.TrySignIn(["True", Replies.Token], "380671234567", "secret");
         Assert.False(t.View.rSignInErrorPassword.Node.ActiveSelf);
         Assert.Empty(t.NamesRaised(RegistrationNotifications.r_success_signin_process));
 
@@ -131,5 +135,58 @@ public sealed class SignInTests
         Assert.Contains(t.Log.Lines, l => l.StartsWith("Sign In Error: ", StringComparison.Ordinal));
         Assert.False(File.Exists(t.Folder.SessionFile));
         Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_late_success_opens_no_account_but_the_one_whose_details_were_sent(bool answerWhilePasswordEmpty)
+    {
+        using var app = new LayoutApp();
+        using var answerFirst = new ManualResetEventSlim();
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Http.Route("POST", "/api/v2/jwts", r =>
+        {
+            var first = r.BodyText.Contains("380671234567", StringComparison.Ordinal);
+            if (first)
+            {
+                answerFirst.Wait(TimeSpan.FromSeconds(20));
+            }
+
+            return ScriptedReply.Json($$"""{"jti":"j","access_token":"{{(first ? "token-a" : "token-b")}}","refresh_token":"r","user_id":1}""");
+        });
+        app.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
+        app.Start();
+        await app.Idle();
+        app.Tap("r_lang_ok");
+        app.Tap("r_open_sign_in");
+
+        app.Retype("rSignInPhone", "+380671234567");
+        app.Retype("rSignInPassword", "secret-a");
+        app.Tap("r_try_sign_in");
+        app.Retype("rSignInPassword", "");
+        if (!answerWhilePasswordEmpty)
+        {
+            app.Retype("rSignInPhone", "+380501112233");
+            app.Retype("rSignInPassword", "secret-b");
+        }
+
+        answerFirst.Set();
+        await app.Idle();
+        Assert.True(app.Host.IsVisible("rSignIn"));
+        if (answerWhilePasswordEmpty)
+        {
+            app.Retype("rSignInPhone", "+380501112233");
+            app.Retype("rSignInPassword", "secret-b");
+        }
+
+        app.Tap("r_try_sign_in");
+        await app.Idle();
+
+        var posts = app.Http.Requests.Where(r => r.Method == "POST").Select(r => r.BodyText);
+        Assert.Equal(["""{"login":"380671234567","password":"secret-a"}""", """{"login":"380501112233","password":"secret-b"}"""], posts);
+        Assert.True(app.Host.IsVisible("sProfile"));
+        Assert.Equal("token-b", app.Http.Requests.Single(r => r.PathAndQuery == "/api/v2/users/self/profile").Header("Authorization"));
+        Assert.Empty(app.Host.Errors);
     }
 }

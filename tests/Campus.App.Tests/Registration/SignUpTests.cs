@@ -7,9 +7,9 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class SignUpTests
 {
-    private static RegTree OpenFilledSignUp()
+    private static LayoutApp OpenFilledSignUp()
     {
-        var t = new RegTree().Start();
+        var t = new LayoutApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
         var v = t.View;
         v.rSignUpFirstName.Text = "Olena";
@@ -24,7 +24,7 @@ public sealed class SignUpTests
         return t;
     }
 
-    private static void Tap(RegTree t) => t.Get<UiButton>("r_try_sign_up").Click();
+    private static void Tap(LayoutApp t) => t.Get<UiButton>("r_try_sign_up").Click();
 
     [Theory]
     [InlineData("", "", "", true, "1990-01-01")]
@@ -40,6 +40,9 @@ public sealed class SignUpTests
     public void Birthday_rules(string day, string month, string year, bool valid, string? sent)
     {
         using var t = OpenFilledSignUp();
+
+        // The rule itself, whatever limit the layout gives the inputs (the year's stops a fifth digit).
+        t.View.rSignUpYear.CharacterLimit = 0;
         t.View.rSignUpDate.Text = day;
         t.View.rSignUpMonth.Text = month;
         t.View.rSignUpYear.Text = year;
@@ -57,7 +60,7 @@ public sealed class SignUpTests
         }
     }
 
-    public static TheoryData<string, Action<RegTree>, string> BrokenFields => new()
+    public static TheoryData<string, Action<LayoutApp>, string> BrokenFields => new()
     {
         { "rSignUpErrorEmail", t => t.View.rSignUpEmail.Text = "olena", "Enter a valid e-mail, e.g. name@example.com" },
         { "rSignUpErrorNumber", t => t.View.rSignUpPhone.Text = "067", "Enter the full number, e.g. +380 67 123 4567" },
@@ -70,7 +73,7 @@ public sealed class SignUpTests
 
     [Theory]
     [MemberData(nameof(BrokenFields))]
-    public void Each_check_shows_its_own_message_under_its_field_and_nothing_is_sent(string errorLabel, Action<RegTree> breakIt, string message)
+    public void Each_check_shows_its_own_message_under_its_field_and_nothing_is_sent(string errorLabel, Action<LayoutApp> breakIt, string message)
     {
         using var t = OpenFilledSignUp();
         breakIt(t);
@@ -96,7 +99,7 @@ public sealed class SignUpTests
     [Fact]
     public void Without_a_chosen_gender_the_form_asks_for_one()
     {
-        using var t = new RegTree().Start();
+        using var t = new LayoutApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
         Tap(t);
         Assert.True(t.View.rSignUpErrorGender.Node.ActiveSelf);
@@ -210,7 +213,7 @@ public sealed class SignUpTests
         t.Http.Route("POST", "/api/v2/jwts", ScriptedReply.Text(401, "{}"));
         t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Text(401, "{}"));
         Tap(t);
-        await t.PumpUntil(() => t.Tree.LoadCount == 2);
+        await t.Until(() => t.Tree.LoadCount == 2);
         Assert.False(t.Shown("gStudentProfile"));
         Assert.True(t.Shown("rLang"));
     }

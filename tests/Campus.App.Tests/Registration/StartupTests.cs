@@ -1,5 +1,6 @@
 using Campus.App.Controller.Registration;
 using Campus.App.Notifications;
+using Campus.App.View;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
 
@@ -10,7 +11,7 @@ public sealed class StartupTests
     [Fact]
     public async Task First_start_shows_the_splash_over_the_language_screen_then_the_current_language_switches_itself_on_once()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         t.Start();
 
@@ -21,7 +22,7 @@ public sealed class StartupTests
         Assert.True(t.Shown("rLang"));
         Assert.False(File.Exists(t.Folder.CacheFile));
 
-        await t.PumpUntil(() => t.Model.languageData is { Length: 3 } && t.NamesRaised(RegistrationNotifications.r_toggle_lang_changed).Length > 0);
+        await t.Until(() => t.Model.languageData is { Length: 3 } && t.NamesRaised(RegistrationNotifications.r_toggle_lang_changed).Length > 0);
         Assert.True(t.Shown("rSplash"));
         t.Frame(RegNavigationController.SplashSeconds);
         Assert.False(t.Shown("rSplash"));
@@ -40,7 +41,7 @@ public sealed class StartupTests
     [Fact]
     public async Task A_cached_language_labels_the_first_screen_before_the_list_arrives()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         File.WriteAllText(t.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Dropped());
         t.Start();
@@ -48,7 +49,7 @@ public sealed class StartupTests
 
         Assert.Equal("uk", t.Model.currentLanguage);
         Assert.True(t.Shown("rLang"));
-        Assert.Equal("Оберіть мову", t.Get<UiLabel>("lang_title").Text);
+        Assert.Equal("Оберіть мову", t.Get<UiLabel>("rLangTitle").Text);
         Assert.Equal("Поле не може бути порожнім", t.View.HiddenLocalizationView.sign_validation_field_cannot_be_empty.Text);
         Assert.Empty(t.NamesRaised(RegistrationNotifications.r_toggle_lang_changed));
     }
@@ -56,7 +57,7 @@ public sealed class StartupTests
     [Fact]
     public async Task A_stored_session_opens_the_filled_profile_at_once()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         File.WriteAllText(t.Folder.SessionFile, Replies.Token);
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
@@ -80,19 +81,19 @@ public sealed class StartupTests
     [Fact]
     public async Task A_token_the_server_rejects_signs_out_to_the_language_screen_keeping_the_language()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         File.WriteAllText(t.Folder.SessionFile, Replies.Token);
         File.WriteAllText(t.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Text(401, "{\"error\":\"token\"}"));
         t.Start();
 
-        await t.PumpUntil(() => t.Tree.LoadCount == 2);
+        await t.Until(() => t.Tree.LoadCount == 2);
         Assert.False(File.Exists(t.Folder.SessionFile));
         Assert.Equal("uk", t.Model.currentLanguage);
         Assert.True(t.Shown("rLang"));
         Assert.False(t.Shown("gStudentProfile"));
-        Assert.Equal("Оберіть мову", t.Get<UiLabel>("lang_title").Text);
+        Assert.Equal("Оберіть мову", t.Get<UiLabel>("rLangTitle").Text);
         await t.Settle();
         Assert.Equal("Українська", t.View.rDropLangOut.Text);
     }
@@ -100,7 +101,7 @@ public sealed class StartupTests
     [Fact]
     public void Editor_mode_shows_no_splash_and_resets_nothing_but_the_chain_still_runs()
     {
-        using var t = new RegTree(editorMode: true);
+        using var t = new LayoutApp(editorMode: true);
         t.Start();
         Assert.False(t.Shown("rSplash"));
         Assert.Contains(RegistrationNotifications.start_registration_process, t.Recorder.Names);
@@ -110,7 +111,7 @@ public sealed class StartupTests
     [Fact]
     public async Task The_server_being_down_leaves_the_language_screen_usable()
     {
-        using var t = new RegTree();
+        using var t = new LayoutApp();
         t.Http.Fallback = ScriptedReply.Dropped();
         t.Start();
         await t.Settle();
@@ -122,5 +123,54 @@ public sealed class StartupTests
         Assert.True(t.Shown("rSinSup"));
         await t.Settle();
         Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public async Task Editor_mode_on_the_real_layout_never_shows_the_splash()
+    {
+        using var app = new LayoutApp(editorMode: true);
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Start();
+        Assert.False(app.Host.IsVisible("rSplash"));
+        Assert.True(app.Host.IsVisible("rLang"));
+
+        await app.Idle();
+        Assert.False(app.Host.IsVisible("rSplash"));
+        Assert.True(app.Host.IsVisible("rLang"));
+        Assert.Empty(app.Host.Errors);
+    }
+
+    [Fact]
+    public async Task A_language_list_that_arrives_after_the_sheet_was_closed_still_applies_the_current_language()
+    {
+        using var app = new LayoutApp();
+        File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
+        using var listMayGo = new ManualResetEventSlim();
+        app.Http.Route("GET", "/api/v2/dc/lang", _ =>
+        {
+            listMayGo.Wait(TimeSpan.FromSeconds(20));
+            return ScriptedReply.Json(Replies.Languages);
+        });
+        app.Start();
+        app.Host.Advance(RegNavigationController.SplashSeconds + 0.1);
+        Assert.True(app.Host.IsVisible("rDropLanguage"));
+        app.Tap("r_close_dropdown_lang");
+        Assert.False(app.Host.IsVisible("rDropLanguage"));
+
+        File.Delete(app.Folder.CacheFile);
+        listMayGo.Set();
+        await app.Idle();
+        Assert.Equal("Українська", app.Host.TextOf("rDropLangOut"));
+        Assert.Contains("\"user_language\":\"uk\"", File.ReadAllText(app.Folder.CacheFile), StringComparison.Ordinal);
+
+        app.Tap("r_open_dropdown_lang");
+        await app.Idle();
+        Assert.True(app.Host.IsVisible("rDropLanguage"));
+        var on = app.Host.Node("rLanguageList").Children
+            .Select(n => n.GetComponent<TogglesView>())
+            .Where(e => e is { value.Length: > 0 } && e.Node.GetComponent<UiToggle>()!.IsOn)
+            .Select(e => e!.value);
+        Assert.Equal(["uk"], on);
+        Assert.Empty(app.Host.Errors);
     }
 }

@@ -21,11 +21,11 @@ public sealed class AppTree : IDisposable
 {
     private static readonly StbTextMeasurer Text = new();
 
-    public AppTree(AppSettingsOverride? settings = null, TimeProvider? time = null, Action<UiNode>? extra = null)
+    public AppTree(AppSettingsOverride? settings = null, TimeProvider? time = null, Action<UiNode>? extra = null, IFileOperations? files = null)
     {
         var services = new UiServices { Clock = Clock, Text = Text, ErrorLog = Errors.Add }
             .With<IDataFolder>(new LocalDataFolder(Folder.Files))
-            .With<IFileOperations>(new LocalFileOperations())
+            .With<IFileOperations>(files ?? new LocalFileOperations())
             .With<ILinkOpener>(Links)
             .With<IWebRequestFactory>(new HttpWebRequestFactory(Http))
             .With<IResourceStore>(new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources")));

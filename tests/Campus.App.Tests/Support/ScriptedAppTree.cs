@@ -9,9 +9,10 @@ using Campus.Ui.Text;
 namespace Campus.App.Tests.Support;
 
 /// <summary>
-/// What the API and registration test trees share: a manual clock, the debug log of this test's
-/// flow, a scripted HTTP handler behind the real web-request factory, the errors that escaped
-/// hooks, and frames pumped as a host would while request threads answer in real time.
+/// What a test tree built in code (the API controllers' one) starts from: a manual clock, the
+/// debug log of this test's flow, a scripted HTTP handler behind the real web-request factory, the
+/// errors that escaped hooks, and frames pumped as a host would while request threads answer in
+/// real time. Feature tests use the real layout instead (LayoutApp).
 /// </summary>
 public abstract class ScriptedAppTree : IDisposable
 {

@@ -1,3 +1,4 @@
+using Campus.Ui.Elements;
 using Campus.Ui.Flows;
 using Campus.Ui.Headless;
 using Campus.Ui.Tests.Core;
@@ -97,5 +98,33 @@ public class FlowRunnerTests
         var result = await new FlowRunner().RunAsync(host, FlowParser.Parse("tap button"));
         Assert.Equal("'button' is covered by 'dialog'", result.Message);
         Assert.Equal(0, host.Find<TapTarget>("button")!.Downs);
+    }
+
+    [Fact]
+    public async Task Text_for_a_masked_input_shows_in_progress_and_reports_by_its_length_only()
+    {
+        var layout = new MemoryLayout().With("main.xml", """
+            <Layout>
+              <Node name="rPhone" anchor="top-stretch" size="0,120" pos="0,-100"><UiTextInput/></Node>
+              <Node name="rPassword" anchor="top-stretch" size="0,120" pos="0,-300"><UiTextInput ContentType="Password"/></Node>
+            </Layout>
+            """);
+        var host = HeadlessHost.FromLayout(layout.Options, "main.xml");
+        var shown = new List<string>();
+        var runner = new FlowRunner { OnStep = step => shown.Add(step.ToString()) };
+
+        var result = await runner.RunAsync(host, FlowParser.Parse("""
+            type rPhone +7 999
+            type rPassword "top secret"
+            assertText rPassword top secret
+            assertText rPassword wrong secret
+            """));
+
+        Assert.Equal(
+            ["type rPhone +7 999", "type rPassword <10 characters>", "assertText rPassword <10 characters>", "assertText rPassword <12 characters>"],
+            shown);
+        Assert.Equal("top secret", host.Find<UiTextInput>("rPassword")!.Text);
+        Assert.Equal(4, result.FailedLine);
+        Assert.Equal("line 4: assertText rPassword <12 characters>: 'rPassword' holds 10 characters, not the 12 expected", result.ToString());
     }
 }

@@ -23,10 +23,13 @@ public sealed class APIHandlerController : MainElement
         runner.StartTask(runner.GetGender(() => app.controller.setRegDataController.SetGender()));
     }
 
+    /// <summary>The answer is handed back with the details this request carried, whatever the form holds by then.</summary>
     public void APIPostSignIn()
     {
         var runner = app.controller.regApiController;
-        runner.StartTask(runner.SignIn(result => app.controller.signInController.TrySignIn(result)));
+        var login = app.model.signInReqData.login;
+        var password = app.model.signInReqData.password;
+        runner.StartTask(runner.SignIn(result => app.controller.signInController.TrySignIn(result, login, password)));
     }
 
     public void APIPostSignUp()

@@ -6,7 +6,10 @@ using Campus.Ui.Platform.Json;
 
 namespace Campus.App.Controller.Network;
 
-/// <summary>Saves and loads the cache file, which keeps the interface language across restarts.</summary>
+/// <summary>
+/// Saves and loads the cache file, which keeps the interface language across restarts. Like the
+/// session file it is the student's own and readable by its owner only.
+/// </summary>
 public sealed class CacheController : MainElement
 {
     public const string FileName = "cacheData.json";
@@ -20,12 +23,13 @@ public sealed class CacheController : MainElement
         model.cacheData = cache;
         cache.cache_date = Today().ToString(CultureInfo.CurrentCulture);
         cache.user_language = model.currentLanguage;
-        FSController.CreateFile(Services, FileName, JsonRecords.Write(cache));
+        FSController.CreateFile(Services, FileName, JsonRecords.Write(cache), ownerOnly: true);
     }
 
     /// <summary>
     /// Reports what it found, then always <see cref="MainNotifications.app_cache_loaded"/>, so that
-    /// start-up goes on. A file that is there but is not a cache record counts as no file.
+    /// start-up goes on. A file that is there but cannot be read, or is not a cache record, counts
+    /// as no file.
     /// </summary>
     public void LoadCache()
     {

@@ -15,6 +15,9 @@ namespace Campus.App.Controller.Network;
 /// </summary>
 public static class FSController
 {
+    // A temporary file younger than this may be another running instance's write in progress.
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
+
     // Pictures read back from disk are our own, but a damaged file must not exhaust memory.
     private const int MaxPictureBytes = 32 * 1024 * 1024;
     private const int MaxPicturePixels = 8192 * 8192;
@@ -27,10 +30,21 @@ public static class FSController
 
     /// <summary>
     /// Replaces the file atomically: a crash leaves the old file or the new one, never a part.
-    /// With <paramref name="ownerOnly"/> the file is created readable by its owner only.
+    /// With <paramref name="ownerOnly"/> the file is created readable by its owner only. A write
+    /// that fails (no space, no access, a folder in the way) costs one debug-log line and leaves
+    /// the old file: losing a language choice or a session must not stop the app.
     /// </summary>
-    public static void CreateFile(UiServices services, string fileName, string fileData, bool ownerOnly = false) =>
-        services.Get<IFileOperations>().WriteAllTextAtomic(PlainPath(services, fileName), fileData, ownerOnly);
+    public static void CreateFile(UiServices services, string fileName, string fileData, bool ownerOnly = false)
+    {
+        try
+        {
+            services.Get<IFileOperations>().WriteAllTextAtomic(PlainPath(services, fileName), fileData, ownerOnly);
+        }
+        catch (Exception ex) when (IsFileFailure(ex))
+        {
+            DebugLog.Write(fileName + " not written: " + ex.Message);
+        }
+    }
 
     public static bool FileExists(UiServices services, string fileName) =>
         services.Get<IFileOperations>().Exists(PlainPath(services, fileName));
@@ -43,18 +57,28 @@ public static class FSController
         services.Get<IFileOperations>().Delete(PlainPath(services, fileName));
 
     /// <summary>
-    /// The record stored in a file at the plain path, or null when there is none or it cannot be
-    /// read as the record (one debug-log line names the file), so a damaged file never stops start-up.
+    /// The record stored in a file at the plain path, or null when there is none, it cannot be read
+    /// for any reason, or it is not the record (one debug-log line names the file), so a damaged or
+    /// unreadable file never stops start-up. Leftovers of interrupted writes of the file go first.
     /// </summary>
     public static T? ReadRecordFile<T>(UiServices services, string fileName, string what)
         where T : class, new()
     {
-        if (!FileExists(services, fileName))
+        var files = services.Get<IFileOperations>();
+        var path = PlainPath(services, fileName);
+        files.RemoveStaleTemporaryFiles(path, StaleAfter);
+        string? text;
+        try
         {
+            // Read without asking first: a folder in the file's place is not "no file" but a failure.
+            text = files.ReadAllText(path);
+        }
+        catch (Exception ex) when (IsFileFailure(ex))
+        {
+            DebugLog.Write(what + " file " + fileName + " unreadable, taken as absent: " + ex.Message);
             return null;
         }
 
-        var text = ReadFile(services, fileName);
         if (text == null)
         {
             return null;
@@ -79,6 +103,9 @@ public static class FSController
             DeleteFile(services, fileName);
         }
     }
+
+    private static bool IsFileFailure(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or System.Text.EncoderFallbackException;
 
     public static void SaveTextureToFile(UiServices services, byte[]? bytes, string filename)
     {

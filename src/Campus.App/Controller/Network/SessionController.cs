@@ -18,7 +18,7 @@ public sealed class SessionController : MainElement
     public void SaveSession() =>
         FSController.CreateFile(Services, FileName, JsonRecords.Write(app.model.signInResData), ownerOnly: true);
 
-    /// <summary>A file that is there but is not a session record counts as no session.</summary>
+    /// <summary>A file that is there but cannot be read, or is not a session record, counts as no session.</summary>
     public void LoadSession()
     {
         var session = Read();

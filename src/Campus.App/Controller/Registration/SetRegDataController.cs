@@ -52,12 +52,13 @@ public sealed class SetRegDataController : MainElement
     {
         label.Text = toggleLabel;
         var clone = toggle.Node.Clone(toggle.Node.Parent);
+        TogglesView? registrationEntry = null;
         if (type == typeof(TogglesView))
         {
-            var entry = clone.GetComponent<TogglesView>()!;
-            entry.value = value;
-            entry.toggleValue = toggleLabel;
-            entry.flag = flag;
+            registrationEntry = clone.GetComponent<TogglesView>()!;
+            registrationEntry.value = value;
+            registrationEntry.toggleValue = toggleLabel;
+            registrationEntry.flag = flag;
         }
         else if (type == typeof(SProfileTogglesView))
         {
@@ -67,5 +68,8 @@ public sealed class SetRegDataController : MainElement
         }
 
         clone.SetActive(true);
+
+        // A list the student closed before it arrived must still take the current language now.
+        registrationEntry?.Prepare();
     }
 }

@@ -14,11 +14,28 @@ public sealed class SignInController : MainElement
     private bool _rSignInPassValid;
     private bool _rSignInSuccess;
 
+    // The details of the request whose answer succeeded: its tokens belong to that account only.
+    private string _succeededLogin = "";
+    private string _succeededPassword = "";
+
     /// <summary>
     /// <paramref name="data"/> is empty for a tap, and ["True"|"False", text] for the server's
-    /// answer. Both checks run every time, so an answer also refreshes the two error labels.
+    /// answer. Both checks run every time, so an answer also refreshes the two error labels. An
+    /// answer given here is taken as the answer to the details of the model's request record.
     /// </summary>
     public void TrySignIn(string[]? data)
+    {
+        var sent = app.model.signInReqData;
+        TrySignIn(data, sent.login, sent.password);
+    }
+
+    /// <summary>
+    /// As <see cref="TrySignIn(string[])"/>, for the answer to a request that carried
+    /// <paramref name="sentLogin"/> and <paramref name="sentPassword"/>. A remembered success
+    /// signs in only while the form holds those same details; a tap with other details forgets it
+    /// and sends them, so a late answer can never open another account.
+    /// </summary>
+    public void TrySignIn(string[]? data, string sentLogin, string sentPassword)
     {
         var view = app.view;
         var messages = view.HiddenLocalizationView;
@@ -64,6 +81,8 @@ public sealed class SignInController : MainElement
             else
             {
                 _rSignInSuccess = true;
+                _succeededLogin = sentLogin ?? "";
+                _succeededPassword = sentPassword ?? "";
                 view.rSignInErrorPassword.Node.SetActive(false);
             }
         }
@@ -73,15 +92,28 @@ public sealed class SignInController : MainElement
             return;
         }
 
+        var login = view.rSignInPhone.Text.Replace("+", "", StringComparison.Ordinal);
+        var password = view.rSignInPassword.Text;
         if (_rSignInSuccess)
         {
-            app.Notify(RegistrationNotifications.r_success_signin_process, this, NoData);
-            return;
+            if (string.Equals(login, _succeededLogin, StringComparison.Ordinal) && string.Equals(password, _succeededPassword, StringComparison.Ordinal))
+            {
+                app.Notify(RegistrationNotifications.r_success_signin_process, this, NoData);
+                return;
+            }
+
+            if (data is { Length: > 0 })
+            {
+                // An answer for details the student has since changed: the student's next tap decides.
+                return;
+            }
+
+            _rSignInSuccess = false;
         }
 
         var request = app.model.signInReqData;
-        request.login = view.rSignInPhone.Text.Replace("+", "", StringComparison.Ordinal);
-        request.password = view.rSignInPassword.Text;
+        request.login = login;
+        request.password = password;
         app.Notify(RegistrationNotifications.r_start_signin_process, this, NoData);
     }
 }

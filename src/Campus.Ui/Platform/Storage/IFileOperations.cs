@@ -21,4 +21,11 @@ public interface IFileOperations
 
     /// <summary>Deletes the file; a missing file is not an error.</summary>
     void Delete(string path);
+
+    /// <summary>
+    /// Removes the temporary files that interrupted <see cref="WriteAllTextAtomic"/> calls for
+    /// <paramref name="path"/> left beside it, once older than <paramref name="olderThan"/> (a younger
+    /// one may belong to a write still going on in another instance). Never throws.
+    /// </summary>
+    void RemoveStaleTemporaryFiles(string path, TimeSpan olderThan);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,6 +8,10 @@ namespace Campus.Ui.Platform.Storage;
 public sealed class LocalFileOperations : IFileOperations
 {
     private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const string TempSuffix = ".tmp";
+    private const int TempIdBytes = 6;
+    private const int TempIdChars = TempIdBytes * 2;
+    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789ABCDEF");
 
     // Strict: text that cannot be encoded fails the write instead of being stored altered.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -35,7 +40,7 @@ public sealed class LocalFileOperations : IFileOperations
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{path}' has no folder");
         // Same folder, so the final rename stays on one file system and is atomic.
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(6))}.tmp");
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(TempIdBytes))}{TempSuffix}");
 
         var options = new FileStreamOptions
         {
@@ -68,6 +73,43 @@ public sealed class LocalFileOperations : IFileOperations
     }
 
     public void Delete(string path) => File.Delete(path);
+
+    public void RemoveStaleTemporaryFiles(string path, TimeSpan olderThan)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (folder == null || !Directory.Exists(folder))
+            {
+                return;
+            }
+
+            var prefix = "." + Path.GetFileName(full) + ".";
+            var before = DateTime.UtcNow - olderThan;
+            foreach (var candidate in Directory.EnumerateFiles(folder, prefix + "*" + TempSuffix))
+            {
+                if (IsOwnTemporaryName(Path.GetFileName(candidate), prefix) && File.GetLastWriteTimeUtc(candidate) < before)
+                {
+                    TryDelete(candidate);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers only cost space; they never stop the app from starting.
+        }
+    }
+
+    // Exactly the names WriteAllTextAtomic makes, so nothing else beside the file is touched.
+    private static bool IsOwnTemporaryName(string name, string prefix)
+    {
+        var middle = name.Length - prefix.Length - TempSuffix.Length;
+        return middle == TempIdChars
+            && name.StartsWith(prefix, StringComparison.Ordinal)
+            && name.EndsWith(TempSuffix, StringComparison.Ordinal)
+            && !name.AsSpan(prefix.Length, middle).ContainsAnyExcept(HexDigits);
+    }
 
     private static void TryDelete(string path)
     {

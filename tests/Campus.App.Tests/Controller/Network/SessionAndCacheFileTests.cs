@@ -1,5 +1,7 @@
+using System.Net.Sockets;
 using Campus.App.Controller.Network;
 using Campus.App.Data.Common;
+using Campus.App.Notifications;
 using Campus.App.Tests.Api;
 using Campus.App.Tests.Support;
 
@@ -45,8 +47,10 @@ public sealed class SessionAndCacheFileTests
         Assert.Equal(7, app.Model.signInResData.user_id);
     }
 
-    [Fact]
-    public void The_session_file_is_for_its_owner_only_even_over_an_open_one()
+    [Theory]
+    [InlineData(SessionController.FileName)]
+    [InlineData(CacheController.FileName)]
+    public void Both_files_are_for_their_owner_only_even_over_an_open_one(string fileName)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -54,13 +58,144 @@ public sealed class SessionAndCacheFileTests
         }
 
         using var app = new AppTree().Start();
-        File.WriteAllText(app.Folder.SessionFile, "{}");
-        File.SetUnixFileMode(app.Folder.SessionFile, (UnixFileMode)0b110_100_100);
+        var path = app.Folder.Files + fileName;
+        File.WriteAllText(path, "{}");
+        File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
 
-        app.Dispatcher.sessionController.SaveSession();
+        Save(app, fileName);
 
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(app.Folder.SessionFile));
-        Assert.Equal([app.Folder.SessionFile], Directory.GetFiles(app.Folder.Parent));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal([path], Directory.GetFiles(app.Folder.Parent));
+    }
+
+    private const string StoredSession = """{"jti":"j","access_token":"a","refresh_token":"r","user_id":1}""";
+    private const string StoredCache = """{"cache_date":"x","user_language":"uk"}""";
+
+    // How a file can be there and still not be readable: a socket or a folder where the file should
+    // be (the open itself fails, even for root), a disk error, a permission error.
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { SessionController.FileName, "folder" },
+        { CacheController.FileName, "folder" },
+        { SessionController.FileName, "socket" },
+        { CacheController.FileName, "socket" },
+        { SessionController.FileName, "disk" },
+        { CacheController.FileName, "disk" },
+        { SessionController.FileName, "access" },
+        { CacheController.FileName, "access" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_file_that_cannot_be_read_counts_as_absent_and_start_up_goes_on(string fileName, string failure)
+    {
+        using var log = new CapturedLog();
+        using var app = new AppTree(files: Failing(fileName, failure, writes: false));
+        File.WriteAllText(app.Folder.SessionFile, StoredSession);
+        File.WriteAllText(app.Folder.CacheFile, StoredCache);
+        using var socket = failure == "socket" ? SocketAt(app.Folder.Files + fileName) : null;
+        if (failure == "folder")
+        {
+            File.Delete(app.Folder.Files + fileName);
+            Directory.CreateDirectory(app.Folder.Files + fileName);
+        }
+
+        app.Start();
+
+        Assert.Empty(app.Errors);
+        string[] expected = fileName == CacheController.FileName
+            ? [MainNotifications.app_start, MainNotifications.app_cache_not_exist, MainNotifications.app_cache_loaded, MainNotifications.app_session_exist, RegistrationNotifications.r_success_signin_process]
+            : [MainNotifications.app_start, MainNotifications.app_cache_exist, MainNotifications.app_cache_loaded, MainNotifications.app_session_not_exist, RegistrationNotifications.start_registration_process];
+        Assert.Equal(expected, app.Recorder.Names.Take(5));
+        Assert.Equal(fileName == CacheController.FileName ? "en" : "uk", app.Model.currentLanguage);
+        Assert.Single(log.Lines, l => l.Contains(fileName, StringComparison.Ordinal) && l.Contains("unreadable", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> Unwritable => new()
+    {
+        { SessionController.FileName, "folder" },
+        { CacheController.FileName, "folder" },
+        { SessionController.FileName, "disk" },
+        { CacheController.FileName, "disk" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwritable))]
+    public void A_write_that_fails_is_logged_and_leaves_the_old_file(string fileName, string failure)
+    {
+        using var log = new CapturedLog();
+        using var app = new AppTree(files: Failing(fileName, failure, writes: true)).Start();
+        var path = app.Folder.Files + fileName;
+        if (failure == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllText(path, "old");
+        }
+
+        Save(app, fileName);
+
+        Assert.Empty(app.Errors);
+        Assert.Single(log.Lines, l => l.Contains(fileName, StringComparison.Ordinal) && l.Contains("not written", StringComparison.Ordinal));
+        if (failure == "folder")
+        {
+            Assert.True(Directory.Exists(path));
+        }
+        else
+        {
+            Assert.Equal("old", File.ReadAllText(path));
+        }
+
+        Assert.DoesNotContain(Directory.GetFiles(app.Folder.Parent), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Start_up_removes_what_interrupted_writes_of_both_files_left_behind()
+    {
+        using var app = new AppTree();
+        File.WriteAllText(app.Folder.CacheFile, StoredCache);
+        var left = new[] { "filessessionData.json", "filescacheData.json" }
+            .Select(name => Path.Combine(app.Folder.Parent, "." + name + ".00AA11BB22CC.tmp"))
+            .ToList();
+        foreach (var f in left)
+        {
+            File.WriteAllText(f, "half a rec");
+            File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddHours(-1));
+        }
+
+        app.Start();
+
+        Assert.Equal([app.Folder.CacheFile], Directory.GetFiles(app.Folder.Parent));
+        Assert.Equal("uk", app.Model.currentLanguage);
+    }
+
+    private static void Save(AppTree app, string fileName)
+    {
+        if (fileName == SessionController.FileName)
+        {
+            app.Dispatcher.sessionController.SaveSession();
+        }
+        else
+        {
+            app.Dispatcher.cacheController.SaveCache();
+        }
+    }
+
+    private static FailingFileOperations? Failing(string fileName, string failure, bool writes) => failure switch
+    {
+        "disk" => new FailingFileOperations(fileName, () => new IOException("Input/output error"), reads: !writes, writes: writes),
+        "access" => new FailingFileOperations(fileName, () => new UnauthorizedAccessException("Access to the path is denied."), reads: !writes, writes: writes),
+        _ => null,
+    };
+
+    private static Socket SocketAt(string path)
+    {
+        File.Delete(path);
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(path));
+        return socket;
     }
 
     [Fact]

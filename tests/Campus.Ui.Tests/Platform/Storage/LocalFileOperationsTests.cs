@@ -67,4 +67,39 @@ public class LocalFileOperationsTests
         Assert.Throws<DirectoryNotFoundException>(() => _files.WriteAllTextAtomic(folder.File("missing/file.json"), "x", ownerOnly: false));
         Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
+
+    [Fact]
+    public void Stale_temporary_files_of_a_file_are_removed_and_everything_else_stays()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("filessessionData.json");
+        var old = DateTime.UtcNow.AddMinutes(-10);
+        string[] stale = [folder.File(".filessessionData.json.0123456789AB.tmp"), folder.File(".filessessionData.json.FFFFFFFFFFFF.tmp")];
+        string[] kept =
+        [
+            path,
+            folder.File(".filessessionData.json.ABCDEFABCDEF.tmp.bak"),
+            folder.File(".filescacheData.json.0123456789AB.tmp"),
+            folder.File(".filessessionData.json.notourstmp.tmp"),
+            folder.File("filessessionData.json.0123456789AB.tmp"),
+        ];
+        foreach (var f in stale.Concat(kept))
+        {
+            File.WriteAllText(f, "x");
+            File.SetLastWriteTimeUtc(f, old);
+        }
+
+        // A young one may be another instance's write that is still going on.
+        var young = folder.File(".filessessionData.json.000000000000.tmp");
+        File.WriteAllText(young, "x");
+        Directory.CreateDirectory(folder.File(".filessessionData.json.111111111111.tmp"));
+
+        _files.RemoveStaleTemporaryFiles(path, TimeSpan.FromMinutes(1));
+
+        Assert.Equal(
+            kept.Append(young).Order(StringComparer.Ordinal),
+            Directory.GetFiles(folder.Path).Order(StringComparer.Ordinal));
+        Assert.True(Directory.Exists(folder.File(".filessessionData.json.111111111111.tmp")));
+        _files.RemoveStaleTemporaryFiles(folder.File("missing/file.json"), TimeSpan.Zero);
+    }
 }

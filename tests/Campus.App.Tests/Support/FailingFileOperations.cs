@@ -1,0 +1,31 @@
+using Campus.Ui.Platform.Storage;
+
+namespace Campus.App.Tests.Support;
+
+/// <summary>
+/// The real file operations, except that reading or writing a path that ends in
+/// <paramref name="fileName"/> fails the way a disk or permission error does.
+/// </summary>
+public sealed class FailingFileOperations(string fileName, Func<Exception> failure, bool reads = true, bool writes = true) : IFileOperations
+{
+    private readonly LocalFileOperations _real = new();
+
+    public bool Exists(string path) => _real.Exists(path);
+
+    public string? ReadAllText(string path) =>
+        reads && path.EndsWith(fileName, StringComparison.Ordinal) ? throw failure() : _real.ReadAllText(path);
+
+    public void WriteAllTextAtomic(string path, string text, bool ownerOnly)
+    {
+        if (writes && path.EndsWith(fileName, StringComparison.Ordinal))
+        {
+            throw failure();
+        }
+
+        _real.WriteAllTextAtomic(path, text, ownerOnly);
+    }
+
+    public void Delete(string path) => _real.Delete(path);
+
+    public void RemoveStaleTemporaryFiles(string path, TimeSpan olderThan) => _real.RemoveStaleTemporaryFiles(path, olderThan);
+}
