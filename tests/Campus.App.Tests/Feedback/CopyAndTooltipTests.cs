@@ -13,16 +13,11 @@ public sealed class CopyAndTooltipTests
 
     private static async Task<LayoutApp> Profile(string fullName)
     {
-        var app = new LayoutApp();
-        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
-        app.Http.Route("POST", "/api/v2/jwts", ScriptedReply.Json(Replies.Token));
-        app.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student.Replace("Olena Koval", fullName, StringComparison.Ordinal)));
-        app.Start();
-        await app.Idle();
-        app.Host.Node("rLang").SetActive(false);
-        app.Host.Node("rSignIn").SetActive(true);
-        app.Host.Find<UiTextInput>("rSignInPhone")!.Text = "+380 67 123 45 67";
-        app.Host.Find<UiTextInput>("rSignInPassword")!.Text = "secret";
+        var app = await SignInScreen.Open(http =>
+        {
+            http.Route("POST", "/api/v2/jwts", ScriptedReply.Json(Replies.Token));
+            http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student.Replace("Olena Koval", fullName, StringComparison.Ordinal)));
+        });
         app.Host.Tap("r_try_sign_in");
         await app.Idle();
         Assert.True(app.Host.IsVisible("sProfile"));

@@ -10,21 +10,11 @@ namespace Campus.App.Tests.Feedback;
 
 public sealed class ServerFeedbackTests
 {
-    private static async Task<LayoutApp> SignInForm(Func<RecordedRequest, ScriptedReply> signIn)
+    private static Task<LayoutApp> SignInForm(Func<RecordedRequest, ScriptedReply> signIn) => SignInScreen.Open(http =>
     {
-        var app = new LayoutApp();
-        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
-        app.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
-        app.Http.Route("POST", "/api/v2/jwts", signIn);
-        app.Start();
-        await app.Idle();
-        app.Host.Node("rLang").SetActive(false);
-        app.Host.Node("rSignIn").SetActive(true);
-        app.Host.Find<UiTextInput>("rSignInPhone")!.Text = "+380 67 123 45 67";
-        app.Host.Find<UiTextInput>("rSignInPassword")!.Text = "secret";
-        app.Host.Step();
-        return app;
-    }
+        http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
+        http.Route("POST", "/api/v2/jwts", signIn);
+    });
 
     private static int SignIns(LayoutApp app) => app.Http.Requests.Count(r => r.Method == "POST" && r.PathAndQuery == "/api/v2/jwts");
 
