@@ -53,7 +53,7 @@ public sealed class FocusManager
             FocusScope? top = null;
             foreach (var scope in _tree.Root.FindAll<FocusScope>())
             {
-                if (scope.IsActive)
+                if (scope.IsActive && !scope.Overlay)
                 {
                     top = scope;
                 }
@@ -67,7 +67,16 @@ public sealed class FocusManager
     public IReadOnlyList<UiComponent> Order()
     {
         var found = new List<UiComponent>();
-        Collect(TopScope?.Node ?? _tree.Root, found);
+        var panel = TopScope?.Node ?? _tree.Root;
+        Collect(panel, found);
+        foreach (var overlay in _tree.Root.FindAll<FocusScope>())
+        {
+            if (overlay is { Overlay: true, IsActive: true } && overlay.Node != panel && !panel.IsAncestorOf(overlay.Node))
+            {
+                Collect(overlay.Node, found);
+            }
+        }
+
         var keyed = found.Select(c => (Component: c, Rect: ResolvedRect(c.Node))).OrderBy(k => k.Rect.Y).ToList();
         var ordered = new List<UiComponent>(keyed.Count);
         for (var i = 0; i < keyed.Count;)

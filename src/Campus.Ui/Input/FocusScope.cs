@@ -14,4 +14,10 @@ public sealed class FocusScope : UiComponent
 
     /// <summary>Whether the first text input gets the focus when the panel opens.</summary>
     public bool FocusFirstInput { get; set; } = true;
+
+    /// <summary>
+    /// A strip that stays usable over any panel (a banner): never the topmost panel itself, its
+    /// elements join the Tab order of whichever panel is.
+    /// </summary>
+    public bool Overlay { get; set; }
 }

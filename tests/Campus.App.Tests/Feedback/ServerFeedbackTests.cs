@@ -3,6 +3,7 @@ using Campus.App.Notifications;
 using Campus.App.Tests.Registration;
 using Campus.App.View.Misc;
 using Campus.Ui.Elements;
+using Campus.Ui.Input;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Rendering;
 
@@ -32,7 +33,13 @@ public sealed class ServerFeedbackTests
         Assert.Equal("Can't reach the server. Check your connection.", h.TextOf("gServerBannerText"));
         Assert.True(h.IsVisible("rSignIn"));
 
-        h.Tap("gServerBannerRetry");
+        // The keyboard reaches Retry too, over whichever screen is open.
+        for (var i = 0; i < 10 && h.Tree.Focus.Current?.Node.Name != "gServerBannerRetry"; i++)
+        {
+            h.Key(UiKey.Tab);
+        }
+
+        h.Key(UiKey.Enter);
         await app.Idle();
         Assert.Equal(2, SignIns(app));
         Assert.True(h.IsVisible("gServerBanner"), "a retry that fails again must keep the banner");

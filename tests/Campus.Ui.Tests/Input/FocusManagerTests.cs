@@ -132,6 +132,22 @@ public sealed class FocusManagerTests
     }
 
     [Fact]
+    public void An_overlay_strip_joins_the_tab_order_of_the_panel_on_top_without_becoming_it()
+    {
+        var f = new Form();
+        var strip = ElementHarness.Place(f.H.Root, "strip", 0, 0, 1080, 80);
+        ElementHarness.Add<FocusScope>(strip, s => s.Overlay = true);
+        ElementHarness.Add<UiButton>(ElementHarness.Place(strip, "stripRetry", 900, 0, 160, 80));
+        f["sheet"].SetActive(true);
+        f.H.Frame();
+
+        Assert.Same(f["sheet"].GetComponent<FocusScope>(), f.Focus.TopScope);
+        Assert.Equal(["stripRetry", "sheetClose", "sheetOk", "stripRetry"], f.Walk(4));
+        f.Key(UiKey.Escape);
+        Assert.Equal(["close_sheet"], f.Closed);
+    }
+
+    [Fact]
     public void Space_and_enter_press_the_focused_button_or_toggle_once_per_press()
     {
         var f = new Form();
