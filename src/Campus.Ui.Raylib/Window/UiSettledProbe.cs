@@ -23,20 +23,7 @@ public static class UiSettledProbe
             return true;
         }
 
-        if (tree.ReloadPending || tree.LayoutDirty || host.UnchangedFrames < StableFrames || host.Renderer.FontAtlasesPending > 0)
-        {
-            return false;
-        }
-
-        var now = tree.Clock.Now;
-        foreach (var task in tree.Scheduler.Tasks)
-        {
-            if (task.WaitsExternally || task.WaitsFrame || (task.Deadline is { } due && due - now < SoonSeconds))
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return !tree.ReloadPending && !tree.LayoutDirty && host.UnchangedFrames >= StableFrames
+            && host.Renderer.FontAtlasesPending == 0 && !tree.Scheduler.HasWorkWithin(SoonSeconds);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Campus.Ui.Layout;
 using Campus.Ui.Rendering;
 using Campus.Ui.Tasks;
 
@@ -38,6 +39,9 @@ public abstract class UiComponent
 
     /// <summary>Whether this component clips its node's children to the node's rectangle.</summary>
     public virtual bool ClipsChildren => false;
+
+    /// <summary>Stores a setting that affects layout; see <see cref="LayoutProperty.Set"/>.</summary>
+    protected bool SetLayout<T>(ref T field, T value) => LayoutProperty.Set(ref field, value, Tree);
 
     /// <summary>Runs once when added to a node, before any activation; for defaults that need the node.</summary>
     protected internal virtual void OnAttached()

@@ -237,7 +237,39 @@ public sealed class UiEventSystem
         {
             var f = Focused;
             _tree.Guard(() => f.OnKey(e.Key, e.Modifiers), fc);
+            return;
         }
+
+        if (e.Key is UiKey.PageUp or UiKey.PageDown or UiKey.Home or UiKey.End)
+        {
+            ScrollByKey(e.Key, _hovered ?? _tree.HitTest(LastPointerPosition));
+        }
+    }
+
+    /// <summary>
+    /// Hands a scrolling key to the nearest scroll view around <paramref name="from"/> that can use it
+    /// (an inner one at its end lets an outer one scroll). The focus manager calls it for the focused
+    /// control; without focus the key goes to what is under the pointer.
+    /// </summary>
+    public bool ScrollByKey(UiKey key, UiNode? from)
+    {
+        for (var n = from; n != null; n = n.Parent)
+        {
+            foreach (var c in n.Components)
+            {
+                if (c is IScrollKeyHandler h && c.IsActive)
+                {
+                    var handled = false;
+                    _tree.Guard(() => handled = h.OnScrollKey(key), c);
+                    if (handled)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     private void UpdateHover(Vector2 position)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Campus.Ui.Geometry;
+using Campus.Ui.Layout;
 
 namespace Campus.Ui.Core;
 
@@ -115,15 +116,7 @@ public sealed class UiNode
     public float Alpha
     {
         get => _alpha;
-        set
-        {
-            var clamped = Math.Clamp(value, 0f, 1f);
-            if (clamped != _alpha)
-            {
-                _alpha = clamped;
-                Tree?.InvalidateLayout();
-            }
-        }
+        set => SetLayout(ref _alpha, Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Size of the parent's rectangle (the reference resolution for the root).</summary>
@@ -172,20 +165,16 @@ public sealed class UiNode
     /// <summary>The area where this node may receive input: the intersection of the ancestors' clips.</summary>
     public UiRect ClipRect { get; internal set; } = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
 
+    /// <summary>
+    /// The screen box of this node and every shown node under it, turned as drawn, valid after the
+    /// last layout pass: a subtree whose box misses its clip draws nothing.
+    /// </summary>
+    public UiRect SubtreeBounds { get; internal set; } = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
+
     /// <summary>Opacity including every ancestor's group opacity, valid after the last layout pass.</summary>
     public float EffectiveAlpha { get; internal set; } = 1f;
 
-    private void SetLayout<T>(ref T field, T value)
-        where T : IEquatable<T>
-    {
-        if (field.Equals(value))
-        {
-            return;
-        }
-
-        field = value;
-        Tree?.InvalidateLayout();
-    }
+    private void SetLayout<T>(ref T field, T value) => LayoutProperty.Set(ref field, value, Tree);
 
     // ---- activation -------------------------------------------------------------------------
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Campus.Ui.Geometry;
 using Campus.Ui.Input;
+using Campus.Ui.Layout;
 using Campus.Ui.Rendering;
 using Campus.Ui.Tasks;
 using Campus.Ui.Text;
@@ -16,6 +17,9 @@ public sealed class UiTree
     private const int MaxLayoutPasses = 4;
     private readonly Func<UiTree, UiNode> _builder;
     private readonly UiEventSystem _events;
+    private readonly Action<Exception, UiComponent> _report;
+    private readonly UiLayoutPass _layout;
+    private readonly UiDrawPass _draw;
     private readonly DrawContext _drawContext;
     private bool _layoutDirty = true;
     private bool _reloadRequested;
@@ -29,7 +33,10 @@ public sealed class UiTree
         _events = new UiEventSystem(this);
         Focus = new FocusManager(this);
         DrawList = new DrawList();
+        _report = ReportError;
+        _layout = new UiLayoutPass(_report);
         _drawContext = new DrawContext(DrawList, services.Text);
+        _draw = new UiDrawPass(_drawContext, _report);
         Root = new UiNode("root");
     }
 
@@ -125,7 +132,7 @@ public sealed class UiTree
             }
         }
 
-        UpdateNode(Root, deltaTime);
+        UiUpdatePass.Run(Root, deltaTime, _report);
         Scheduler.Tick();
         if (_layoutDirty)
         {
@@ -135,119 +142,20 @@ public sealed class UiTree
         Focus.AfterFrame();
     }
 
-    private void UpdateNode(UiNode node, float dt)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed)
-        {
-            return;
-        }
-
-        var comps = node.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsStarted && !c.IsDestroyed)
-            {
-                try
-                {
-                    c.Update(dt);
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, c);
-                }
-
-                if (node.IsDestroyed || !node.ActiveSelf)
-                {
-                    return;
-                }
-            }
-        }
-
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            UpdateNode(child, dt);
-            if (i >= children.Count || children[i] != child)
-            {
-                // The list changed under us (a child destroyed or added); finish on a snapshot.
-                foreach (var rest in children.ToArray().Skip(i + 1))
-                {
-                    UpdateNode(rest, dt);
-                }
-
-                return;
-            }
-        }
-    }
-
     /// <summary>Computes every shown node's screen rectangle now.</summary>
     public void LayoutNow()
     {
+        // A hook may move things again (a fitter under a stack); a few passes settle it, never forever.
         for (var pass = 0; pass < MaxLayoutPasses && _layoutDirty; pass++)
         {
             _layoutDirty = false;
-            var screen = new UiRect(0, 0, ReferenceSize.X, ReferenceSize.Y);
-            LayoutNode(Root, screen, Matrix3x2.Identity, new UiRect(-1e6f, -1e6f, 2e6f, 2e6f), 1f);
+            _layout.Run(Root, ReferenceSize);
         }
 
         _layoutDirty = false;
     }
 
-    private void LayoutNode(UiNode node, UiRect parent, Matrix3x2 parentTransform, UiRect clip, float alpha)
-    {
-        foreach (var c in node.Components)
-        {
-            if (!c.IsDestroyed)
-            {
-                try
-                {
-                    c.OnLayout();
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, c);
-                }
-            }
-        }
-
-        var ps = new Vector2(parent.Width, parent.Height);
-        var ll = (ps * node.AnchorMin) + node.OffsetMin;
-        var ur = (ps * node.AnchorMax) + node.OffsetMax;
-        var rect = new UiRect(parent.X + ll.X, parent.Y + (ps.Y - ur.Y), ur.X - ll.X, ur.Y - ll.Y);
-        node.ScreenRect = rect;
-        var transform = parentTransform;
-        if (node.Rotation != 0)
-        {
-            var pivot = new Vector2(rect.X + (node.Pivot.X * rect.Width), rect.Bottom - (node.Pivot.Y * rect.Height));
-            transform = Matrix3x2.CreateRotation(-node.Rotation * MathF.PI / 180f, pivot) * parentTransform;
-        }
-
-        node.ScreenTransform = transform;
-        node.ClipRect = clip;
-        var a = alpha * node.Alpha;
-        node.EffectiveAlpha = a;
-        var childClip = clip;
-        foreach (var c in node.Components)
-        {
-            if (c.ClipsChildren)
-            {
-                childClip = clip.Intersect(rect);
-                break;
-            }
-        }
-
-        foreach (var child in node.Children)
-        {
-            if (child.ActiveSelf)
-            {
-                LayoutNode(child, rect, transform, childClip, a);
-            }
-        }
-    }
-
-    /// <summary>Fills <see cref="DrawList"/> with the shown nodes' primitives, in drawing order.</summary>
+    /// <summary>Fills <see cref="DrawList"/> with the visible nodes' primitives, in drawing order.</summary>
     public DrawList BuildDrawList()
     {
         if (_layoutDirty)
@@ -255,51 +163,13 @@ public sealed class UiTree
             LayoutNow();
         }
 
-        DrawList.Clear();
-        _drawContext.Reset();
-        DrawNode(Root);
+        _draw.Run(Root, new UiRect(0, 0, ReferenceSize.X, ReferenceSize.Y));
         Focus.Draw(_drawContext);
         return DrawList;
     }
 
-    private void DrawNode(UiNode node)
-    {
-        if (!node.ActiveSelf || node.EffectiveAlpha <= 0f)
-        {
-            return;
-        }
-
-        _drawContext.Node = node;
-        foreach (var c in node.Components)
-        {
-            try
-            {
-                c.Draw(_drawContext);
-            }
-            catch (Exception ex)
-            {
-                ReportError(ex, c);
-            }
-        }
-
-        foreach (var child in node.Children)
-        {
-            DrawNode(child);
-        }
-
-        _drawContext.Node = node;
-        foreach (var c in node.Components)
-        {
-            try
-            {
-                c.DrawAfterChildren(_drawContext);
-            }
-            catch (Exception ex)
-            {
-                ReportError(ex, c);
-            }
-        }
-    }
+    /// <summary>How many subtrees the last <see cref="BuildDrawList"/> left out as wholly outside their clip.</summary>
+    public int CulledSubtrees => _draw.Culled;
 
     /// <summary>The topmost shown node under a point that takes pointer hits, or none.</summary>
     public UiNode? HitTest(Vector2 point)
@@ -309,51 +179,7 @@ public sealed class UiTree
             LayoutNow();
         }
 
-        return HitNode(Root, point);
-    }
-
-    private static UiNode? HitNode(UiNode node, Vector2 point)
-    {
-        if (!node.ActiveSelf)
-        {
-            return null;
-        }
-
-        var children = node.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
-        {
-            var hit = HitNode(children[i], point);
-            if (hit != null)
-            {
-                return hit;
-            }
-        }
-
-        if (!node.ClipRect.Contains(point))
-        {
-            return null;
-        }
-
-        var local = point;
-        if (!node.ScreenTransform.IsIdentity && Matrix3x2.Invert(node.ScreenTransform, out var inverse))
-        {
-            local = Vector2.Transform(point, inverse);
-        }
-
-        if (!node.ScreenRect.Contains(local))
-        {
-            return null;
-        }
-
-        foreach (var c in node.Components)
-        {
-            if (c.RaycastTarget && !c.IsDestroyed)
-            {
-                return node;
-            }
-        }
-
-        return null;
+        return UiHitTester.Hit(Root, point);
     }
 
     internal void OnNodeDeactivated(UiNode node) => _events.OnNodeDeactivated(node);

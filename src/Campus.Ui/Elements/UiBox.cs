@@ -27,7 +27,7 @@ public sealed class UiBox : UiGraphic
 
         if (OutlineWidth > 0 && OutlineColor.A > 0)
         {
-            context.StrokeRect(context.Rect, StateTint == UiColor.White ? OutlineColor : OutlineColor.Multiply(StateTint), OutlineWidth, radius);
+            context.StrokeRect(context.Rect, InState(OutlineColor), OutlineWidth, radius);
         }
     }
 }

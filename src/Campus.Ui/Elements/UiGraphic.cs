@@ -17,8 +17,15 @@ public abstract class UiGraphic : UiComponent
     /// <summary>The look of a button or toggle state; white leaves <see cref="Color"/> as it is.</summary>
     public UiColor StateTint { get; set; } = UiColor.White;
 
-    /// <summary>The colour drawn: <see cref="Color"/> times <see cref="StateTint"/> (group opacity comes later).</summary>
-    public UiColor DrawColor => StateTint == UiColor.White ? Color : Color.Multiply(StateTint);
+    /// <summary>The look of a state as a change of lightness (a hover with no colour of its own); 0 leaves it.</summary>
+    public float StateLightness { get; set; }
+
+    /// <summary>The colour drawn: <see cref="Color"/> in the state's look (group opacity comes later).</summary>
+    public UiColor DrawColor => InState(Color);
+
+    /// <summary>Any colour of this graphic (an outline, say) as the current state shows it.</summary>
+    public UiColor InState(UiColor color) =>
+        (StateTint == UiColor.White ? color : color.Multiply(StateTint)).ShiftLightness(StateLightness);
 
     /// <summary>Whether a press on this graphic lands here (and stops there) rather than passing through.</summary>
     public override bool RaycastTarget

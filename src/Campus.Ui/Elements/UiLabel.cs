@@ -36,30 +36,30 @@ public sealed class UiLabel : UiGraphic, ILayoutElement, ITextSource
     public string Text
     {
         get => _text;
-        set => Set(ref _text, value ?? "");
+        set => SetLayout(ref _text, value ?? "");
     }
 
     /// <summary>Whether &lt;b&gt;, &lt;i&gt;, &lt;color=…&gt; and &lt;size=…&gt; tags format the text.</summary>
-    public bool RichText { get => _rich; set => Set(ref _rich, value); }
+    public bool RichText { get => _rich; set => SetLayout(ref _rich, value); }
 
-    public float FontSize { get => _fontSize; set => Set(ref _fontSize, value > 0 ? value : 1); }
+    public float FontSize { get => _fontSize; set => SetLayout(ref _fontSize, value > 0 ? value : 1); }
 
-    public UiTextAlign Align { get => _align; set => Set(ref _align, value); }
+    public UiTextAlign Align { get => _align; set => SetLayout(ref _align, value); }
 
-    public UiVerticalAlign VerticalAlign { get => _verticalAlign; set => Set(ref _verticalAlign, value); }
+    public UiVerticalAlign VerticalAlign { get => _verticalAlign; set => SetLayout(ref _verticalAlign, value); }
 
     /// <summary>Break lines at spaces to the rectangle's width.</summary>
-    public bool Wrap { get => _wrap; set => Set(ref _wrap, value); }
+    public bool Wrap { get => _wrap; set => SetLayout(ref _wrap, value); }
 
     /// <summary>End with "…" where the text does not fit: the last line that fits, or an unwrapped line too wide.</summary>
-    public bool Ellipsis { get => _ellipsis; set => Set(ref _ellipsis, value); }
+    public bool Ellipsis { get => _ellipsis; set => SetLayout(ref _ellipsis, value); }
 
     /// <summary>Multiplies the font's line height.</summary>
-    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value > 0 ? value : 1); }
+    public float LineSpacing { get => _lineSpacing; set => SetLayout(ref _lineSpacing, value > 0 ? value : 1); }
 
-    public bool Bold { get => _bold; set => Set(ref _bold, value); }
+    public bool Bold { get => _bold; set => SetLayout(ref _bold, value); }
 
-    public bool Italic { get => _italic; set => Set(ref _italic, value); }
+    public bool Italic { get => _italic; set => SetLayout(ref _italic, value); }
 
     public UiFontStyle Style => (_bold ? UiFontStyle.Bold : 0) | (_italic ? UiFontStyle.Italic : 0);
 
@@ -143,17 +143,6 @@ public sealed class UiLabel : UiGraphic, ILayoutElement, ITextSource
         }
 
         return true;
-    }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        Tree?.InvalidateLayout();
     }
 
     protected override void OnCloned(UiComponent original, CloneMap map) => _cache = null;

@@ -45,7 +45,9 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
     [NoClone]
     private bool _placed;
 
-    public UiNode? Content { get; set; }
+    private UiNode? _content;
+
+    public UiNode? Content { get => _content; set => SetLayout(ref _content, value); }
 
     /// <summary>The page shown when the pager first starts.</summary>
     public int StartingPage { get; set; }

@@ -8,13 +8,27 @@ namespace Campus.Ui.Elements;
 
 /// <summary>
 /// Moves <see cref="Content"/> inside <see cref="Viewport"/> (its own node by default, which it then
-/// clips): drag with inertia and elastic ends, the mouse wheel, normalized positions, scrolling to a
-/// child. The drag hooks are virtual so the app's scroll views can watch them (call the base first).
-/// A drag across the axes it scrolls on goes to the enclosing pager or scroller.
+/// clips): drag with inertia and elastic ends, the mouse wheel, PageUp/PageDown/Home/End, normalized
+/// positions, scrolling to a child. While it scrolls (or the pointer rests by its edge) a thin
+/// scrollbar shows, and dragging the bar scrolls in proportion. The drag hooks are virtual so the
+/// app's scroll views can watch them (call the base first). A drag across the axes it scrolls on
+/// goes to the enclosing pager or scroller.
 /// </summary>
-public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IScrollKeyHandler
 {
     private const float VelocityWindow = 0.1f;
+    private const float BarFadeSeconds = 0.3f;
+    private const float BarInset = 6f;
+    private const float BarMinLength = 48f;
+
+    [NoClone]
+    private double _barShownAt = double.NegativeInfinity;
+
+    [NoClone]
+    private bool _barDragging;
+
+    [NoClone]
+    private float _barGrab;
 
     [NoClone]
     private bool _dragging;
@@ -40,10 +54,12 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
     [NoClone]
     private Vector2 _lastReported = new(float.NaN, float.NaN);
 
+    private UiNode? _viewport;
+
     public UiNode? Content { get; set; }
 
-    /// <summary>The visible window; null is this node.</summary>
-    public UiNode? Viewport { get; set; }
+    /// <summary>The visible window; null is this node. Whether this node clips follows from it.</summary>
+    public UiNode? Viewport { get => _viewport; set => SetLayout(ref _viewport, value); }
 
     public bool Horizontal { get; set; }
 
@@ -64,6 +80,19 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
 
     /// <summary>Extra room kept above the content (a pull-to-refresh holding its spinner open).</summary>
     public float TopInset { get; set; }
+
+    /// <summary>Whether the thin scrollbar shows while scrolling (vertical scrolling only).</summary>
+    public bool Scrollbar { get; set; } = true;
+
+    public float ScrollbarWidth { get; set; } = 10f;
+
+    public UiColor ScrollbarColor { get; set; } = new(40, 48, 64, 130);
+
+    /// <summary>Seconds the bar stays after the content last moved, before it fades.</summary>
+    public float ScrollbarSeconds { get; set; } = 1.0f;
+
+    /// <summary>How near the right edge (reference units) the pointer shows the bar and a press grabs it.</summary>
+    public float ScrollbarGrabWidth { get; set; } = 40f;
 
     /// <summary>Raised with the normalized position (x, y) when the content moved.</summary>
     public UiEvent<Vector2> ScrollChanged { get; private set; } = new();
@@ -201,12 +230,113 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>PageUp/PageDown move by most of a view, Home/End to the ends; false when already there.</summary>
+    public bool OnScrollKey(UiKey key)
+    {
+        if (Content == null || !(Vertical || Horizontal))
+        {
+            return false;
+        }
+
+        var before = ContentRect();
+        var v = ViewRect;
+        switch (key)
+        {
+            case UiKey.Home when Vertical:
+                VerticalNormalizedPosition = 1;
+                break;
+            case UiKey.End when Vertical:
+                VerticalNormalizedPosition = 0;
+                break;
+            case UiKey.Home:
+                HorizontalNormalizedPosition = 0;
+                break;
+            case UiKey.End:
+                HorizontalNormalizedPosition = 1;
+                break;
+            case UiKey.PageUp or UiKey.PageDown:
+                StopMovement();
+                var sign = key == UiKey.PageUp ? 1 : -1;
+                Shift(Vertical ? new Vector2(0, sign * v.Height * 0.9f) : new Vector2(sign * v.Width * 0.9f, 0));
+                Shift(Offset(ContentRect()));
+                Report();
+                break;
+            default:
+                return false;
+        }
+
+        var after = ContentRect();
+        return after.X != before.X || after.Y != before.Y;
+    }
+
+    /// <summary>Whether the scrollbar is drawn now, and how opaque (0..1).</summary>
+    public float ScrollbarOpacity
+    {
+        get
+        {
+            if (!Scrollbar || !Vertical || Content == null || Tree == null || ContentRect().Height <= ViewRect.Height + 0.5f)
+            {
+                return 0;
+            }
+
+            if (_barDragging)
+            {
+                return 1;
+            }
+
+            var age = Tree.Clock.Now - _barShownAt - ScrollbarSeconds;
+            return age <= 0 ? 1 : (float)Math.Clamp(1 - (age / BarFadeSeconds), 0, 1);
+        }
+    }
+
+    /// <summary>Where the scrollbar's thumb is, in screen units (empty when the content fits).</summary>
+    public UiRect ScrollbarThumb
+    {
+        get
+        {
+            if (Content == null)
+            {
+                return default;
+            }
+
+            var v = ViewRect;
+            var c = ContentRect();
+            var hidden = c.Height - v.Height;
+            if (hidden <= 0.5f)
+            {
+                return default;
+            }
+
+            var track = v.Height - (2 * BarInset);
+            var length = Math.Clamp(track * v.Height / c.Height, Math.Min(BarMinLength, track), track);
+            var along = Math.Clamp((v.Y - c.Y) / hidden, 0, 1) * (track - length);
+            return new UiRect(v.Right - BarInset - ScrollbarWidth, v.Y + BarInset + along, ScrollbarWidth, length);
+        }
+    }
+
+    private bool OnBar(Vector2 p)
+    {
+        var v = ViewRect;
+        var thumb = ScrollbarThumb;
+        return ScrollbarOpacity > 0 && thumb.Height > 0 && p.X >= MathF.Max(v.Right - ScrollbarGrabWidth, thumb.X - BarInset) && p.X <= v.Right
+            && p.Y >= thumb.Y - BarInset && p.Y <= thumb.Bottom + BarInset;
+    }
+
     // ---- drag --------------------------------------------------------------------------------
 
     public virtual void OnInitializeDrag(PointerEventData e) => _velocity = Vector2.Zero;
 
     public virtual void OnBeginDrag(PointerEventData e)
     {
+        if (OnBar(e.PressPosition))
+        {
+            _barDragging = true;
+            _relay = null;
+            _barGrab = e.PressPosition.Y - ScrollbarThumb.Y;
+            StopMovement();
+            return;
+        }
+
         _relay = DragRelay.ParentFor(this, e, Horizontal, Vertical);
         if (_relay != null)
         {
@@ -225,6 +355,19 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
 
     public virtual void OnDrag(PointerEventData e)
     {
+        if (_barDragging)
+        {
+            var thumb = ScrollbarThumb;
+            var room = ViewRect.Height - (2 * BarInset) - thumb.Height;
+            if (room > 0)
+            {
+                var along = e.Position.Y - _barGrab - (ViewRect.Y + BarInset);
+                VerticalNormalizedPosition = 1 - Math.Clamp(along / room, 0, 1);
+            }
+
+            return;
+        }
+
         if (_relay != null)
         {
             _relay.OnDrag(e);
@@ -265,6 +408,13 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
 
     public virtual void OnEndDrag(PointerEventData e)
     {
+        if (_barDragging)
+        {
+            _barDragging = false;
+            _barShownAt = Tree?.Clock.Now ?? _barShownAt;
+            return;
+        }
+
         if (_relay is IEndDragHandler end)
         {
             _relay = null;
@@ -309,6 +459,12 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
         var now = Tree!.Clock.Now;
         var dt = double.IsNaN(_lastTime) ? 0f : (float)Math.Clamp(now - _lastTime, 0, 0.1);
         _lastTime = now;
+        var pointer = Tree.Events.LastPointerPosition;
+        if (Scrollbar && ViewRect.Contains(pointer) && pointer.X >= ViewRect.Right - ScrollbarGrabWidth && Node.ClipRect.Contains(pointer))
+        {
+            _barShownAt = now;
+        }
+
         if (_dragging || Content == null || dt <= 0)
         {
             return;
@@ -384,6 +540,13 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
         if (ClipsChildren)
         {
             context.PopClip();
+        }
+
+        var opacity = ScrollbarOpacity;
+        if (opacity > 0)
+        {
+            var thumb = ScrollbarThumb;
+            context.FillRect(thumb, ScrollbarColor.WithAlpha(opacity), ScrollbarWidth / 2);
         }
     }
 
@@ -503,6 +666,7 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
         var p = new Vector2(HorizontalNormalizedPosition, VerticalNormalizedPosition);
         if (p != _lastReported)
         {
+            _barShownAt = Tree?.Clock.Now ?? _barShownAt;
             _lastReported = p;
             ScrollChanged.Invoke(p);
         }

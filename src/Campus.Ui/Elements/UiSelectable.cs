@@ -7,7 +7,9 @@ namespace Campus.Ui.Elements;
 /// <summary>
 /// Input behaviour shared by buttons and toggles: interactable or not, and the normal, hover, pressed
 /// and disabled looks, applied as a tint to <see cref="TargetGraphic"/> (by default the first graphic on
-/// the node). Its whole rectangle takes presses even without a graphic.
+/// the node). Without a hover colour of its own, hovering moves the graphic's lightness by
+/// <see cref="HoverLightness"/>, darker on a light colour and lighter on a dark one, so a hover shows
+/// on any colour. Its whole rectangle takes presses even without a graphic.
 /// </summary>
 public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -42,7 +44,11 @@ public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerU
 
     public UiColor NormalColor { get; set; } = UiColor.White;
 
-    public UiColor HoverColor { get; set; } = new(245, 245, 245);
+    /// <summary>A tint for the hover look; none (the default) shifts the lightness instead.</summary>
+    public UiColor? HoverColor { get; set; }
+
+    /// <summary>How far hovering moves the lightness (0..1) when there is no <see cref="HoverColor"/>.</summary>
+    public float HoverLightness { get; set; } = 0.1f;
 
     public UiColor PressedColor { get; set; } = new(200, 200, 200);
 
@@ -108,12 +114,18 @@ public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerU
             return;
         }
 
-        g.StateTint = State switch
+        var state = State;
+        g.StateTint = state switch
         {
             UiSelectableState.Disabled => DisabledColor,
             UiSelectableState.Pressed => PressedColor,
-            UiSelectableState.Hovered => HoverColor,
+            UiSelectableState.Hovered => HoverColor ?? NormalColor,
             _ => NormalColor,
         };
+        g.StateLightness = 0;
+        if (state == UiSelectableState.Hovered && HoverColor == null)
+        {
+            g.StateLightness = g.DrawColor.Lightness > 0.5f ? -HoverLightness : HoverLightness;
+        }
     }
 }

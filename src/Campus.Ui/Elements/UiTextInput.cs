@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Campus.Ui.Core;
 using Campus.Ui.Geometry;
@@ -8,32 +10,44 @@ using Campus.Ui.Text;
 namespace Campus.Ui.Elements;
 
 /// <summary>
-/// A one-line editable text that draws itself: caret and selection by mouse and keys, clipboard,
-/// a character limit, content types (a password is shown masked), a placeholder while empty, and
-/// horizontal scrolling that keeps the caret in view. Character positions are measured as a prefix
-/// table that an edit invalidates only from the edited index on, so typing at the end of a long
-/// text costs the same as typing into a short one.
+/// An editable text that draws itself, one line or several: caret and selection by mouse and keys,
+/// clipboard, undo and redo, a character limit, content types (a password is shown masked), a
+/// placeholder while empty, and scrolling that keeps the caret in view (sideways on one line, down
+/// through wrapped lines on several). The editing itself is a <see cref="TextEditor"/>; this element
+/// turns input into its operations and draws it.
 /// </summary>
-public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ITextSource
+public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ITextSource
 {
     public const char MaskChar = '•';
     private const double DoubleClickSeconds = 0.35;
 
-    private string _text = "";
-    private int _caret;
-    private int _anchor;
     private UiContentType _contentType;
     private float _fontSize = 36;
     private bool _bold;
+    private int _characterLimit;
+    private bool _multiline;
+
+    /// <summary>Only the text is copied to a clone; the copy gets its own editor and history.</summary>
+    [NoClone]
+    private TextEditor? _editor;
 
     [NoClone]
-    private float[]? _prefix;
+    private EditTextLayout? _layout;
 
     [NoClone]
-    private int _prefixValid;
+    private string? _clonedText;
 
     [NoClone]
     private float _scroll;
+
+    [NoClone]
+    private float _scrollY;
+
+    [NoClone]
+    private float _goalX = float.NaN;
+
+    [NoClone]
+    private Vector2 _drawnSize;
 
     [NoClone]
     private bool _focused;
@@ -45,21 +59,18 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
     private double _lastClickTime = double.NegativeInfinity;
 
     [NoClone]
-    private ITextMeasurer? _measurer;
-
-    [NoClone]
     private IDragHandler? _relay;
 
-    /// <summary>Raised with the new text after every change: typing, deleting, pasting, or setting <see cref="Text"/>.</summary>
+    /// <summary>Raised with the new text after every change: typing, deleting, pasting, undoing, or setting <see cref="Text"/>.</summary>
     public UiEvent<string> ValueChanged { get; private set; } = new();
 
     /// <summary>Raised with the text when the input loses the focus.</summary>
     public UiEvent<string> EndEdit { get; private set; } = new();
 
-    /// <summary>Raised with the text when Enter is pressed.</summary>
+    /// <summary>Raised with the text when Enter is pressed (in a one-line input).</summary>
     public UiEvent<string> Submitted { get; private set; } = new();
 
-    /// <summary>The button clicked when Enter is pressed (a form's sign-in button).</summary>
+    /// <summary>The button clicked when Enter is pressed in a one-line input (a form's sign-in button).</summary>
     public UiButton? SubmitButton { get; set; }
 
     /// <summary>A label shown while the text is empty; when none, <see cref="PlaceholderText"/> is drawn.</summary>
@@ -88,29 +99,52 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
     public float FontSize
     {
         get => _fontSize;
-        set
-        {
-            _fontSize = value > 0 ? value : 1;
-            InvalidateWidths(0);
-        }
+        set => _fontSize = value > 0 ? value : 1;
     }
 
-    public bool Bold
-    {
-        get => _bold;
-        set
-        {
-            _bold = value;
-            InvalidateWidths(0);
-        }
-    }
+    public bool Bold { get => _bold; set => _bold = value; }
 
     public float PaddingLeft { get; set; } = 16f;
 
     public float PaddingRight { get; set; } = 16f;
 
-    /// <summary>Most characters the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    /// <summary>Space above the first line of a multi-line input.</summary>
+    public float PaddingTop { get; set; } = 16f;
+
+    /// <summary>Space below the last line of a multi-line input.</summary>
+    public float PaddingBottom { get; set; } = 16f;
+
+    /// <summary>Multiplies the font's line height between the lines of a multi-line input.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Most UTF-16 code units the text may hold (what a character counter counts); 0 for no limit.</summary>
+    public int CharacterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            if (_editor != null)
+            {
+                _editor.CharacterLimit = _characterLimit;
+            }
+        }
+    }
+
+    /// <summary>Several lines: Enter breaks the line, the text wraps to the box, Up and Down move between lines.</summary>
+    public bool Multiline
+    {
+        get => _multiline;
+        set
+        {
+            _multiline = value;
+            if (_editor != null)
+            {
+                _editor.Multiline = value;
+                _layout!.Invalidate(0);
+            }
+        }
+    }
 
     public UiContentType ContentType
     {
@@ -118,7 +152,10 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         set
         {
             _contentType = value;
-            InvalidateWidths(0);
+            if (_editor != null)
+            {
+                _editor.HideWords = value == UiContentType.Password;
+            }
         }
     }
 
@@ -133,38 +170,69 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
 
     public bool IsFocused => _focused && Tree?.Events.Focused == this;
 
+    /// <summary>The editing model: text, caret, selection, boundaries, history.</summary>
+    public TextEditor Editor
+    {
+        get
+        {
+            if (_editor == null)
+            {
+                _editor = new TextEditor { CharacterLimit = _characterLimit, Multiline = _multiline, HideWords = _contentType == UiContentType.Password };
+                _layout = new EditTextLayout(_editor);
+                _editor.SetText(_clonedText);
+                _clonedText = null;
+                _editor.Changed += from => _layout.Invalidate(from);
+            }
+
+            return _editor;
+        }
+    }
+
+    private EditTextLayout TextLayout
+    {
+        get
+        {
+            _ = Editor;
+            _layout!.SetLook(_fontSize, _bold ? UiFontStyle.Bold : UiFontStyle.Regular, _contentType == UiContentType.Password ? MaskChar : null);
+            _layout.Measurer ??= Tree?.Text;
+            return _layout;
+        }
+    }
+
     public string Text
     {
-        get => _text;
+        get => _editor?.Text ?? _clonedText ?? "";
         set => SetText(value, true);
     }
 
     /// <summary>What is drawn: the text, or one mask character per character of a password.</summary>
-    public string DisplayText => _contentType == UiContentType.Password ? new string(MaskChar, _text.Length) : _text;
+    public string DisplayText => TextLayout.Shown(0, Editor.Length);
 
     public int CaretPosition
     {
-        get => _caret;
+        get => _editor?.Caret ?? 0;
         set
         {
-            _caret = Math.Clamp(value, 0, _text.Length);
-            _anchor = _caret;
+            Editor.MoveTo(value);
             CaretMoved();
         }
     }
 
-    public int SelectionAnchor => _anchor;
+    public int SelectionAnchor => _editor?.Anchor ?? 0;
 
-    public int SelectionStart => Math.Min(_caret, _anchor);
+    public int SelectionStart => _editor?.SelectionStart ?? 0;
 
-    public int SelectionEnd => Math.Max(_caret, _anchor);
+    public int SelectionEnd => _editor?.SelectionEnd ?? 0;
 
-    public bool HasSelection => _caret != _anchor;
+    public bool HasSelection => _editor?.HasSelection ?? false;
 
-    public string SelectedText => _text[SelectionStart..SelectionEnd];
+    public string SelectedText => _editor?.SelectedText ?? "";
 
     /// <summary>How far the text is scrolled left inside the box, in reference units.</summary>
     public float ScrollOffset => _scroll;
+
+    /// <summary>How far a multi-line text is scrolled up inside the box, in reference units.</summary>
+    public float ScrollOffsetY => _scrollY;
 
     /// <summary>Whether the caret is drawn this frame (focused and in the visible half of its blink).</summary>
     public bool CaretVisible
@@ -182,26 +250,19 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         }
     }
 
-    /// <summary>Sets the text (cut to the limit); notifies when it changed and <paramref name="notify"/>.</summary>
+    /// <summary>Sets the text (cut to the limit; line breaks of a one-line input become spaces); notifies when it changed and <paramref name="notify"/>.</summary>
     public void SetText(string? value, bool notify)
     {
-        value ??= "";
-        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+        var editor = Editor;
+        if (!_multiline && value != null && value.AsSpan().IndexOfAny('\n', '\r') >= 0)
         {
-            value = value[..SafeCut(value, CharacterLimit)];
+            value = value.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ').Replace('\r', ' ');
         }
 
-        if (value == _text)
+        if (editor.SetText(value))
         {
-            return;
+            TextChanged(notify);
         }
-
-        var common = CommonPrefix(_text, value);
-        _text = value;
-        InvalidateWidths(common);
-        _caret = Math.Min(_caret, _text.Length);
-        _anchor = Math.Min(_anchor, _text.Length);
-        TextChanged(notify);
     }
 
     /// <summary>Gives this input the keyboard focus.</summary>
@@ -215,79 +276,38 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
 
     public void SelectAll()
     {
-        _anchor = 0;
-        _caret = _text.Length;
+        Editor.SelectAll();
         CaretMoved();
     }
 
-    /// <summary>Inserts as if typed: control characters and characters the content type refuses are dropped, the limit holds.</summary>
-    public void InsertText(string? typed)
-    {
-        if (string.IsNullOrEmpty(typed) || ReadOnly)
-        {
-            return;
-        }
+    /// <summary>Inserts as if typed: control characters and characters the content type refuses are dropped, line breaks of a one-line input become spaces, the limit holds.</summary>
+    public void InsertText(string? typed) => Insert(typed, false);
 
-        var start = SelectionStart;
-        var end = SelectionEnd;
-        var room = CharacterLimit > 0 ? CharacterLimit - (_text.Length - (end - start)) : int.MaxValue;
-        var accepted = new StringBuilder();
-        for (var i = 0; i < typed.Length && accepted.Length < room; i++)
-        {
-            var c = typed[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]) && accepts(c) && accepted.Length + 2 <= room)
-                {
-                    accepted.Append(c).Append(typed[i + 1]);
-                }
+    public bool Undo() => Edited(Editor.Undo());
 
-                i++;
-                continue;
-            }
-
-            if (char.IsLowSurrogate(c) || char.IsControl(c) || c is '\u2028' or '\u2029' or '\uFEFF')
-            {
-                continue;
-            }
-
-            if (Accepts(c, start + accepted.Length, accepted, start, end))
-            {
-                accepted.Append(c);
-            }
-        }
-
-        bool accepts(char c) => _contentType is UiContentType.Standard or UiContentType.Password;
-
-        if (accepted.Length == 0 && start == end)
-        {
-            return;
-        }
-
-        Replace(start, end, accepted.ToString());
-    }
+    public bool Redo() => Edited(Editor.Redo());
 
     // ---- keyboard ----------------------------------------------------------------------------
 
     public void OnFocus()
     {
         _focused = true;
-        _caret = _anchor = _text.Length;
+        Editor.MoveTo(Editor.Length);
         CaretMoved();
     }
 
     public void OnBlur()
     {
         _focused = false;
-        _anchor = _caret;
-        EndEdit.Invoke(_text);
+        Editor.MoveTo(Editor.Caret);
+        EndEdit.Invoke(Text);
     }
 
     public void OnText(string text)
     {
         if (Interactable)
         {
-            InsertText(text);
+            Insert(text, true);
         }
     }
 
@@ -298,78 +318,64 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             return;
         }
 
+        var editor = Editor;
         var shift = (modifiers & UiModifiers.Shift) != 0;
         var ctrl = (modifiers & UiModifiers.Control) != 0;
+        var vertical = key is UiKey.Up or UiKey.Down or UiKey.PageUp or UiKey.PageDown;
+        if (!vertical)
+        {
+            _goalX = float.NaN;
+        }
+
         switch (key)
         {
             case UiKey.Left:
-                if (HasSelection && !shift)
-                {
-                    Collapse(SelectionStart);
-                }
-                else
-                {
-                    MoveCaret(ctrl ? WordLeft(_caret) : StepLeft(_caret), shift);
-                }
-
-                break;
             case UiKey.Right:
-                if (HasSelection && !shift)
-                {
-                    Collapse(SelectionEnd);
-                }
-                else
-                {
-                    MoveCaret(ctrl ? WordRight(_caret) : StepRight(_caret), shift);
-                }
-
+                editor.Step(key == UiKey.Right, ctrl, shift);
+                CaretMoved();
                 break;
             case UiKey.Home:
+                MoveCaret(_multiline && !ctrl ? LineStartOf(editor.Caret) : 0, shift);
+                break;
+            case UiKey.End:
+                MoveCaret(_multiline && !ctrl ? LineEndOf(editor.Caret) : editor.Length, shift);
+                break;
+            case UiKey.Up when _multiline:
+            case UiKey.Down when _multiline:
+                MoveLines(key == UiKey.Down ? 1 : -1, shift);
+                break;
+            case UiKey.PageUp when _multiline:
+            case UiKey.PageDown when _multiline:
+                MoveLines((key == UiKey.PageDown ? 1 : -1) * Math.Max(1, VisibleLineCount() - 1), shift);
+                break;
+            case UiKey.PageUp or UiKey.PageDown when !shift && Tree != null && Tree.Events.ScrollByKey(key, Node):
+                // One line has no pages: the form around it scrolls.
+                break;
             case UiKey.Up:
             case UiKey.PageUp:
                 MoveCaret(0, shift);
                 break;
-            case UiKey.End:
             case UiKey.Down:
             case UiKey.PageDown:
-                MoveCaret(_text.Length, shift);
+                MoveCaret(editor.Length, shift);
                 break;
             case UiKey.Backspace:
-                if (ReadOnly)
+            case UiKey.Delete:
+                if (!ReadOnly)
                 {
-                    break;
-                }
-
-                if (HasSelection)
-                {
-                    Replace(SelectionStart, SelectionEnd, "");
-                }
-                else if (_caret > 0)
-                {
-                    var from = ctrl ? WordLeft(_caret) : StepLeft(_caret);
-                    Replace(from, _caret, "");
+                    Edited(editor.Delete(key == UiKey.Delete, ctrl));
                 }
 
                 break;
-            case UiKey.Delete:
-                if (ReadOnly)
+            case UiKey.Enter when _multiline && !ctrl:
+                if (!ReadOnly)
                 {
-                    break;
-                }
-
-                if (HasSelection)
-                {
-                    Replace(SelectionStart, SelectionEnd, "");
-                }
-                else if (_caret < _text.Length)
-                {
-                    var to = ctrl ? WordRight(_caret) : StepRight(_caret);
-                    Replace(_caret, to, "");
+                    Insert("\n", true);
                 }
 
                 break;
             case UiKey.Enter:
-                Submitted.Invoke(_text);
+                Submitted.Invoke(Text);
                 SubmitButton?.Click();
                 break;
             case UiKey.Escape:
@@ -382,10 +388,10 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
                 Copy();
                 break;
             case UiKey.X when ctrl:
-                if (HasSelection && _contentType != UiContentType.Password && !ReadOnly)
+                if (editor.HasSelection && _contentType != UiContentType.Password && !ReadOnly)
                 {
                     Copy();
-                    Replace(SelectionStart, SelectionEnd, "");
+                    Edited(editor.Delete(false, false));
                 }
 
                 break;
@@ -393,6 +399,17 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
                 if (Tree != null && !ReadOnly)
                 {
                     InsertText(Tree.Services.Clipboard.GetText());
+                }
+
+                break;
+            case UiKey.Z when ctrl && !ReadOnly:
+                if (shift)
+                {
+                    Redo();
+                }
+                else
+                {
+                    Undo();
                 }
 
                 break;
@@ -416,24 +433,25 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             return;
         }
 
-        var index = IndexAt(e.Position.X);
+        var editor = Editor;
+        var index = IndexAt(e.Position);
         var now = Tree.Clock.Now;
-        if (now - _lastClickTime <= DoubleClickSeconds && index == _caret && !HasSelection)
+        _goalX = float.NaN;
+        if (now - _lastClickTime <= DoubleClickSeconds && index == editor.Caret && !editor.HasSelection)
         {
-            _anchor = WordLeft(Math.Min(_text.Length, index + 1));
-            _caret = WordEnd(index);
+            editor.SelectWordAt(index);
             _lastClickTime = double.NegativeInfinity;
             CaretMoved();
             return;
         }
 
         _lastClickTime = now;
-        _caret = _anchor = index;
+        editor.MoveTo(index);
         CaretMoved();
     }
 
-    /// <summary>A mostly vertical drag is not a selection: it goes on to the enclosing list, so a form of inputs still scrolls.</summary>
-    public void OnBeginDrag(PointerEventData e) => _relay = DragRelay.ParentFor(this, e, true, false);
+    /// <summary>A drag mostly across the way the text runs is not a selection: it goes on to the enclosing list, so a form of inputs still scrolls.</summary>
+    public void OnBeginDrag(PointerEventData e) => _relay = _multiline ? null : DragRelay.ParentFor(this, e, true, false);
 
     public void OnDrag(PointerEventData e)
     {
@@ -448,7 +466,7 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             return;
         }
 
-        _caret = IndexAt(e.Position.X);
+        Editor.MoveTo(IndexAt(e.Position), true);
         CaretMoved();
     }
 
@@ -459,54 +477,80 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         (relay as IEndDragHandler)?.OnEndDrag(e);
     }
 
-    /// <summary>The character boundary nearest to a screen x inside the box.</summary>
-    public int IndexAt(float screenX)
+    /// <summary>The wheel scrolls a multi-line text that is taller than its box; otherwise, or at its end, the list around it scrolls.</summary>
+    public void OnScroll(PointerEventData e)
     {
-        var rect = Node.ScreenRect;
-        var local = screenX - rect.X - PaddingLeft + _scroll;
-        if (local <= 0 || _text.Length == 0)
+        ArgumentNullException.ThrowIfNull(e);
+        if (_multiline && Tree != null)
         {
-            return 0;
-        }
-
-        EnsureWidths(_text.Length);
-        var p = _prefix!;
-        if (local >= p[_text.Length])
-        {
-            return _text.Length;
-        }
-
-        int lo = 0, hi = _text.Length;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) / 2;
-            if (p[mid + 1] < local)
+            var inner = Inner(Node.ScreenRect);
+            var most = MathF.Max(0, (TextLayout.Wrap(WrapWidth(inner)).Count * LineHeight) - inner.Height);
+            var next = Math.Clamp(_scrollY - (e.WheelDelta * 3 * LineHeight), 0, most);
+            if (next != _scrollY)
             {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
+                _scrollY = next;
+                return;
             }
         }
 
-        // lo: the character under the point; pick its nearer edge.
-        var index = local - p[lo] < p[lo + 1] - local ? lo : lo + 1;
-        if (index < _text.Length && char.IsLowSurrogate(_text[index]))
+        for (var n = Node.Parent; n != null; n = n.Parent)
         {
-            index--;
+            foreach (var c in n.Components)
+            {
+                if (c is IScrollHandler outer && c.IsActive)
+                {
+                    outer.OnScroll(e);
+                    return;
+                }
+            }
         }
-
-        return index;
     }
 
-    /// <summary>X of the boundary before character <paramref name="index"/>, from the text's start, in reference units.</summary>
+    /// <summary>The character boundary nearest to a screen x inside a one-line box.</summary>
+    public int IndexAt(float screenX) => IndexAt(new Vector2(screenX, Node.ScreenRect.Y + PaddingTop));
+
+    /// <summary>The character boundary nearest to a screen point inside the box.</summary>
+    public int IndexAt(Vector2 screen)
+    {
+        var inner = Inner(Node.ScreenRect);
+        var layout = TextLayout;
+        var lines = layout.Wrap(WrapWidth(inner));
+        var line = 0;
+        if (_multiline)
+        {
+            line = Math.Clamp((int)MathF.Floor((screen.Y - inner.Y + _scrollY) / LineHeight), 0, lines.Count - 1);
+        }
+
+        var (start, end) = lines[line];
+        return layout.IndexAtX(start, end, layout.X(start) + (screen.X - inner.X + (_multiline ? 0 : _scroll)));
+    }
+
+    /// <summary>X of the boundary before character <paramref name="index"/>, from the start of its line, in reference units.</summary>
     public float CaretX(int index)
     {
-        index = Math.Clamp(index, 0, _text.Length);
-        EnsureWidths(index);
-        return _prefix![index];
+        var layout = TextLayout;
+        if (!_multiline)
+        {
+            return layout.X(index);
+        }
+
+        var lines = layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
+        return layout.X(index) - layout.X(lines[layout.LineOf(index)].Start);
     }
+
+    /// <summary>The line (from 0) the caret stands on in a multi-line input; 0 on one line.</summary>
+    public int CaretLine
+    {
+        get
+        {
+            var layout = TextLayout;
+            layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
+            return layout.LineOf(Editor.Caret);
+        }
+    }
+
+    /// <summary>How many lines the text takes at the box's width.</summary>
+    public int LineCount => TextLayout.Wrap(WrapWidth(Inner(Node.ScreenRect))).Count;
 
     // ---- lifecycle and drawing ---------------------------------------------------------------
 
@@ -522,111 +566,164 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         _focused = false;
     }
 
+    protected override void OnCloned(UiComponent original, CloneMap map) => _clonedText = ((UiTextInput)original).Text;
+
     protected internal override void Draw(DrawContext context)
     {
-        _measurer ??= context.Text;
+        var layout = TextLayout;
+        layout.Measurer ??= context.Text;
         var rect = context.Rect;
-        var inner = rect.Inset(PaddingLeft, 0, PaddingRight, 0);
-        var y = inner.Y + ((inner.Height - _fontSize) / 2);
-        var style = _bold ? UiFontStyle.Bold : UiFontStyle.Regular;
-        context.PushClip(inner);
-        if (_text.Length == 0)
+        var inner = Inner(rect);
+        var style = layout.Style;
+        var lineHeight = LineHeight;
+        context.PushClip(_multiline ? rect.Inset(PaddingLeft, 0, PaddingRight, 0) : inner);
+        var editor = Editor;
+        if (editor.Length == 0)
         {
             if (Placeholder == null && PlaceholderText.Length > 0)
             {
                 var size = PlaceholderFontSize > 0 ? PlaceholderFontSize : _fontSize;
                 var pstyle = PlaceholderItalic ? style | UiFontStyle.Italic : style;
-                context.List.AddText(PlaceholderText, inner.X, inner.Y + ((inner.Height - size) / 2), size, pstyle, context.Fade(PlaceholderColor),
+                var py = _multiline ? inner.Y + ((lineHeight - size) / 2) : inner.Y + ((inner.Height - size) / 2);
+                context.List.AddText(PlaceholderText, inner.X, py, size, pstyle, context.Fade(PlaceholderColor),
                     context.Transform, context.Text.MeasureWidth(PlaceholderText, size, pstyle));
             }
         }
         else
         {
-            KeepCaretInView();
-            if (HasSelection && _focused)
+            // A new size may hide the caret; otherwise the scroll stays where the wheel left it.
+            if (_drawnSize != new Vector2(rect.Width, rect.Height))
             {
-                var x0 = CaretX(SelectionStart) - _scroll;
-                var x1 = CaretX(SelectionEnd) - _scroll;
-                context.FillRect(new UiRect(inner.X + x0, y - (_fontSize * 0.1f), x1 - x0, _fontSize * 1.2f), SelectionColor);
+                _drawnSize = new Vector2(rect.Width, rect.Height);
+                KeepCaretInView();
             }
 
-            var (first, last) = VisibleRange(inner.Width);
-            if (last > first)
+            var lines = layout.Wrap(WrapWidth(inner));
+            var (first, last) = VisibleLines(inner, lines.Count);
+            for (var li = first; li <= last; li++)
             {
-                var shown = _contentType == UiContentType.Password ? new string(MaskChar, last - first) : _text[first..last];
-                var x = inner.X + CaretX(first) - _scroll;
-                context.List.AddText(shown, x, y, _fontSize, style, context.Fade(TextColor), context.Transform, CaretX(last) - CaretX(first));
+                DrawLine(context, layout, lines[li], LineTop(inner, li), inner);
             }
         }
 
-        if (CaretVisible && !HasSelection)
+        if (CaretVisible && !editor.HasSelection)
         {
-            var cx = inner.X + CaretX(_caret) - _scroll;
-            context.FillRect(new UiRect(cx, y - (_fontSize * 0.05f), CaretWidth, _fontSize * 1.1f), CaretColor);
+            var line = _multiline ? layout.LineOf(editor.Caret) : 0;
+            var cx = inner.X + CaretX(editor.Caret) - (_multiline ? 0 : _scroll);
+            var top = LineTop(inner, line) + ((lineHeight - _fontSize) / 2);
+            context.FillRect(new UiRect(cx, top - (_fontSize * 0.05f), CaretWidth, _fontSize * 1.1f), CaretColor);
         }
 
         context.PopClip();
     }
 
-    /// <summary>The characters at least partly inside a box of this width at the current scroll.</summary>
-    private (int First, int Last) VisibleRange(float width)
+    private void DrawLine(DrawContext context, EditTextLayout layout, (int Start, int End) line, float top, UiRect inner)
     {
-        EnsureWidths(_text.Length);
-        var p = _prefix!;
-        var n = _text.Length;
-        int lo = 0, hi = n;
-        while (lo < hi)
+        var editor = Editor;
+        var y = top + ((LineHeight - _fontSize) / 2);
+        var origin = inner.X - layout.X(line.Start) - (_multiline ? 0 : _scroll);
+        if (editor.HasSelection && _focused)
         {
-            var mid = (lo + hi) / 2;
-            if (p[mid + 1] <= _scroll)
+            var s0 = Math.Max(editor.SelectionStart, line.Start);
+            var s1 = Math.Min(editor.SelectionEnd, line.End);
+            if (s1 > s0 || (s0 == s1 && editor.SelectionStart < s0 && editor.SelectionEnd > s1))
             {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
+                var x0 = origin + layout.X(s0);
+                var x1 = origin + layout.X(s1) + (s1 < editor.SelectionEnd && s1 == line.End ? _fontSize * 0.3f : 0);
+                context.FillRect(new UiRect(x0, y - (_fontSize * 0.1f), x1 - x0, _fontSize * 1.2f), SelectionColor);
             }
         }
 
-        var first = lo;
-        if (first < n && char.IsLowSurrogate(_text[first]) && first > 0)
+        // Only the part of the line inside the box is turned into text to draw.
+        var from = layout.IndexAtX(line.Start, line.End, layout.X(line.Start) + (_multiline ? 0 : _scroll) - _fontSize);
+        var to = layout.IndexAtX(line.Start, line.End, layout.X(line.Start) + (_multiline ? 0 : _scroll) + inner.Width + _fontSize);
+        if (to > from)
         {
-            first--;
-        }
-
-        var right = _scroll + width;
-        lo = first;
-        hi = n;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) / 2;
-            if (p[mid] < right)
+            var shown = layout.Shown(from, to);
+            if (!IsBlank(shown))
             {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
+                context.List.AddText(shown, origin + layout.X(from), y, _fontSize, layout.Style, context.Fade(TextColor), context.Transform, layout.X(to) - layout.X(from));
             }
         }
+    }
 
-        var last = lo;
-        if (last < n && last > 0 && char.IsLowSurrogate(_text[last]))
+    private static bool IsBlank(string s) => s.AsSpan().Trim().IsEmpty;
+
+    private UiRect Inner(UiRect rect) => _multiline
+        ? rect.Inset(PaddingLeft, PaddingTop, PaddingRight, PaddingBottom)
+        : rect.Inset(PaddingLeft, 0, PaddingRight, 0);
+
+    private float WrapWidth(UiRect inner) => _multiline ? MathF.Max(inner.Width - CaretWidth, _fontSize) : float.NaN;
+
+    private float LineHeight => _multiline && Tree != null ? Tree.Text.LineHeight(_fontSize) * (LineSpacing > 0 ? LineSpacing : 1) : _fontSize;
+
+    /// <summary>Screen y of a line's top; a one-line input centres its only line in the box.</summary>
+    private float LineTop(UiRect inner, int line) => _multiline
+        ? inner.Y + (line * LineHeight) - _scrollY
+        : inner.Y + ((inner.Height - _fontSize) / 2);
+
+    private (int First, int Last) VisibleLines(UiRect inner, int count)
+    {
+        if (!_multiline)
         {
-            last++;
+            return (0, 0);
         }
 
+        var h = LineHeight;
+        var first = Math.Clamp((int)MathF.Floor((_scrollY - PaddingTop) / h), 0, count - 1);
+        var last = Math.Clamp((int)MathF.Ceiling((_scrollY + inner.Height + PaddingBottom) / h), 0, count - 1);
         return (first, last);
     }
 
+    private int VisibleLineCount() => Math.Max(1, (int)(Inner(Node.ScreenRect).Height / LineHeight));
+
     // ---- editing internals -------------------------------------------------------------------
 
-    private void Replace(int start, int end, string insert)
+    private void Insert(string? typed, bool typing)
     {
-        _text = string.Concat(_text.AsSpan(0, start), insert, _text.AsSpan(end));
-        InvalidateWidths(start);
-        _caret = _anchor = start + insert.Length;
-        TextChanged(true);
+        if (string.IsNullOrEmpty(typed) || ReadOnly)
+        {
+            return;
+        }
+
+        var editor = Editor;
+        var cleaned = editor.Clean(typed);
+        var accepted = new StringBuilder(cleaned.Length);
+        var start = editor.SelectionStart;
+        var end = editor.SelectionEnd;
+        for (var i = 0; i < cleaned.Length; i++)
+        {
+            var c = cleaned[i];
+            if (char.IsHighSurrogate(c))
+            {
+                // Clean leaves only whole pairs: emoji and other planes, for free text only.
+                if (_contentType is UiContentType.Standard or UiContentType.Password)
+                {
+                    accepted.Append(c).Append(cleaned[i + 1]);
+                }
+
+                i++;
+                continue;
+            }
+
+            if (Accepts(c, start + accepted.Length, accepted, start, end))
+            {
+                accepted.Append(c);
+            }
+        }
+
+        Edited(editor.Insert(accepted.ToString(), typing && typed.Length <= 2));
+    }
+
+    private bool Edited(bool changed)
+    {
+        _goalX = changed ? float.NaN : _goalX;
+        if (changed)
+        {
+            TextChanged(true);
+        }
+
+        return changed;
     }
 
     private void TextChanged(bool notify)
@@ -635,7 +732,7 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         UpdatePlaceholder();
         if (notify)
         {
-            ValueChanged.Invoke(_text);
+            ValueChanged.Invoke(Text);
         }
     }
 
@@ -643,7 +740,7 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
     {
         if (Placeholder is { IsDestroyed: false } p && p.Node != Node)
         {
-            p.Node.SetActive(_text.Length == 0);
+            p.Node.SetActive(Text.Length == 0);
         }
     }
 
@@ -664,15 +761,39 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             return;
         }
 
-        var width = Node.Width - PaddingLeft - PaddingRight;
-        if (width <= 0)
+        var inner = Inner(Node.ScreenRect);
+        if (inner.Width <= 0)
         {
+            _scroll = 0;
+            _scrollY = 0;
+            return;
+        }
+
+        var editor = Editor;
+        if (_multiline)
+        {
+            var layout = TextLayout;
+            var lines = layout.Wrap(WrapWidth(inner));
+            var h = LineHeight;
+            var top = layout.LineOf(editor.Caret) * h;
+            if (top + h - _scrollY > inner.Height)
+            {
+                _scrollY = top + h - inner.Height;
+            }
+
+            if (top - _scrollY < 0)
+            {
+                _scrollY = top;
+            }
+
+            _scrollY = Math.Clamp(_scrollY, 0, Math.Max(0, (lines.Count * h) - inner.Height));
             _scroll = 0;
             return;
         }
 
-        var cx = CaretX(_caret);
-        var total = CaretX(_text.Length);
+        var width = inner.Width;
+        var cx = CaretX(editor.Caret);
+        var total = CaretX(editor.Length);
         if (cx - _scroll > width - CaretWidth)
         {
             _scroll = cx - width + CaretWidth;
@@ -688,81 +809,60 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
 
     private void MoveCaret(int to, bool extend)
     {
-        _caret = Math.Clamp(to, 0, _text.Length);
-        if (!extend)
-        {
-            _anchor = _caret;
-        }
-
+        Editor.MoveTo(to, extend);
         CaretMoved();
     }
 
-    private void Collapse(int at)
+    /// <summary>Up or down by whole lines, keeping the x where vertical moving began.</summary>
+    private void MoveLines(int delta, bool extend)
     {
-        _caret = _anchor = at;
-        CaretMoved();
+        var editor = Editor;
+        var layout = TextLayout;
+        var lines = layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
+        var line = layout.LineOf(editor.Caret);
+        if (float.IsNaN(_goalX))
+        {
+            _goalX = CaretX(editor.Caret);
+        }
+
+        var target = line + delta;
+        int index;
+        if (target < 0)
+        {
+            index = 0;
+        }
+        else if (target >= lines.Count)
+        {
+            index = editor.Length;
+        }
+        else
+        {
+            var (start, end) = lines[target];
+            index = layout.IndexAtX(start, LineEndOf(start), layout.X(start) + _goalX);
+        }
+
+        var goal = _goalX;
+        MoveCaret(index, extend);
+        _goalX = goal;
     }
 
-    private int StepLeft(int i) => i <= 0 ? 0 : i - (i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? 2 : 1);
-
-    private int StepRight(int i) => i >= _text.Length ? _text.Length : i + (i + 1 < _text.Length && char.IsHighSurrogate(_text[i]) && char.IsLowSurrogate(_text[i + 1]) ? 2 : 1);
-
-    private int WordLeft(int i)
+    private int LineStartOf(int index)
     {
-        if (_contentType == UiContentType.Password)
-        {
-            return 0;
-        }
-
-        while (i > 0 && !IsWordChar(_text[i - 1]))
-        {
-            i--;
-        }
-
-        while (i > 0 && IsWordChar(_text[i - 1]))
-        {
-            i--;
-        }
-
-        return i;
+        var layout = TextLayout;
+        var lines = layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
+        return lines[layout.LineOf(index)].Start;
     }
 
-    private int WordRight(int i)
+    /// <summary>Where End puts the caret: before the line break, or before the space a wrapped line ends with.</summary>
+    private int LineEndOf(int index)
     {
-        if (_contentType == UiContentType.Password)
-        {
-            return _text.Length;
-        }
-
-        while (i < _text.Length && !IsWordChar(_text[i]))
-        {
-            i++;
-        }
-
-        while (i < _text.Length && IsWordChar(_text[i]))
-        {
-            i++;
-        }
-
-        return i;
+        var layout = TextLayout;
+        var lines = layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
+        var i = layout.LineOf(index);
+        var (start, end) = lines[i];
+        var wrapped = i + 1 < lines.Count && lines[i + 1].Start == end;
+        return wrapped && end > start ? Editor.PreviousBoundary(end) : end;
     }
-
-    private int WordEnd(int i)
-    {
-        if (_contentType == UiContentType.Password)
-        {
-            return _text.Length;
-        }
-
-        while (i < _text.Length && IsWordChar(_text[i]))
-        {
-            i++;
-        }
-
-        return i;
-    }
-
-    private static bool IsWordChar(char c) => char.IsLetterOrDigit(c) || c == '_' || char.IsSurrogate(c);
 
     private bool Accepts(char c, int at, StringBuilder accepted, int selStart, int selEnd)
     {
@@ -787,7 +887,7 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             case UiContentType.Email:
                 return char.IsLetterOrDigit(c) || "!#$%&'*+-/=?^_`{|}~.@".Contains(c, StringComparison.Ordinal);
             case UiContentType.Name:
-                return char.IsLetter(c) || c is ' ' or '\'' or '’' or '-' or '.';
+                return char.IsLetter(c) || IsMark(c) || c is ' ' or '\'' or '’' or '-' or '.';
             case UiContentType.Alphanumeric:
                 return char.IsLetterOrDigit(c);
             default:
@@ -795,7 +895,7 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         }
     }
 
-    private bool StartsWithMinus(int selEnd) => selEnd < _text.Length && _text[selEnd] == '-';
+    private bool StartsWithMinus(int selEnd) => selEnd < Text.Length && Text[selEnd] == '-';
 
     private bool HasSeparator(StringBuilder accepted, int selStart, int selEnd)
     {
@@ -807,83 +907,9 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             }
         }
 
-        return _text.AsSpan(0, selStart).IndexOfAny('.', ',') >= 0 || _text.AsSpan(selEnd).IndexOfAny('.', ',') >= 0;
+        return Text.AsSpan(0, selStart).IndexOfAny('.', ',') >= 0 || Text.AsSpan(selEnd).IndexOfAny('.', ',') >= 0;
     }
 
-    private void InvalidateWidths(int fromIndex) => _prefixValid = Math.Min(_prefixValid, fromIndex + 1);
-
-    /// <summary>Makes the prefix widths valid up to boundary <paramref name="index"/> (inclusive).</summary>
-    private void EnsureWidths(int index)
-    {
-        var measurer = _measurer ??= Tree?.Text;
-        var need = index + 1;
-        if (_prefix == null || _prefix.Length < _text.Length + 1)
-        {
-            var grown = new float[Math.Max(16, Math.Max(_text.Length + 1, (_prefix?.Length ?? 0) * 2))];
-            if (_prefix != null)
-            {
-                Array.Copy(_prefix, grown, Math.Min(_prefixValid, _prefix.Length));
-            }
-
-            _prefix = grown;
-        }
-
-        if (_prefixValid < 1)
-        {
-            _prefix[0] = 0;
-            _prefixValid = 1;
-        }
-
-        if (_prefixValid >= need)
-        {
-            return;
-        }
-
-        var style = _bold ? UiFontStyle.Bold : UiFontStyle.Regular;
-        var mask = measurer == null ? 0 : measurer.MeasureWidth([MaskChar], _fontSize, style);
-        for (var i = _prefixValid - 1; i < index; i++)
-        {
-            float w;
-            var c = _text[i];
-            if (measurer == null)
-            {
-                w = _fontSize * 0.5f;
-            }
-            else if (_contentType == UiContentType.Password)
-            {
-                w = mask;
-            }
-            else if (char.IsHighSurrogate(c) && i + 1 < _text.Length && char.IsLowSurrogate(_text[i + 1]))
-            {
-                w = measurer.MeasureWidth(_text.AsSpan(i, 2), _fontSize, style);
-            }
-            else if (char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(_text[i - 1]))
-            {
-                w = 0;
-            }
-            else
-            {
-                w = measurer.MeasureWidth(_text.AsSpan(i, 1), _fontSize, style);
-            }
-
-            _prefix[i + 1] = _prefix[i] + w;
-        }
-
-        _prefixValid = need;
-    }
-
-    private static int CommonPrefix(string a, string b)
-    {
-        var n = Math.Min(a.Length, b.Length);
-        var i = 0;
-        while (i < n && a[i] == b[i])
-        {
-            i++;
-        }
-
-        return i;
-    }
-
-    private static int SafeCut(string s, int length) =>
-        length > 0 && length < s.Length && char.IsLowSurrogate(s[length]) && char.IsHighSurrogate(s[length - 1]) ? length - 1 : length;
+    // A letter typed or pasted as a base and a combining accent keeps its accent.
+    private static bool IsMark(char c) => char.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
 }

@@ -17,6 +17,43 @@ public readonly record struct UiColor(byte R, byte G, byte B, byte A = 255)
         (byte)(B * other.B / 255),
         (byte)(A * other.A / 255));
 
+    /// <summary>HSL lightness, 0 (black) to 1 (white).</summary>
+    public float Lightness => (Math.Max(R, Math.Max(G, B)) + Math.Min(R, Math.Min(G, B))) / 510f;
+
+    /// <summary>The same hue and saturation with the HSL lightness moved by <paramref name="delta"/> (clamped to 0..1); alpha kept.</summary>
+    public UiColor ShiftLightness(float delta)
+    {
+        if (delta == 0)
+        {
+            return this;
+        }
+
+        float r = R / 255f, g = G / 255f, b = B / 255f;
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        var l = (max + min) / 2;
+        var d = max - min;
+        float h = 0, s = 0;
+        if (d > 0)
+        {
+            s = l > 0.5f ? d / (2 - max - min) : d / (max + min);
+            h = max == r ? ((g - b) / d) + (g < b ? 6 : 0) : max == g ? ((b - r) / d) + 2 : ((r - g) / d) + 4;
+            h /= 6;
+        }
+
+        l = Math.Clamp(l + delta, 0, 1);
+        var q = l < 0.5f ? l * (1 + s) : l + s - (l * s);
+        var p = (2 * l) - q;
+        return new UiColor(Channel(p, q, h + (1 / 3f)), Channel(p, q, h), Channel(p, q, h - (1 / 3f)), A);
+    }
+
+    private static byte Channel(float p, float q, float t)
+    {
+        t = t < 0 ? t + 1 : t > 1 ? t - 1 : t;
+        var v = t < 1 / 6f ? p + ((q - p) * 6 * t) : t < 0.5f ? q : t < 2 / 3f ? p + ((q - p) * ((2 / 3f) - t) * 6) : p;
+        return (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+    }
+
     /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA".</summary>
     public static bool TryParse(string? text, out UiColor color)
     {

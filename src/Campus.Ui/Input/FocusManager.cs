@@ -155,6 +155,8 @@ public sealed class FocusManager
                 }
 
                 return true;
+            case UiKey.PageUp or UiKey.PageDown or UiKey.Home or UiKey.End when Current is UiSelectable selectable:
+                return _tree.Events.ScrollByKey(e.Key, selectable.Node);
             case UiKey.Up or UiKey.Left or UiKey.Down or UiKey.Right when Current is UiToggle { Group: { } group } toggle:
                 MoveInGroup(group, toggle, e.Key is UiKey.Down or UiKey.Right);
                 return true;
@@ -285,7 +287,8 @@ public sealed class FocusManager
 
     private bool EnterInInput()
     {
-        if (Current is UiTextInput { SubmitButton: not null })
+        // A form's last input submits, and Enter breaks the line in a multi-line one: both are the input's own.
+        if (Current is UiTextInput { SubmitButton: not null } or UiTextInput { Multiline: true })
         {
             return false;
         }

@@ -6,9 +6,12 @@ namespace Campus.Ui.Layout;
 /// <summary>Sizes its node to the preferred size of its content (a stack's children, a label's text).</summary>
 public sealed class UiContentFit : UiComponent
 {
-    public bool Horizontal { get; set; }
+    private bool _horizontal;
+    private bool _vertical = true;
 
-    public bool Vertical { get; set; } = true;
+    public bool Horizontal { get => _horizontal; set => SetLayout(ref _horizontal, value); }
+
+    public bool Vertical { get => _vertical; set => SetLayout(ref _vertical, value); }
 
     protected internal override void OnLayout()
     {

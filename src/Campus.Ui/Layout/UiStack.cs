@@ -10,17 +10,27 @@ namespace Campus.Ui.Layout;
 /// </summary>
 public sealed class UiStack : UiComponent, ILayoutElement
 {
-    public UiStackDirection Direction { get; set; } = UiStackDirection.Vertical;
+    private UiStackDirection _direction = UiStackDirection.Vertical;
+    private float _spacing;
+    private float _paddingLeft;
+    private float _paddingTop;
+    private float _paddingRight;
+    private float _paddingBottom;
+    private bool _stretchCross = true;
+    private bool _usePreferredSize = true;
+    private UiAlign _crossAlign = UiAlign.Start;
 
-    public float Spacing { get; set; }
+    public UiStackDirection Direction { get => _direction; set => SetLayout(ref _direction, value); }
 
-    public float PaddingLeft { get; set; }
+    public float Spacing { get => _spacing; set => SetLayout(ref _spacing, value); }
 
-    public float PaddingTop { get; set; }
+    public float PaddingLeft { get => _paddingLeft; set => SetLayout(ref _paddingLeft, value); }
 
-    public float PaddingRight { get; set; }
+    public float PaddingTop { get => _paddingTop; set => SetLayout(ref _paddingTop, value); }
 
-    public float PaddingBottom { get; set; }
+    public float PaddingRight { get => _paddingRight; set => SetLayout(ref _paddingRight, value); }
+
+    public float PaddingBottom { get => _paddingBottom; set => SetLayout(ref _paddingBottom, value); }
 
     /// <summary>Sets all four paddings.</summary>
     public float Padding
@@ -29,11 +39,11 @@ public sealed class UiStack : UiComponent, ILayoutElement
         set => PaddingLeft = PaddingTop = PaddingRight = PaddingBottom = value;
     }
 
-    public bool StretchCross { get; set; } = true;
+    public bool StretchCross { get => _stretchCross; set => SetLayout(ref _stretchCross, value); }
 
-    public bool UsePreferredSize { get; set; } = true;
+    public bool UsePreferredSize { get => _usePreferredSize; set => SetLayout(ref _usePreferredSize, value); }
 
-    public UiAlign CrossAlign { get; set; } = UiAlign.Start;
+    public UiAlign CrossAlign { get => _crossAlign; set => SetLayout(ref _crossAlign, value); }
 
     private bool Vertical => Direction == UiStackDirection.Vertical;
 

@@ -19,6 +19,25 @@ public sealed class UiScheduler
     /// <summary>True when some task waits on something other than time (a request in flight).</summary>
     public bool HasPendingWaits => _tasks.Any(t => t.WaitsExternally);
 
+    /// <summary>
+    /// True when some task will run soon: it waits on something other than time (a request in flight),
+    /// for the next frame, or for a time less than <paramref name="seconds"/> from now. Hosts use it to
+    /// tell a UI at rest from one about to change; a task sleeping for longer (a periodic refresh) does not count.
+    /// </summary>
+    public bool HasWorkWithin(double seconds)
+    {
+        var now = _tree.Clock.Now;
+        foreach (var task in _tasks)
+        {
+            if (task.WaitsExternally || task.WaitsFrame || (task.Deadline is { } due && due - now < seconds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal UiTask Start(UiComponent owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -98,6 +117,6 @@ public sealed class UiScheduler
         _tasks.RemoveAll(t => t.IsFinished);
     }
 
-    /// <summary>The earliest time a time-waiting task wants to run, for hosts that skip idle time.</summary>
+    /// <summary>The tasks still running, for hosts that skip idle time.</summary>
     internal IEnumerable<UiTask> Tasks => _tasks;
 }

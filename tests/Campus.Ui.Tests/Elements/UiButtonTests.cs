@@ -136,4 +136,23 @@ public sealed class UiButtonTests
         f.H.Click(InA);
         Assert.Equal(2, f.ClicksA);
     }
+
+    public static TheoryData<string> Colours => new() { "#FFFFFF", "#2F6BFF", "#111827", "#808080", "#F4F6FB", "#E53935" };
+
+    [Theory]
+    [MemberData(nameof(Colours))]
+    public void Without_a_hover_colour_hovering_changes_the_lightness_by_at_least_8_percent(string colour)
+    {
+        var f = new Fixture();
+        var box = f.A.Node.GetComponent<UiBox>()!;
+        box.Color = UiColor.Parse(colour);
+        box.OutlineColor = UiColor.Parse(colour);
+        f.H.Input(UiInputEvent.Move(InA));
+        var hovered = box.DrawColor;
+        f.H.Input(UiInputEvent.Move(new Vector2(900, 900)));
+
+        Assert.True(MathF.Abs(hovered.Lightness - box.Color.Lightness) >= 0.08f, $"{colour} hovered is {hovered}");
+        Assert.Equal(box.Color, box.DrawColor);
+        Assert.Equal(box.Color.A, hovered.A);
+    }
 }

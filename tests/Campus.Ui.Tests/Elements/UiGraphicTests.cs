@@ -148,7 +148,8 @@ public sealed class UiGraphicTests
     public void A_rotated_node_passes_its_transform_to_the_command()
     {
         UiNode n = null!;
-        var h = new ElementHarness(root => n = Add<UiBox>(Place(root, "spin", 0, 0, 100, 100)).Node);
+        // Turned about its top-left corner, a box at the screen's corner would leave the screen; this one stays on it.
+        var h = new ElementHarness(root => n = Add<UiBox>(Place(root, "spin", 200, 200, 100, 100)).Node);
         n.Rotation = 90;
         h.Frame();
         Assert.False(h.Draw().Single().Transform.IsIdentity);

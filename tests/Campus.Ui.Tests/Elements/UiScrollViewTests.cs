@@ -249,4 +249,112 @@ public sealed class UiScrollViewTests
         Assert.Equal(new Campus.Ui.Geometry.UiRect(50, 0, 500, 300), cmds[push].Rect);
         Assert.Equal(DrawKind.PopClip, cmds[^1].Kind);
     }
+
+    public static TheoryData<UiKey[], float> ScrollKeys => new()
+    {
+        // keys pressed with the pointer over the list; how far it is scrolled afterwards (view 1000, content 3000)
+        { [UiKey.PageDown], 900 },
+        { [UiKey.PageDown, UiKey.PageDown, UiKey.PageDown], 2000 },
+        { [UiKey.PageDown, UiKey.PageDown, UiKey.PageUp], 900 },
+        { [UiKey.End], 2000 },
+        { [UiKey.End, UiKey.Home], 0 },
+        { [UiKey.PageUp], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScrollKeys))]
+    public void Page_and_home_end_keys_scroll_the_view_under_the_pointer(UiKey[] keys, float scrolled)
+    {
+        var f = new Fixture();
+        f.H.Input(UiInputEvent.Move(new Vector2(500, 500)));
+        foreach (var k in keys)
+        {
+            f.H.Key(k);
+        }
+
+        Assert.Equal(scrolled, f.Scrolled, 2);
+    }
+
+    [Fact]
+    public void A_focused_input_keeps_its_keys_but_pages_its_form_and_an_inner_list_at_its_end_lets_the_outer_one_scroll()
+    {
+        UiScrollView outer = null!, inner = null!;
+        UiTextInput input = null!;
+        var h = new ElementHarness(root =>
+        {
+            var outerView = Place(root, "outer", 0, 0, 1000, 1000);
+            var outerContent = Place(outerView, "outerContent", 0, 0, 1000, 4000);
+            var innerView = Place(outerContent, "inner", 0, 0, 1000, 500);
+            var innerContent = Place(innerView, "innerContent", 0, 0, 1000, 600);
+            input = Add<UiTextInput>(Place(outerContent, "field", 0, 600, 1000, 100));
+            inner = Add<UiScrollView>(innerView, s => s.Content = innerContent);
+            outer = Add<UiScrollView>(outerView, s => s.Content = outerContent);
+        });
+        float Scrolled(UiScrollView v) => v.ViewRect.Y - v.ContentRect().Y;
+
+        h.Input(UiInputEvent.Move(new Vector2(500, 250)));
+        h.Key(UiKey.PageDown);
+        Assert.Equal((100f, 0f), (Scrolled(inner), Scrolled(outer)));
+        h.Key(UiKey.PageDown);
+        Assert.Equal((100f, 900f), (Scrolled(inner), Scrolled(outer)));
+
+        input.Text = "typed";
+        input.Select();
+        h.Key(UiKey.Home);
+        Assert.Equal((0, 900f), (input.CaretPosition, Scrolled(outer)));
+        h.Key(UiKey.PageDown);
+        Assert.Equal((0, 1800f), (input.CaretPosition, Scrolled(outer)));
+    }
+
+    [Fact]
+    public void A_thin_scrollbar_shows_while_the_list_scrolls_then_fades()
+    {
+        var f = new Fixture();
+        Assert.Equal(0, f.View.ScrollbarOpacity);
+        Assert.DoesNotContain(f.H.Draw(), IsBar(f));
+
+        f.H.Input(UiInputEvent.Scroll(new Vector2(500, 500), -5));
+        Assert.Equal(1, f.View.ScrollbarOpacity);
+        var thumb = f.View.ScrollbarThumb;
+        Assert.Contains(f.H.Draw(), IsBar(f));
+        Assert.True(thumb.Width <= 12 && thumb.Right <= f.View.ViewRect.Right, "thin, inside the view's right edge");
+        Assert.Equal(1000f / 3000f, thumb.Height / (1000 - 12), 2);
+
+        f.H.Run(f.View.ScrollbarSeconds + 0.5f);
+        Assert.Equal(0, f.View.ScrollbarOpacity);
+        Assert.DoesNotContain(f.H.Draw(), IsBar(f));
+    }
+
+    [Fact]
+    public void Dragging_the_scrollbar_scrolls_in_proportion_and_clicks_nothing()
+    {
+        var f = new Fixture();
+        var clicks = 0;
+        foreach (var b in f.Content.FindAll<UiButton>())
+        {
+            b.OnClick.AddListener(() => clicks++);
+        }
+
+        f.H.Input(UiInputEvent.Scroll(new Vector2(500, 500), -1));
+        var thumb = f.View.ScrollbarThumb;
+        var grab = thumb.Center;
+        var room = 1000 - 12 - thumb.Height;
+        f.H.Drag(grab, grab + new Vector2(0, room / 2), 10, 0.3f);
+        Assert.InRange(f.Scrolled, 1100, 1140);
+
+        f.H.Drag(f.View.ScrollbarThumb.Center, new Vector2(grab.X, 5000), 10, 0.3f);
+        Assert.Equal(2000, f.Scrolled, 2);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Content_that_fits_shows_no_scrollbar_and_an_edge_drag_still_moves_the_content()
+    {
+        var f = new Fixture(contentHeight: 500);
+        f.H.Input(UiInputEvent.Scroll(new Vector2(990, 500), -3));
+        Assert.Equal(0, f.View.ScrollbarOpacity);
+        Assert.Equal(default, f.View.ScrollbarThumb);
+    }
+
+    private static Predicate<DrawCommand> IsBar(Fixture f) => c => c.Kind == DrawKind.Rect && c.Color.R == f.View.ScrollbarColor.R && c.Color.G == f.View.ScrollbarColor.G && c.Rect.Width == f.View.ScrollbarWidth;
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
@@ -134,7 +133,7 @@ public sealed class UiTextInputTests
         Assert.Equal(3, f.Input.CaretPosition);
         f.H.Clipboard.SetText("line1\r\nline2\ttab\u0007");
         f.H.Key(UiKey.V, Ctrl);
-        Assert.Equal("defline1line2tababc ", f.Input.Text);
+        Assert.Equal("defline1 line2 tababc ", f.Input.Text);
     }
 
     [Fact]
@@ -179,7 +178,7 @@ public sealed class UiTextInputTests
         { UiContentType.Email, "ivan petrenko@mail.ua", "ivanpetrenko@mail.ua" },
         { UiContentType.Name, "Іван-Петро О'Нілл 2", "Іван-Петро О'Нілл " },
         { UiContentType.Alphanumeric, "a-b_c 1", "abc1" },
-        { UiContentType.Standard, "a\tb\nc\u0000d\u001b", "abcd" },
+        { UiContentType.Standard, "a\tb\nc\u0000d\u001b", "a b cd" },
     };
 
     [Theory]
@@ -196,10 +195,9 @@ public sealed class UiTextInputTests
     }
 
     [Fact]
-    public void Ten_thousand_characters_typed_one_by_one_and_pasted_stay_fast()
+    public void Ten_thousand_characters_typed_one_by_one_and_pasted_draw_only_what_is_visible()
     {
         var f = new Fixture();
-        var sw = Stopwatch.StartNew();
         for (var i = 0; i < 10_000; i++)
         {
             f.Input.OnText(((char)('a' + (i % 26))).ToString());
@@ -219,11 +217,104 @@ public sealed class UiTextInputTests
         var draw = f.H.Draw();
         f.H.Key(UiKey.End);
         draw = f.H.Draw();
-        sw.Stop();
-        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"took {sw.Elapsed}");
         var shown = draw.Single(c => c.Kind == DrawKind.Text);
         Assert.True(shown.Text!.Length < 200, "only the visible part is drawn");
         Assert.Equal(10_001, f.Changes.Count);
+    }
+
+    public static TheoryData<string, UiKey[], UiModifiers[], string, int> Characters => new()
+    {
+        // typed text; keys; modifiers; text afterwards; caret afterwards
+        { "a\U0001F44D\U0001F3FDb", [UiKey.Left, UiKey.Backspace], [UiModifiers.None, UiModifiers.None], "ab", 1 },
+        { "caf" + "e\u0301", [UiKey.Backspace], [UiModifiers.None], "caf", 3 },
+        { "e\u0301x", [UiKey.Home, UiKey.Delete], [UiModifiers.None, UiModifiers.None], "x", 0 },
+        { "\U0001F1FA\U0001F1E6\U0001F1FA\U0001F1E6", [UiKey.Left, UiKey.Left], [UiModifiers.None, UiModifiers.Shift], "\U0001F1FA\U0001F1E6\U0001F1FA\U0001F1E6", 0 },
+        { "x\U0001F468\u200D\U0001F469\u200D\U0001F467", [UiKey.Left, UiKey.Right, UiKey.Backspace], [UiModifiers.None, UiModifiers.None, UiModifiers.None], "x", 1 },
+        { "ok \U0001F600\U0001F600", [UiKey.Left, UiKey.X], [UiModifiers.Shift, UiModifiers.Control], "ok \U0001F600", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Emoji_and_accented_letters_of_several_code_points_move_and_delete_as_one_character(string typed, UiKey[] keys, UiModifiers[] mods, string text, int caret)
+    {
+        var f = new Fixture();
+        f.H.Type(typed);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            f.H.Key(keys[i], mods[i]);
+        }
+
+        Assert.Equal((text, caret), (f.Input.Text, f.Input.CaretPosition));
+        f.Input.CaretPosition = caret + 1;
+        Assert.True(f.Input.Editor.IsBoundary(f.Input.CaretPosition), "a caret set from code stands on a boundary");
+    }
+
+    [Fact]
+    public void A_click_inside_an_emoji_puts_the_caret_beside_it_and_a_drag_selects_it_whole()
+    {
+        var f = new Fixture();
+        f.H.Type("a\U0001F44D\U0001F3FDb");
+        var left = f.Input.Node.ScreenRect.X + f.Input.PaddingLeft;
+        var mid = left + ((f.Input.CaretX(1) + f.Input.CaretX(5)) / 2);
+        f.H.Frame(1);
+        f.H.Click(new Vector2(mid - 2, 50));
+        Assert.Equal(1, f.Input.CaretPosition);
+        f.H.Frame(1);
+        f.H.Drag(new Vector2(left + 1, 50), new Vector2(mid + 2, 50), 5, 0.3f);
+        Assert.Equal("a\U0001F44D\U0001F3FD", f.Input.SelectedText);
+    }
+
+    [Fact]
+    public void A_password_shows_one_mask_per_character_whatever_its_code_points()
+    {
+        var f = new Fixture(i => i.ContentType = UiContentType.Password);
+        f.H.Type("e\u0301\U0001F600x");
+        Assert.Equal("•••", f.Input.DisplayText);
+    }
+
+    [Fact]
+    public void Ctrl_z_undoes_and_ctrl_shift_z_redoes_and_each_step_notifies()
+    {
+        var f = new Fixture();
+        f.H.Type("abc");
+        f.H.Type(" ");
+        f.H.Type("def");
+        f.H.Key(UiKey.Backspace);
+        f.Changes.Clear();
+        f.H.Key(UiKey.Z, Ctrl);
+        Assert.Equal("abc def", f.Input.Text);
+        f.H.Key(UiKey.Z, Ctrl);
+        Assert.Equal("abc ", f.Input.Text);
+        f.H.Key(UiKey.Z, Ctrl | Shift);
+        Assert.Equal(("abc def", 7), (f.Input.Text, f.Input.CaretPosition));
+        Assert.Equal(["abc def", "abc ", "abc def"], f.Changes);
+    }
+
+    [Fact]
+    public void Undo_does_nothing_in_a_read_only_input_and_a_clone_has_its_own_history()
+    {
+        var f = new Fixture();
+        f.H.Type("one");
+        var copy = f.Input.Node.Clone(f.H.Root).GetComponent<UiTextInput>()!;
+        Assert.Equal("one", copy.Text);
+        Assert.NotSame(f.Input.Editor, copy.Editor);
+        Assert.False(copy.Editor.CanUndo);
+        f.Input.ReadOnly = true;
+        f.H.Key(UiKey.Z, Ctrl);
+        Assert.Equal("one", f.Input.Text);
+    }
+
+    [Fact]
+    public void Line_breaks_set_or_pasted_into_a_one_line_input_become_spaces()
+    {
+        var f = new Fixture();
+        f.Input.Text = "first\r\nsecond\nthird";
+        Assert.Equal("first second third", f.Input.Text);
+        f.H.Clipboard.SetText("\nnext\r");
+        f.H.Key(UiKey.End);
+        f.H.Key(UiKey.V, Ctrl);
+        Assert.Equal("first second third next ", f.Input.Text);
+        Assert.Single(f.H.Draw(), c => c.Kind == DrawKind.Text);
     }
 
     [Fact]

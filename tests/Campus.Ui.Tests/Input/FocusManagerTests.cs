@@ -194,6 +194,18 @@ public sealed class FocusManagerTests
     }
 
     [Fact]
+    public void Enter_in_a_multi_line_input_breaks_the_line_instead_of_moving_on()
+    {
+        var f = new Form();
+        f.Name.Multiline = true;
+        f.H.Input(UiInputEvent.Typed("a"));
+        f.Key(UiKey.Enter);
+        f.H.Input(UiInputEvent.Typed("b"));
+        Assert.Equal("name", f.Current);
+        Assert.Equal("a\nb", f.Name.Text);
+    }
+
+    [Fact]
     public void Escape_without_a_close_notification_is_left_to_the_input()
     {
         var f = new Form();
