@@ -22,6 +22,8 @@ public sealed class FocusManager
     private bool _scopeSeen;
     private FocusRing? _ring;
     private bool _ringLooked;
+    private bool _scopesDirty = true;
+    private FocusScope? _top;
 
     internal FocusManager(UiTree tree)
     {
@@ -50,16 +52,21 @@ public sealed class FocusManager
     {
         get
         {
-            FocusScope? top = null;
-            foreach (var scope in _tree.Root.FindAll<FocusScope>())
+            // Looked for again only when a scope was shown, hidden or destroyed: not every frame.
+            if (_scopesDirty)
             {
-                if (scope.IsActive && !scope.Overlay)
+                _scopesDirty = false;
+                _top = null;
+                foreach (var scope in _tree.Root.FindAll<FocusScope>())
                 {
-                    top = scope;
+                    if (scope.IsActive && !scope.Overlay)
+                    {
+                        _top = scope;
+                    }
                 }
             }
 
-            return top;
+            return _top;
         }
     }
 
@@ -222,8 +229,12 @@ public sealed class FocusManager
         }
     }
 
+    internal void ScopesChanged() => _scopesDirty = true;
+
     internal void Reset()
     {
+        _scopesDirty = true;
+        _top = null;
         _selected = null;
         _remembered.Clear();
         _lastTop = null;

@@ -20,4 +20,12 @@ public sealed class FocusScope : UiComponent
     /// elements join the Tab order of whichever panel is.
     /// </summary>
     public bool Overlay { get; set; }
+
+    protected internal override void OnAttached() => Tree?.Focus.ScopesChanged();
+
+    protected internal override void OnEnable() => Tree?.Focus.ScopesChanged();
+
+    protected internal override void OnDisable() => Tree?.Focus.ScopesChanged();
+
+    protected internal override void OnDestroy() => Tree?.Focus.ScopesChanged();
 }
