@@ -15,6 +15,8 @@ MODE="${1:-both}"
 DURATION="${DURATION:-10s}"; THREADS="${THREADS:-4}"; CONNS="${CONNS:-64}"; PORT="${PORT:-5091}"
 RATE_CONNS="${RATE_CONNS:-10}"; RATE_DELAY_MS="${RATE_DELAY_MS:-10}"
 BASE="http://127.0.0.1:$PORT"
+# shellcheck source=bench/server/lib.sh
+source bench/server/lib.sh
 EXTRA_ARGS="${EXTRA_ARGS:-}"  # e.g. --Campus:RequestLog=false
 
 command -v wrk >/dev/null || { [[ $(id -u) -eq 0 ]] && apt-get install -y -qq wrk >&2; } || { echo "wrk is missing (apt-get install wrk)"; exit 1; }
@@ -37,30 +39,19 @@ one() {
         PG_STARTED="$CAMPUS_PG_DIR"; cs="$CAMPUS_TEST_PG"
     fi
     (cd "$ROOT/server/Campus.Server" && ConnectionStrings__Campus="$cs" exec dotnet "$DLL" --urls "$BASE" --Campus:DataDir="$DATA" \
-        --RateLimit:SignIn=1000 $EXTRA_ARGS >"$DATA/server.log" 2>&1) &
+        --RateLimit:SignIn=1000 --RateLimit:SignInPerAccount=1000 $EXTRA_ARGS >"$DATA/server.log" 2>&1) &
     SERVER_PID=$!
-    for _ in $(seq 1 100); do curl -sf "$BASE/health" >/dev/null && break; sleep 0.1; done
-    curl -sf "$BASE/health" >/dev/null || { echo "server did not start"; cat "$DATA/server.log"; exit 1; }
-    local token
-    token="$(curl -sf -X POST "$BASE/api/v2/jwts" -H 'Content-Type: application/json' -d '{"login":"380501234567","password":"campus-demo"}' |
-        sed -E 's/.*"access_token":"([^"]+)".*/\1/')"
-    export CAMPUS_TOKEN="$token"
+    wait_healthy || { echo "server did not start"; cat "$DATA/server.log"; exit 1; }
+    demo_token
+    local token="$CAMPUS_TOKEN"
     echo "=== $backend ($(curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $token" | wc -c) bytes per week reply)"
     CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
     echo "--- week/current, wrk -t$THREADS -c$CONNS -d$DURATION"
     CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
-    echo "--- ping (trivial JSON), same flags"
-    wrk -t"$THREADS" -c"$CONNS" -d2s "$BASE/api/v2/ping" >/dev/null
-    wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency "$BASE/api/v2/ping"
-    # wrk has no rate option: each connection pauses RATE_DELAY_MS after every reply. A 3 s probe with
-    # RATE_CONNS connections measures the rate they give; the connection count is then scaled to ~1,000/s.
-    local probe conns
-    probe="$(CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$RATE_CONNS" -d3s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" | awk '/Requests\/sec/ { print $2 }')"
-    conns="$(awk -v p="$probe" -v c="$RATE_CONNS" 'BEGIN { n = int(c * 1000 / p + 0.5); if (n < 2) n = 2; print n }')"
-    probe="$(CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$conns" -d3s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" | awk '/Requests\/sec/ { print $2 }')"
-    conns="$(awk -v p="$probe" -v c="$conns" 'BEGIN { n = int(c * 1000 / p + 0.5); if (n < 2) n = 2; print n }')"
-    echo "--- week/current at a fixed rate: wrk -t2 -c$conns, ${RATE_DELAY_MS} ms pause per connection (probe: $probe req/s with $RATE_CONNS)"
-    CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$conns" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
+    echo "--- ping (trivial JSON), same script, headers and flags"
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/ping" >/dev/null
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/ping"
+    week_at_fixed_rate
     echo "--- sign-in, 10 sequential requests (curl time_total, ms)"
     for _ in $(seq 1 10); do
         curl -s -o /dev/null -w '%{time_total}\n' -X POST "$BASE/api/v2/jwts" -H 'Content-Type: application/json' -d '{"login":"380501234567","password":"campus-demo"}'

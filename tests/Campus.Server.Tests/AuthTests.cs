@@ -60,7 +60,9 @@ public sealed class AuthTests(ServerFixture fx) : IClassFixture<ServerFixture>
         var otherKey = new SymmetricSecurityKey(new byte[64]);
         var wrongKey = new JsonWebTokenHandler().CreateToken(new SecurityTokenDescriptor
         {
-            Issuer = "campus-server", Audience = "campus-app", Expires = DateTime.UtcNow.AddDays(1),
+            Issuer = "campus-server",
+            Audience = "campus-app",
+            Expires = DateTime.UtcNow.AddDays(1),
             Claims = new Dictionary<string, object> { ["sub"] = "1", ["jti"] = "x" },
             SigningCredentials = new SigningCredentials(otherKey, SecurityAlgorithms.HmacSha256),
         });

@@ -117,6 +117,44 @@ public sealed class CheckInTests(ServerFixture fx) : IClassFixture<ServerFixture
         Assert.Equal(400, (int)wrongType.StatusCode);
     }
 
+    /// <summary>Toggles that arrive together: each one is applied on top of the one before, so the replies
+    /// alternate and the stored state follows the count.</summary>
+    [Theory, MemberData(nameof(B))]
+    public async Task Parallel_toggles_of_one_lesson_are_applied_one_after_another(string backend)
+    {
+        var f = fx.Get(backend);
+        var c = f.CreateClient();
+        f.Clock.Now = TestClock.TodayAt(12, 0);
+        var (token, uid, _) = await Api.NewUserAsync(c);
+        var chess = await Lesson(c, token, "Chess club");
+        var id = chess.GetProperty("id").GetInt32();
+        Task<long> Stored() => f.ScalarAsync("SELECT COUNT(*) FROM checkins WHERE schedule_id = @s AND user_id = @u", ("@s", (long)id), ("@u", (long)uid));
+        try
+        {
+            f.Clock.Now = TestClock.TodayAt(18, 10);
+            // Odd then even counts from both starting states; the lesson ends without this student's check-in.
+            foreach (var count in new[] { 51, 50, 49 })
+            {
+                var before = await Stored();
+                var replies = await Task.WhenAll(Enumerable.Range(0, count).Select(async _ =>
+                {
+                    var r = await c.SendAsync(Api.Req(HttpMethod.Post, "/users/self/checkin?schedule_id=" + id, token, PostBody(chess)));
+                    Assert.Equal(200, (int)r.StatusCode);
+                    return (await Api.ReadJson(r)).GetProperty("has_checkin").GetBoolean();
+                }));
+                var on = replies.Count(x => x);
+                // Starting from "off", n toggles in some order give ceil(n/2) replies "on"; from "on", floor(n/2).
+                Assert.Equal(before == 0 ? (count + 1) / 2 : count / 2, on);
+                var expected = (before == 1) ^ (count % 2 == 1) ? 1 : 0;
+                Assert.Equal(expected, await Stored());
+            }
+        }
+        finally
+        {
+            f.Clock.Now = TestClock.TodayAt(12, 0);
+        }
+    }
+
     [Theory, MemberData(nameof(B))]
     public async Task Tokens_expire_after_seven_days(string backend)
     {
@@ -132,6 +170,7 @@ public sealed class CheckInTests(ServerFixture fx) : IClassFixture<ServerFixture
             var r = await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/schedule/week/current", token));
             Assert.Equal(401, (int)r.StatusCode);
             Assert.Equal("Unauthorized", r.ReasonPhrase);
+            Assert.Equal("token_expired", (await Api.ReadJson(r)).GetProperty("error").GetString());
         }
         finally
         {

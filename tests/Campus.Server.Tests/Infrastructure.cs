@@ -27,14 +27,20 @@ public sealed class TestClock : TimeProvider
 public sealed class CapturedLogs : ILoggerProvider
 {
     public ConcurrentQueue<string> Lines { get; } = new();
+    /// <summary>Lines logged at warning level or above.</summary>
+    public ConcurrentQueue<string> Problems { get; } = new();
     public ILogger CreateLogger(string categoryName) => new L(this, categoryName);
     public void Dispose() { }
     sealed class L(CapturedLogs owner, string cat) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
         public bool IsEnabled(LogLevel logLevel) => true;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            owner.Lines.Enqueue($"{cat}: {formatter(state, exception)} {exception}");
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var line = $"{cat}: {formatter(state, exception)} {exception}";
+            owner.Lines.Enqueue(line);
+            if (logLevel >= LogLevel.Warning) owner.Problems.Enqueue($"{logLevel} {line}");
+        }
     }
 }
 
@@ -87,6 +93,7 @@ public sealed class CampusFactory : WebApplicationFactory<Program>
             ["Campus:TimeZone"] = "UTC",
             ["RateLimit:SignIn"] = "100000",
             ["RateLimit:SignUp"] = "100000",
+            ["RateLimit:SignInPerAccount"] = "100000",
             ["ConnectionStrings:Campus"] = "",
         };
         if (backend == Backends.Postgres)
@@ -194,8 +201,16 @@ public static class Api
         string email = "test@example.com", string birthday = "2005-3-7", string gender = "female", string patronymic = "") =>
         JsonSerializer.Serialize(new Dictionary<string, string>
         {
-            ["gender"] = gender, ["users_type"] = "client", ["first_name"] = first, ["surname"] = surname, ["patronymic"] = patronymic,
-            ["phone"] = phone, ["email"] = email, ["birthday"] = birthday, ["password"] = password, ["confirm_password"] = password,
+            ["gender"] = gender,
+            ["users_type"] = "client",
+            ["first_name"] = first,
+            ["surname"] = surname,
+            ["patronymic"] = patronymic,
+            ["phone"] = phone,
+            ["email"] = email,
+            ["birthday"] = birthday,
+            ["password"] = password,
+            ["confirm_password"] = password,
         });
 
     public static async Task<JsonElement> ReadJson(HttpResponseMessage r)

@@ -162,3 +162,157 @@ public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
         await AssertJsonError(await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: "{\"login\":" + deep + "}")), 400);
     }
 }
+
+/// <summary>Text that is not valid Unicode, in every text field of every body the API reads: a 400 with the
+/// usual error body, nothing logged above information, nothing stored.</summary>
+public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    /// <summary>The raw bytes that stand between the quotes of a JSON text.</summary>
+    static readonly (string Name, byte[] Bytes)[] Texts =
+    [
+        ("lone high surrogate escape", "\\ud800"u8.ToArray()),
+        ("lone low surrogate escape", "ab\\udc00cd"u8.ToArray()),
+        ("reversed surrogate escapes", "\\udc00\\ud800"u8.ToArray()),
+        ("high surrogate escape before a letter", "\\ud83dx"u8.ToArray()),
+        ("raw 0xFF", [0x61, 0xFF, 0x62]),
+        ("raw 0xFE 0xFF", [0xFE, 0xFF]),
+        ("overlong slash", [0xC0, 0xAF]),
+        ("overlong three-byte", [0xE0, 0x80, 0xAF]),
+        ("truncated three-byte", [0x61, 0xE2, 0x82]),
+        ("lone continuation byte", [0x80]),
+        ("UTF-8 encoded surrogate", [0xED, 0xA0, 0x80]),
+        ("above U+10FFFF", [0xF4, 0x90, 0x80, 0x80]),
+    ];
+
+    static readonly Dictionary<string, string> SignUpValid = new()
+    {
+        ["gender"] = "female",
+        ["users_type"] = "client",
+        ["first_name"] = "Test",
+        ["surname"] = "Student",
+        ["patronymic"] = "",
+        ["phone"] = "",
+        ["email"] = "test@example.com",
+        ["birthday"] = "2005-3-7",
+        ["password"] = "secret-pass-1",
+        ["confirm_password"] = "secret-pass-1",
+    };
+
+    /// <summary>(endpoint, every text field it reads, the other fields as valid values).</summary>
+    static readonly (string Path, string[] Fields)[] Endpoints =
+    [
+        ("/jwts", ["login", "password"]),
+        ("/jwts/refresh", ["refresh_token"]),
+        ("/users", [.. SignUpValid.Keys]),
+        ("/users/self/checkin?schedule_id=1", ["date_event", "time_beg"]),
+    ];
+
+    public static TheoryData<string, string, string, string> Cases()
+    {
+        var d = new TheoryData<string, string, string, string>();
+        foreach (var b in Backends.All)
+            foreach (var (path, fields) in Endpoints)
+                foreach (var field in fields)
+                    foreach (var (name, _) in Texts)
+                        d.Add(b, path, field, name);
+        return d;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<string>> DemoTokens = new();
+
+    static byte[] Body(string path, string field, byte[] bad, string phone)
+    {
+        var ms = new MemoryStream();
+        void Put(string s) => ms.Write(Encoding.UTF8.GetBytes(s));
+        var values = path switch
+        {
+            "/jwts" => new Dictionary<string, string> { ["login"] = "380501234567", ["password"] = "campus-demo" },
+            "/jwts/refresh" => new Dictionary<string, string> { ["refresh_token"] = "x" },
+            "/users" => new Dictionary<string, string>(SignUpValid) { ["phone"] = phone },
+            _ => new Dictionary<string, string> { ["date_event"] = "2026-01-01", ["time_beg"] = "10:00:00" },
+        };
+        Put("{");
+        var first = true;
+        foreach (var (k, v) in values)
+        {
+            Put((first ? "" : ",") + JsonSerializer.Serialize(k) + ":");
+            first = false;
+            if (k == field)
+            {
+                Put("\"");
+                ms.Write(bad);
+                Put("\"");
+            }
+            else Put(JsonSerializer.Serialize(v));
+        }
+        Put("}");
+        return ms.ToArray();
+    }
+
+    [Theory, MemberData(nameof(Cases))]
+    public async Task Invalid_unicode_in_a_text_field_is_a_400(string backend, string path, string field, string text)
+    {
+        var f = fx.Get(backend);
+        var c = f.CreateClient();
+        string? token = null;
+        if (path.StartsWith("/users/self", StringComparison.Ordinal))
+            token = await DemoTokens.GetOrAdd(backend, _ => Task.Run(async () => (await Api.SignInAsync(c, "380501234567", "campus-demo")).Token));
+        var phone = Api.NewPhoneDigits();
+        var req = new HttpRequestMessage(HttpMethod.Post, "/api/v2" + path) { Content = new ByteArrayContent(Body(path, field, Texts.Single(t => t.Name == text).Bytes, phone)) };
+        req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        if (token != null) req.Headers.TryAddWithoutValidation("Authorization", token);
+        var r = await c.SendAsync(req);
+        var reply = await r.Content.ReadAsStringAsync();
+        Assert.True(400 == (int)r.StatusCode, $"{(int)r.StatusCode}: {reply}");
+        using var d = JsonDocument.Parse(reply);
+        Assert.Equal(JsonValueKind.String, d.RootElement.GetProperty("error").ValueKind);
+        Assert.Equal(JsonValueKind.String, d.RootElement.GetProperty("message").ValueKind);
+        Assert.DoesNotContain("   at ", reply, StringComparison.Ordinal);
+        Assert.Empty(f.Logs.Problems);
+        Assert.Equal(0, await f.ScalarAsync("SELECT COUNT(*) FROM users WHERE phone = @p", ("@p", phone)));
+    }
+}
+
+/// <summary>Which Host headers the server answers, and that only configured names reach the addresses it hands out.</summary>
+public sealed class HostHeaderTests
+{
+    public static TheoryData<string, string, string, int, string?> Cases() => new()
+    {
+        // settings (AllowedHosts | PublicBaseUrl), Host header, expected status, expected start of a flag address
+        { "", "", "localhost", 200, "http://localhost/" },
+        { "", "", "127.0.0.1:5080", 200, "http://127.0.0.1:5080/" },
+        { "", "", "[::1]:5080", 200, "http://[::1]:5080/" },
+        { "", "", "evil.example", 400, null },
+        { "", "", "evil.example:80", 400, null },
+        { "", "", "localhost.evil.example", 400, null },
+        { "campus.example", "", "campus.example", 200, "http://campus.example/" },
+        { "campus.example", "", "Campus.Example:8443", 200, "http://campus.example:8443/" },
+        { "campus.example", "", "evil.example", 400, null },
+        { "", "https://campus.example", "evil.example", 200, "https://campus.example/" },
+        { "", "https://campus.example", "10.0.0.5:5080", 200, "https://campus.example/" },
+        { "campus.example", "https://campus.example", "evil.example", 400, null },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public async Task Only_configured_host_names_are_answered(string allowed, string publicBase, string host, int status, string? flagStart)
+    {
+        using var f = new CampusFactory(Backends.Sqlite, new TestClock(TestClock.TodayAt(12, 0)),
+            new() { ["Campus:AllowedHosts"] = allowed, ["Campus:PublicBaseUrl"] = publicBase });
+        var c = f.CreateClient();
+        foreach (var path in new[] { "/dc/lang", "/users/self/profile", "/no/such" })
+        {
+            var req = Api.Req(HttpMethod.Get, path);
+            req.Headers.Host = host;
+            var r = await c.SendAsync(req);
+            if (status == 400)
+            {
+                Assert.Equal(400, (int)r.StatusCode);
+                Assert.Equal("host_not_allowed", (await Api.ReadJson(r)).GetProperty("error").GetString());
+            }
+            else Assert.NotEqual(400, (int)r.StatusCode);
+            if (path == "/dc/lang" && flagStart != null)
+                Assert.StartsWith(flagStart + "api/v2/media/flag-", (await Api.ReadJson(r))[0].GetProperty("flag").GetString(), StringComparison.OrdinalIgnoreCase);
+        }
+        Assert.Empty(f.Logs.Problems);
+    }
+}

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
@@ -13,25 +12,6 @@ namespace Campus.Server.Tests;
 public sealed class ProcessTests
 {
     public static TheoryData<string> B => Backends.All;
-
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var p = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return p;
-    }
-
-    static string ServerDll()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        var config = dir.Parent!.Name; // .../bin/<Config>/net10.0/
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Campus.sln"))) dir = dir.Parent;
-        var dll = Path.Combine(dir!.FullName, "server", "Campus.Server", "bin", config, "net10.0", "Campus.Server.dll");
-        Assert.True(File.Exists(dll), "build the server first: " + dll);
-        return dll;
-    }
 
     [Theory, MemberData(nameof(B))]
     public async Task Real_process_serves_http_and_https_with_reason_phrases_and_limits(string backend)
@@ -47,7 +27,7 @@ public sealed class ProcessTests
         using var cert = req.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(30));
         var pfx = Path.Combine(data, "server.pfx");
         await File.WriteAllBytesAsync(pfx, cert.Export(X509ContentType.Pfx, "pfx-pass"));
-        int http = FreePort(), https = FreePort();
+        int http = ServerProcess.FreePort(), https = ServerProcess.FreePort();
         string? pgDb = null;
         var cs = "";
         if (backend == Backends.Postgres)
@@ -59,7 +39,7 @@ public sealed class ProcessTests
             await cmd.ExecuteNonQueryAsync();
             cs = new Npgsql.NpgsqlConnectionStringBuilder(Backends.PgAdmin) { Database = pgDb }.ToString();
         }
-        var dll = ServerDll();
+        var dll = ServerProcess.ServerDll();
         var psi = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = Path.GetDirectoryName(dll)!,

@@ -37,7 +37,7 @@ public sealed class LanguageTests(ServerFixture fx) : IClassFixture<ServerFixtur
 
 public sealed class RateLimitFixture : ServerFixture
 {
-    protected override Dictionary<string, string?> Extra => new() { ["RateLimit:SignIn"] = "3", ["RateLimit:SignUp"] = "2", ["RateLimit:Window"] = "00:10:00" };
+    protected override Dictionary<string, string?> Extra => new() { ["RateLimit:SignIn"] = "3", ["RateLimit:SignInPerAccount"] = "4", ["RateLimit:SignUp"] = "2", ["RateLimit:Window"] = "00:10:00" };
 }
 
 public sealed class RateLimitTests(RateLimitFixture fx) : IClassFixture<RateLimitFixture>
@@ -64,6 +64,35 @@ public sealed class RateLimitTests(RateLimitFixture fx) : IClassFixture<RateLimi
         for (var i = 0; i < 20; i++)
             Assert.Equal(200, (int)(await c.GetAsync("/api/v2/dc/lang")).StatusCode);
     }
+
+    /// <summary>Guesses at one login from many addresses: each address stays under its own limit, the login's
+    /// limit stops them; another login is not affected.</summary>
+    [Theory, MemberData(nameof(B))]
+    public async Task Sign_in_is_limited_per_login_across_addresses(string backend)
+    {
+        var f = fx.Get(backend);
+        var login = Api.NewPhoneDigits();
+        var address = Random.Shared.Next(1, 200);
+        async Task<int> Attempt(string who)
+        {
+            var from = System.Net.IPAddress.Parse($"10.{address}.{Interlocked.Increment(ref _host) / 250}.{_host % 250 + 1}");
+            var ctx = await f.Server.SendAsync(c =>
+            {
+                c.Request.Method = "POST";
+                c.Request.Path = "/api/v2/jwts";
+                c.Request.ContentType = "application/json";
+                c.Request.Body = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new { login = who, password = "guess-" + _host })));
+                c.Connection.RemoteIpAddress = from;
+            });
+            return ctx.Response.StatusCode;
+        }
+        for (var i = 0; i < 4; i++) Assert.Equal(401, await Attempt(login));
+        Assert.Equal(429, await Attempt(login));
+        Assert.Equal(429, await Attempt("+" + login[..2] + " " + login[2..])); // the same login in another spelling
+        Assert.Equal(401, await Attempt(Api.NewPhoneDigits()));
+    }
+
+    static int _host;
 }
 
 public sealed class StorageTests
@@ -81,20 +110,80 @@ public sealed class StorageTests
         {
             var c = first.CreateClient();
             (token, _, phone) = await Api.NewUserAsync(c);
-            Assert.Equal(1, await first.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
+            Assert.Equal(Campus.Server.Data.Migrator.Scripts().Count, await first.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
             Assert.Contains(first.Logs.Lines, l => l.Contains("Applied migration 1", StringComparison.Ordinal));
             Assert.Contains(first.Logs.Lines, l => l.Contains("Seeded demo data", StringComparison.Ordinal));
             pgDb = first.PgDatabase;
         }
         using var second = new CampusFactory(backend, clock, dataDir: dir, pgDatabase: pgDb);
         var c2 = second.CreateClient();
-        Assert.Equal(1, await second.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
+        Assert.Equal(Campus.Server.Data.Migrator.Scripts().Count, await second.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
         Assert.DoesNotContain(second.Logs.Lines, l => l.Contains("Applied migration", StringComparison.Ordinal));
         Assert.DoesNotContain(second.Logs.Lines, l => l.Contains("Seeded demo data", StringComparison.Ordinal));
         Assert.Equal(3, await second.ScalarAsync("SELECT COUNT(*) FROM schools"));
         await Api.SignInAsync(c2, phone, "secret-pass-1");
         // The key kept in the data folder signs and checks tokens across restarts.
         Assert.Equal(200, (int)(await c2.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token))).StatusCode);
+    }
+
+    /// <summary>A key change without signing everybody out: the new key signs, the old one is still accepted
+    /// while it is listed as previous, and refused once it is gone.</summary>
+    [Fact]
+    public async Task Signing_key_rotation_accepts_the_previous_key_while_it_is_listed()
+    {
+        var clock = new TestClock(TestClock.TodayAt(12, 0));
+        var dir = Path.Combine(Path.GetTempPath(), "campus-test-" + Guid.NewGuid().ToString("N")[..12]);
+        string Key() => Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(64));
+        var (oldKey, newKey) = (Key(), Key());
+        string oldToken, phone;
+        using (var before = new CampusFactory(Backends.Sqlite, clock, new() { ["Auth:SigningKey"] = oldKey }, dataDir: dir) { KeepData = true })
+            (oldToken, _, phone) = await Api.NewUserAsync(before.CreateClient());
+        async Task<int> Profile(HttpClient c, string token) => (int)(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token))).StatusCode;
+        string newToken;
+        using (var during = new CampusFactory(Backends.Sqlite, clock, new() { ["Auth:SigningKey"] = newKey, ["Auth:PreviousSigningKeys"] = oldKey }, dataDir: dir) { KeepData = true })
+        {
+            var c = during.CreateClient();
+            Assert.Equal(200, await Profile(c, oldToken));
+            newToken = (await Api.SignInAsync(c, phone, "secret-pass-1")).Token;
+            Assert.Equal(200, await Profile(c, newToken));
+        }
+        using var after = new CampusFactory(Backends.Sqlite, clock, new() { ["Auth:SigningKey"] = newKey }, dataDir: dir);
+        var a = after.CreateClient();
+        Assert.Equal(200, await Profile(a, newToken));
+        var refused = await a.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", oldToken));
+        Assert.Equal(401, (int)refused.StatusCode);
+        Assert.Equal("token_invalid", (await Api.ReadJson(refused)).GetProperty("error").GetString());
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "umask")]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+    static extern uint SetUmask(uint mask);
+
+    /// <summary>With the most permissive umask, and over a folder left readable by everybody: the folder ends
+    /// 0700, the database and its WAL companions 0600.</summary>
+    [Fact]
+    public async Task Data_folder_and_database_files_are_private_whatever_the_umask()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "campus-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+        var old = SetUmask(0);
+        try
+        {
+            using var f = new CampusFactory(Backends.Sqlite, new TestClock(TestClock.TodayAt(12, 0)), dataDir: dir);
+            await Api.NewUserAsync(f.CreateClient()); // writes, so the WAL and shared-memory files exist
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+            var files = Directory.GetFiles(dir);
+            foreach (var name in new[] { "campus.db", "campus.db-wal", "campus.db-shm", "signing-key" })
+                Assert.Contains(Path.Combine(dir, name), files);
+            foreach (var file in files)
+                Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {File.GetUnixFileMode(file)}");
+        }
+        finally
+        {
+            SetUmask(old);
+        }
     }
 
     [PostgresFact]

@@ -89,7 +89,12 @@ public sealed class Catalog(Db db)
                 schools[(r.GetInt64(0), r.GetString(1))] = new SchoolText(r.GetString(2), r.GetString(3));
         return new Snapshot
         {
-            LoadedAt = Environment.TickCount64, Lessons = lessons, LessonTexts = lessonTexts, Places = places, Teachers = teachers, SchoolTexts = schools,
+            LoadedAt = Environment.TickCount64,
+            Lessons = lessons,
+            LessonTexts = lessonTexts,
+            Places = places,
+            Teachers = teachers,
+            SchoolTexts = schools,
         };
     }
 }

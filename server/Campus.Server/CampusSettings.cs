@@ -18,12 +18,18 @@ public sealed class CampusSettings
     public int CheckInClosesMinutesAfterEnd { get; init; }
     public bool RequestLog { get; init; } = true;
     public string[] KnownProxies { get; init; } = [];
+    /// <summary>Campus:AllowedHosts: host names (besides loopback) the server answers to when it takes
+    /// picture addresses from the request; a list, or one text separated by ";".</summary>
+    public string[] AllowedHosts { get; init; } = [];
 
     public bool DemoSeed { get; init; } = true;
     public string DemoPhone { get; init; } = "380501234567";
     public string DemoPassword { get; init; } = "campus-demo";
 
     public string SigningKey { get; init; } = "";
+    /// <summary>Auth:PreviousSigningKeys: keys whose tokens are still accepted during a key change (a list, or
+    /// one text separated by ";").</summary>
+    public string[] PreviousSigningKeys { get; init; } = [];
     public string Issuer { get; init; } = "campus-server";
     public string Audience { get; init; } = "campus-app";
     public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromDays(7);
@@ -32,6 +38,8 @@ public sealed class CampusSettings
 
     public int SignInPermitsPerWindow { get; init; } = 10;
     public int SignUpPermitsPerWindow { get; init; } = 5;
+    /// <summary>RateLimit:SignInPerAccount: sign-in attempts for one login per window, from all addresses together.</summary>
+    public int SignInPermitsPerAccount { get; init; } = 10;
     public TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromMinutes(1);
 
     public static CampusSettings From(IConfiguration c)
@@ -48,10 +56,12 @@ public sealed class CampusSettings
             CheckInClosesMinutesAfterEnd = c.GetValue("Campus:CheckIn:ClosesMinutesAfterEnd", d.CheckInClosesMinutesAfterEnd),
             RequestLog = c.GetValue("Campus:RequestLog", d.RequestLog),
             KnownProxies = c.GetSection("Campus:KnownProxies").Get<string[]>() ?? [],
+            AllowedHosts = List(c.GetSection("Campus:AllowedHosts")),
             DemoSeed = c.GetValue("Campus:Demo:Seed", d.DemoSeed),
             DemoPhone = c["Campus:Demo:Phone"] is { Length: > 0 } p ? p : d.DemoPhone,
             DemoPassword = c["Campus:Demo:Password"] is { Length: > 0 } pw ? pw : d.DemoPassword,
             SigningKey = c["Auth:SigningKey"] ?? "",
+            PreviousSigningKeys = List(c.GetSection("Auth:PreviousSigningKeys")),
             Issuer = c["Auth:Issuer"] is { Length: > 0 } iss ? iss : d.Issuer,
             Audience = c["Auth:Audience"] is { Length: > 0 } aud ? aud : d.Audience,
             AccessTokenLifetime = c.GetValue("Auth:AccessTokenLifetime", d.AccessTokenLifetime),
@@ -59,6 +69,7 @@ public sealed class CampusSettings
             Pbkdf2Iterations = c.GetValue("Auth:Pbkdf2Iterations", d.Pbkdf2Iterations),
             SignInPermitsPerWindow = c.GetValue("RateLimit:SignIn", d.SignInPermitsPerWindow),
             SignUpPermitsPerWindow = c.GetValue("RateLimit:SignUp", d.SignUpPermitsPerWindow),
+            SignInPermitsPerAccount = c.GetValue("RateLimit:SignInPerAccount", d.SignInPermitsPerAccount),
             RateLimitWindow = c.GetValue("RateLimit:Window", d.RateLimitWindow),
         };
         if (s.Pbkdf2Iterations < PasswordHashing.MinIterations)
@@ -66,6 +77,12 @@ public sealed class CampusSettings
         if (s.AccessTokenLifetime <= TimeSpan.Zero)
             throw new InvalidOperationException("Auth:AccessTokenLifetime must be positive.");
         return s;
+    }
+
+    static string[] List(IConfigurationSection section)
+    {
+        var items = section.Value is { } one ? [one] : section.Get<string[]>() ?? [];
+        return [.. items.SelectMany(x => x.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))];
     }
 
     public string FullDataDir => Path.GetFullPath(DataDir);

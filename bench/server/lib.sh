@@ -1,0 +1,26 @@
+# Shared by the server benchmarks (sourced). Needs BASE, DURATION, RATE_CONNS, RATE_DELAY_MS and CAMPUS_TOKEN.
+
+# The week read at about 1,000 requests/s with its latency percentiles. wrk has no rate option: each
+# connection pauses RATE_DELAY_MS after every reply. A 3 s probe with RATE_CONNS connections measures the
+# rate they give; the connection count is then scaled to ~1,000/s (twice).
+week_at_fixed_rate() {
+    local url="$BASE/api/v2/users/self/schedule/week/current" probe conns
+    probe="$(CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$RATE_CONNS" -d3s -s bench/server/auth.lua "$url" | awk '/Requests\/sec/ { print $2 }')"
+    conns="$(awk -v p="$probe" -v c="$RATE_CONNS" 'BEGIN { n = int(c * 1000 / p + 0.5); if (n < 2) n = 2; print n }')"
+    probe="$(CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$conns" -d3s -s bench/server/auth.lua "$url" | awk '/Requests\/sec/ { print $2 }')"
+    conns="$(awk -v p="$probe" -v c="$conns" 'BEGIN { n = int(c * 1000 / p + 0.5); if (n < 2) n = 2; print n }')"
+    echo "--- week/current at a fixed rate: wrk -t2 -c$conns, ${RATE_DELAY_MS} ms pause per connection (probe: $probe req/s with $RATE_CONNS)"
+    CAMPUS_DELAY_MS="$RATE_DELAY_MS" wrk -t2 -c"$conns" -d"$DURATION" --latency -s bench/server/auth.lua "$url"
+}
+
+# Signs the demo student in; exports CAMPUS_TOKEN.
+demo_token() {
+    CAMPUS_TOKEN="$(curl -sf -X POST "$BASE/api/v2/jwts" -H 'Content-Type: application/json' -d '{"login":"380501234567","password":"campus-demo"}' |
+        sed -E 's/.*"access_token":"([^"]+)".*/\1/')"
+    export CAMPUS_TOKEN
+}
+
+wait_healthy() {
+    for _ in $(seq 1 150); do curl -sf "$BASE/health" >/dev/null && return 0; sleep 0.1; done
+    return 1
+}

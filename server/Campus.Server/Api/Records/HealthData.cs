@@ -1,0 +1,3 @@
+namespace Campus.Server.Api;
+
+public sealed record HealthData(string Status, string Database);

@@ -1,0 +1,3 @@
+namespace Campus.Server.Api;
+
+public sealed record PaymentCardData(string Bin, string Last4, string Name);

@@ -1,0 +1,3 @@
+namespace Campus.Server.Api;
+
+public sealed record SBalanceData(float Value, int MaxValue);

@@ -1,0 +1,3 @@
+namespace Campus.Server.Api;
+
+public sealed record SScheduleWeekData(string DateBeg, string DateEnd);

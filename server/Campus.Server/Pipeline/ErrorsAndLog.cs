@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using Campus.Server.Api;
+
+namespace Campus.Server.Pipeline;
+
+/// <summary>Turns bad bodies into their 4xx, anything unexpected into a bare 500 (no details), and writes one
+/// log line per request: method, path (no query), status, time, client address. No headers, no bodies.</summary>
+public static class ErrorsAndLog
+{
+    public static async Task InvokeAsync(HttpContext ctx, RequestDelegate next)
+    {
+        var start = Stopwatch.GetTimestamp();
+        ctx.Response.Headers.XContentTypeOptions = "nosniff";
+        try
+        {
+            await next(ctx);
+        }
+        catch (BadBodyException e) when (!ctx.Response.HasStarted)
+        {
+            ctx.Response.Clear();
+            await ApiErrors.WriteAsync(ctx, e.Status, e.Error, e.Message, e.Field);
+        }
+        catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
+        {
+            ctx.Response.Clear();
+            var status = e.StatusCode is >= 400 and < 500 ? e.StatusCode : 400;
+            await ApiErrors.WriteAsync(ctx, status, status == 413 ? "body_too_large" : "bad_request", status == 413 ? "The body is too large." : "The request is not valid.");
+        }
+        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away.
+        }
+        catch (Exception e) when (!ctx.Response.HasStarted)
+        {
+            ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Errors")
+                .LogError(e, "Unhandled error on {Method} {Path}", ctx.Request.Method, ctx.Request.Path.Value);
+            ctx.Response.Clear();
+            await ApiErrors.WriteAsync(ctx, 500, "internal_error", "The server failed to answer this request.");
+        }
+        finally
+        {
+            var s = ctx.RequestServices.GetRequiredService<CampusSettings>();
+            if (s.RequestLog)
+            {
+                var log = ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Requests");
+                if (log.IsEnabled(LogLevel.Information))
+                    log.LogInformation("{Method} {Path} {Status} {Ms:0.0} ms {Client}", ctx.Request.Method, ctx.Request.Path.Value,
+                        ctx.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.Connection.RemoteIpAddress?.ToString() ?? "-");
+            }
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Campus.Server.Tests;
+
+/// <summary>The built Campus.Server.dll started as its own process on a free loopback port, as a deployment runs it.</summary>
+public sealed class ServerProcess : IAsyncDisposable
+{
+    readonly Process _p;
+    readonly StringBuilder _output = new();
+
+    public int Port { get; }
+    public HttpClient Client { get; }
+
+    ServerProcess(Process p, int port)
+    {
+        _p = p;
+        Port = port;
+        Client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
+    }
+
+    public string Output
+    {
+        get
+        {
+            lock (_output) return _output.ToString();
+        }
+    }
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var p = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return p;
+    }
+
+    public static string ServerDll()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        var config = dir.Parent!.Name; // .../bin/<Config>/net10.0/
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Campus.sln"))) dir = dir.Parent;
+        var dll = Path.Combine(dir!.FullName, "server", "Campus.Server", "bin", config, "net10.0", "Campus.Server.dll");
+        Assert.True(File.Exists(dll), "build the server first: " + dll);
+        return dll;
+    }
+
+    /// <summary>Starts the server with these settings (command-line form, "Key=value") and waits for /health.</summary>
+    public static async Task<ServerProcess> StartAsync(IDictionary<string, string> env, params string[] settings)
+    {
+        var port = FreePort();
+        var dll = ServerDll();
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = Path.GetDirectoryName(dll)!, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--urls");
+        psi.ArgumentList.Add($"http://127.0.0.1:{port}");
+        foreach (var s in settings) psi.ArgumentList.Add("--" + s);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = new Process { StartInfo = psi };
+        var sp = new ServerProcess(p, port);
+        p.OutputDataReceived += (_, e) => { lock (sp._output) sp._output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (sp._output) sp._output.AppendLine(e.Data); };
+        Assert.True(p.Start());
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        for (var i = 0; i < 200; i++)
+        {
+            try
+            {
+                if ((await sp.Client.GetAsync("/health")).IsSuccessStatusCode) return sp;
+            }
+            catch (HttpRequestException)
+            {
+            }
+            if (p.HasExited) break;
+            await Task.Delay(100);
+        }
+        var output = sp.Output;
+        await sp.DisposeAsync();
+        Assert.Fail("server did not answer /health: " + output);
+        return sp;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+        await _p.WaitForExitAsync();
+        _p.Dispose();
+    }
+}
