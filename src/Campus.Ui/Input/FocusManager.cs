@@ -164,9 +164,8 @@ public sealed class FocusManager
                 return true;
             case UiKey.PageUp or UiKey.PageDown or UiKey.Home or UiKey.End when Current is UiSelectable selectable:
                 return _tree.Events.ScrollByKey(e.Key, selectable.Node);
-            case UiKey.Up or UiKey.Left or UiKey.Down or UiKey.Right when Current is UiToggle { Group: { } group } toggle:
-                MoveInGroup(group, toggle, e.Key is UiKey.Down or UiKey.Right);
-                return true;
+            case UiKey.Up or UiKey.Left or UiKey.Down or UiKey.Right when Current is UiSelectable selectable:
+                return MoveInList(selectable, e.Key is UiKey.Down or UiKey.Right);
             default:
                 return false;
         }
@@ -316,15 +315,29 @@ public sealed class FocusManager
         return true;
     }
 
-    private void MoveInGroup(UiToggleGroup group, UiToggle toggle, bool forward)
+    /// <summary>
+    /// Arrows move within a toggle group, or within a list: the entries cloned from one template,
+    /// which share their name and their parent. Elsewhere arrows do nothing.
+    /// </summary>
+    private bool MoveInList(UiSelectable current, bool forward)
     {
-        var members = Order().Where(c => c is UiToggle t && t.Group == group).ToList();
-        var index = IndexOf(members, toggle);
+        var node = current.Node;
+        var members = current is UiToggle { Group: { } group }
+            ? Order().Where(c => c is UiToggle t && t.Group == group).ToList()
+            : Order().Where(c => c.Node.Parent == node.Parent && c.Node.Name == node.Name).ToList();
+        if (members.Count < 2)
+        {
+            return false;
+        }
+
+        var index = IndexOf(members, current);
         var next = index + (forward ? 1 : -1);
         if (index >= 0 && next >= 0 && next < members.Count)
         {
             Focus(members[next], true);
         }
+
+        return true;
     }
 
     private static int IndexOf(IReadOnlyList<UiComponent> list, UiComponent item)

@@ -179,6 +179,30 @@ public sealed class FocusManagerTests
     }
 
     [Fact]
+    public void Arrows_move_within_a_list_of_entries_of_one_template_and_leave_other_buttons_alone()
+    {
+        var f = new Form();
+        var list = ElementHarness.Place(f["form"], "entries", 0, 1550, 1080, 300);
+        foreach (var x in new[] { 100f, 400f, 700f })
+        {
+            ElementHarness.Add<UiButton>(ElementHarness.Place(list, "entry", x, 0, 200, 100));
+        }
+
+        f.H.Frame();
+        var entries = list.Children.Select(c => c.GetComponent<UiButton>()).ToList();
+        f.Focus.Focus(entries[0], true);
+        f.Key(UiKey.Right);
+        Assert.Same(entries[1], f.Focus.Current);
+        f.Key(UiKey.Down);
+        f.Key(UiKey.Down);
+        Assert.Same(entries[2], f.Focus.Current);
+
+        f.Focus.Focus(f["left"].GetComponent<UiButton>(), true);
+        f.Key(UiKey.Down);
+        Assert.Equal("left", f.Current);
+    }
+
+    [Fact]
     public void Enter_in_an_input_moves_to_the_next_input_and_in_the_last_presses_the_form_button()
     {
         var f = new Form();
