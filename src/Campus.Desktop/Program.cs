@@ -10,6 +10,7 @@ public static class Program
     {
         AppOptions options;
         LayoutLocation layout;
+        StartupClock.Mark("main");
         try
         {
             options = AppOptionsReader.Read(args);
@@ -27,8 +28,10 @@ public static class Program
             return ExitCodes.Usage;
         }
 
+        StartupClock.Mark("options");
         using var platform = new DesktopPlatform(options, layout);
         var composer = new UiComposer(platform);
+        StartupClock.Mark("platform");
         return options.Headless
             ? await new HeadlessRunner(options, composer, Console.Out, Console.Error).RunAsync()
             : new WindowRunner(options, composer, Console.Out, Console.Error).Run();

@@ -19,6 +19,14 @@ public sealed record AppOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Where a flow's screenshot steps write; null for a new temporary folder.</summary>
+    public string? Shots { get; init; }
+
+    /// <summary>The window's size asked for on the command line, in screen units; 0 for the remembered or fitted one.</summary>
+    public int WindowWidth { get; init; }
+
+    public int WindowHeight { get; init; }
+
     public bool Verbose { get; init; }
 
     /// <summary>Frames to time in the real window, 0 for none.</summary>

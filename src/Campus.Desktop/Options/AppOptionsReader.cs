@@ -17,6 +17,8 @@ public static class AppOptionsReader
         ["--layout"] = "Layout",
         ["--flow"] = "Flow",
         ["--screenshot"] = "Screenshot",
+        ["--shots"] = "Shots",
+        ["--window-size"] = "WindowSize",
         ["--bench-frames"] = "BenchFrames",
         ["--debug-delay-requests"] = "DebugDelayRequests",
     };
@@ -37,8 +39,12 @@ public static class AppOptionsReader
             .AddEnvironmentVariables(EnvironmentPrefix)
             .AddCommandLine(NormalizeCommandLine(args))
             .Build();
+        var (windowWidth, windowHeight) = WindowSize(configuration);
         var options = new AppOptions
         {
+            Shots = Text(configuration, "Shots"),
+            WindowWidth = windowWidth,
+            WindowHeight = windowHeight,
             Server = Text(configuration, "Server"),
             DataDir = Text(configuration, "DataDir"),
             Layout = Text(configuration, "Layout"),
@@ -134,6 +140,27 @@ public static class AppOptionsReader
         return n;
     }
 
+    /// <summary>"540x960" (or "540×960"); each side between 1 and 16384.</summary>
+    private static (int Width, int Height) WindowSize(IConfiguration c)
+    {
+        var v = c["WindowSize"];
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            return (0, 0);
+        }
+
+        var parts = v.Trim().Split('x', 'X', '\u00D7');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        throw new AppOptionsException($"WindowSize must be WIDTHxHEIGHT in whole numbers from 1 to 16384, such as 540x960, not '{v}'");
+    }
+
     private static double Seconds(IConfiguration c, string key)
     {
         var v = c[key];
@@ -165,6 +192,11 @@ public static class AppOptionsReader
         if (o.Headless && o.Screenshot != null)
         {
             throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless");
+        }
+
+        if (o.Shots != null && o.Flow == null)
+        {
+            throw new AppOptionsException("--shots names the folder for a flow's screenshots; it needs --flow");
         }
 
         if (o.Headless && o.BenchFrames > 0)

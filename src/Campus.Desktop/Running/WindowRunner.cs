@@ -4,6 +4,7 @@ using Campus.Desktop.Options;
 using Campus.Ui.Flows;
 using Campus.Ui.Markup;
 using Campus.Ui.Raylib.Flows;
+using Campus.Ui.Raylib.Input;
 using Campus.Ui.Raylib.Window;
 
 namespace Campus.Desktop.Running;
@@ -20,9 +21,19 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
     public int Run()
     {
         RaylibWindowHost host;
+        var settings = new WindowSettingsFile(composer.Platform.DataFolder.Path, composer.Platform.Files, composer.Platform.Log);
+        var asked = options.WindowWidth > 0;
+        var window = new RaylibWindowOptions
+        {
+            Verbose = options.Verbose,
+            FitScreen = !asked,
+            Remembered = asked ? null : settings.Read(),
+            Width = asked ? options.WindowWidth : WindowSizing.PreferredWidth,
+            Height = asked ? options.WindowHeight : WindowSizing.PreferredHeight,
+        };
         try
         {
-            host = RaylibWindowHost.Open(new RaylibWindowOptions { Verbose = options.Verbose }, composer.Platform.Text);
+            DisplayProbe.EnsureAvailable();
         }
         catch (NoDisplayException ex)
         {
@@ -30,26 +41,61 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
             return ExitCodes.Usage;
         }
 
+        // The layout is built and started while the window library spends its tenth of a second opening
+        // the window: the tree touches no window until it is shown.
+        var errors = new UiErrorLog();
+        var clipboard = new RaylibClipboard();
+        var building = Task.Run(() =>
+        {
+            var built = composer.Tree(clipboard, errors: errors);
+            built.Load();
+            // One frame with no input lays the tree out and measures its texts, so the first frame in
+            // the window only draws.
+            built.Frame(0);
+            built.BuildDrawList();
+            StartupClock.Mark("layout");
+            return built;
+        });
+        try
+        {
+            host = RaylibWindowHost.Open(window, composer.Platform.Text, errors);
+        }
+        catch (NoDisplayException ex)
+        {
+            error.WriteLine($"campus: {ex.Message}");
+            return ExitCodes.Usage;
+        }
+
+        StartupClock.Mark("window");
         using (host)
         {
-            var tree = composer.Tree(host.Clipboard, errors: host.Errors);
-            host.Tree = tree;
-            try
+            building.ContinueWith(_ => host.Wake(), TaskScheduler.Default);
+            while (!building.IsCompleted && !host.CloseRequested)
             {
-                tree.Load();
+                host.RunFrame();
             }
-            catch (LayoutException ex)
+
+            if (!building.IsCompleted)
+            {
+                return ExitCodes.Ok;
+            }
+
+            if (building.Exception?.InnerException is LayoutException ex)
             {
                 error.WriteLine($"campus: {ex.Message}");
                 return ExitCodes.Failed;
             }
+
+            // Completed: this does not wait.
+            var tree = building.GetAwaiter().GetResult();
+            host.Tree = tree;
 
             host.RunFrame();
             var firstFrame = StartupClock.MillisecondsSinceProcessStart();
             composer.Platform.Log.Write($"first frame {firstFrame:0} ms after process start");
             if (options.Verbose)
             {
-                output.WriteLine($"first frame {firstFrame:0} ms after process start");
+                output.WriteLine($"first frame {firstFrame:0} ms after process start ({StartupClock.Summary()}; the frame itself: ui {host.LastFrame.UiMilliseconds:0}, draw {host.LastFrame.RenderMilliseconds:0})");
             }
 
             if (options.Flow != null)
@@ -73,6 +119,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
             }
 
             host.Run();
+            // Only a window the user had in hand is remembered, not one a flow or a measurement opened.
+            if (host.Placement is { } place)
+            {
+                settings.Write(place);
+            }
+
             composer.Platform.Log.Write($"window closed after {host.FramesRun} frames, {host.FramesDrawn} drawn");
             return ExitCodes.Ok;
         }
@@ -98,9 +150,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         }
 
         var script = FlowParser.ParseFile(file);
+        // Screenshots go where they were asked for, else to a folder of their own: a flow run to try
+        // something must not overwrite pictures kept with the sources.
+        var shots = options.Shots != null ? Path.GetFullPath(options.Shots) : Directory.CreateTempSubdirectory("campus-shots-").FullName;
         var runner = new FlowRunner
         {
-            OutputDirectory = Path.GetDirectoryName(Path.GetFullPath(file)),
+            OutputDirectory = shots,
             OnStep = options.Verbose ? step => output.WriteLine($"  line {step.Line}: {step.Source}") : null,
         };
         var result = new WindowFlowHost(host).Run(h => runner.RunAsync(h, script));
@@ -114,6 +169,15 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         {
             error.WriteLine("campus: the window was closed before the flow ended");
             return ExitCodes.Failed;
+        }
+
+        if (Directory.Exists(shots) && Directory.EnumerateFileSystemEntries(shots).Any())
+        {
+            output.WriteLine($"screenshots in {shots}");
+        }
+        else if (options.Shots == null)
+        {
+            Directory.Delete(shots);
         }
 
         return FlowReport.Print(result, output, error);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Campus.Ui.Input;
+using Campus.Ui.Raylib.Window;
 using Campus.Ui.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -12,12 +13,14 @@ namespace Campus.Ui.Raylib.Input;
 /// mouse as pointer 0, extra touch points as pointers 1 and up, the wheel, keys with their repeats,
 /// and typed characters.
 /// </summary>
-internal sealed class RaylibInputReader
+internal sealed class RaylibInputReader : IDisposable
 {
+    private readonly X11ButtonWatch? _buttons = X11ButtonWatch.Open();
     private readonly List<UiInputEvent> _events = [];
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly HashSet<int> _seen = [];
     private readonly StringBuilder _typed = new();
+    private static readonly Vector2 Away = new(-1e6f, -1e6f);
     private Vector2 _lastMouse = new(float.NaN);
     private bool _mouseDown;
 
@@ -25,19 +28,25 @@ internal sealed class RaylibInputReader
     public IReadOnlyList<UiInputEvent> Read(UiViewport viewport)
     {
         _events.Clear();
-        var screen = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        // Raylib reports pointers in screen coordinates; the viewport is in drawing-surface pixels.
-        var toPixels = screen.X > 0 && screen.Y > 0 ? viewport.WindowSize / screen : Vector2.One;
-        ReadMouse(viewport, toPixels);
-        ReadTouches(viewport, toPixels);
+        MiddleClick = null;
+        _buttons?.Poll();
+        ReadMouse(viewport);
+        ReadTouches(viewport);
         ReadKeys();
         ReadText();
         return _events;
     }
 
-    private void ReadMouse(UiViewport viewport, Vector2 toPixels)
+    private void ReadMouse(UiViewport viewport)
     {
-        var p = viewport.ToReference(Rl.GetMousePosition() * toPixels);
+        var p = WindowTransform.ToLayout(viewport, Rl.GetMousePosition());
+        // The window hears no more of a pointer that left it: without this the control it left by
+        // stays lit. A press keeps following it, so a drag may leave and come back.
+        if (!_mouseDown && !Rl.IsCursorOnScreen())
+        {
+            p = Away;
+        }
+
         if (p != _lastMouse)
         {
             _lastMouse = p;
@@ -48,6 +57,17 @@ internal sealed class RaylibInputReader
         {
             _mouseDown = true;
             _events.Add(UiInputEvent.Down(p));
+        }
+        else if (!_mouseDown && !Rl.IsMouseButtonDown(MouseButton.Left) && BothInOneFrame(1))
+        {
+            // Pressed and released between two frames: raylib's button state never changed, the click still counts.
+            _events.Add(UiInputEvent.Down(p));
+            _events.Add(UiInputEvent.Up(p));
+        }
+
+        if (Rl.IsMouseButtonPressed(MouseButton.Middle) || BothInOneFrame(2))
+        {
+            MiddleClick = p;
         }
 
         if (_mouseDown && !Rl.IsMouseButtonDown(MouseButton.Left))
@@ -63,7 +83,16 @@ internal sealed class RaylibInputReader
         }
     }
 
-    private void ReadTouches(UiViewport viewport, Vector2 toPixels)
+    /// <summary>Where the middle button was clicked this frame (in layout units), or null.</summary>
+    public Vector2? MiddleClick { get; private set; }
+
+    /// <summary>The X server saw the button go down and up since the last frame, with the pointer over this window.</summary>
+    private bool BothInOneFrame(int button) =>
+        _buttons != null && _buttons.Presses(button) > 0 && _buttons.Releases(button) > 0 && Rl.IsCursorOnScreen();
+
+    public void Dispose() => _buttons?.Dispose();
+
+    private void ReadTouches(UiViewport viewport)
     {
         // Touch point 0 mirrors the mouse on the desktop; further fingers are pointers of their own.
         var count = Rl.GetTouchPointCount();
@@ -76,7 +105,7 @@ internal sealed class RaylibInputReader
         for (var i = 1; i < count; i++)
         {
             var id = Rl.GetTouchPointId(i) + 1;
-            var p = viewport.ToReference(Rl.GetTouchPosition(i) * toPixels);
+            var p = WindowTransform.ToLayout(viewport, Rl.GetTouchPosition(i));
             _seen.Add(id);
             if (!_touches.TryGetValue(id, out var last))
             {

@@ -25,6 +25,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private const double MaxFrameDelta = 0.25;
     private readonly RaylibWindowOptions _options;
     private readonly RaylibInputReader _input = new();
+    private readonly PointerCursor _cursor = new();
+    private readonly List<UiInputEvent> _frameExtra = [];
+    private string? _pasteText;
     private readonly FramePacer _pacer = new();
     private readonly DrawListSnapshot _lastDrawn = new();
     private readonly List<UiInputEvent> _injected = [];
@@ -33,25 +36,37 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private Vector2 _lastSurface;
     private long _lastDrawnAt;
     private bool _lastFocused;
+    private bool _lastMinimised;
     private long _lastFrameStart;
     private bool _disposed;
     private UiTree? _warmedTree;
     private int _warmedLoads = -1;
     private float _warmedScale;
+    private ScreenArea? _area;
+    private int _fitHeight;
+    private (int Width, int Height) _minimumSize = (180, 320);
 
-    private RaylibWindowHost(RaylibWindowOptions options, ITextMeasurer measurer)
+    /// <summary>Frames in which a window manager's answer to the first size is still awaited.</summary>
+    private const int FitFrames = 60;
+
+    private RaylibWindowHost(RaylibWindowOptions options, ITextMeasurer measurer, UiErrorLog? errors)
     {
         _options = options;
+        Errors = errors ?? new UiErrorLog();
         Renderer = new RaylibRenderer(measurer) { FontAtlasRasterised = _pacer.Wake };
     }
 
-    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/>, without touching raylib, when there is no display.</summary>
-    public static RaylibWindowHost Open(RaylibWindowOptions options, ITextMeasurer measurer)
+    /// <summary>
+    /// Opens the window. Throws <see cref="NoDisplayException"/>, without touching raylib, when there is no
+    /// display. <paramref name="errors"/> is the log the tree shown will write to, when it was made first.
+    /// </summary>
+    public static RaylibWindowHost Open(RaylibWindowOptions options, ITextMeasurer measurer, UiErrorLog? errors = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(measurer);
         DisplayProbe.EnsureAvailable();
-        RaylibLog.Set(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Raylib's info lines describe the GL driver at length; warnings and errors are worth seeing when asked.
+        RaylibLog.Set(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
         {
@@ -73,8 +88,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
+        var (area, place, remembered, width, height) = Plan(options);
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        Rl.InitWindow(width, height, options.Title);
         if (!Rl.IsWindowReady())
         {
             throw new NoDisplayException("the window could not be created (no OpenGL 3.3 context?)");
@@ -84,7 +100,61 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);
         Rl.SetWindowMinSize(180, 320);
-        return new RaylibWindowHost(options, measurer);
+        WindowTransform.UsePixelPointer();
+        if (remembered)
+        {
+            Rl.SetWindowPosition(place!.X, place.Y);
+        }
+
+        return new RaylibWindowHost(options, measurer, errors)
+        {
+            _area = area,
+            _fitHeight = area != null && !remembered ? place!.Height : 0,
+        };
+    }
+
+    /// <summary>
+    /// Where and how large the window will open: the desktop's figures (with <see cref="RaylibWindowOptions.FitScreen"/>),
+    /// the place in pixels, whether it is the remembered one, and the size to ask for in screen units.
+    /// </summary>
+    private static (ScreenArea? Area, WindowPlacement? Place, bool Remembered, int Width, int Height) Plan(RaylibWindowOptions options)
+    {
+        var area = options.FitScreen ? ScreenArea.Probe() : null;
+        if (area == null)
+        {
+            return (null, null, false, options.Width, options.Height);
+        }
+
+        var (place, remembered) = WindowSizing.Choose(options.Remembered, area);
+        // The window library multiplies the size asked for by the content scale.
+        return (area, place, remembered, Math.Max(1, (int)MathF.Round(place.Width / area.Scale)), Math.Max(1, (int)MathF.Round(place.Height / area.Scale)));
+    }
+
+    /// <summary>Every face and size (in layout units) the tree's labels and inputs draw with.</summary>
+    private static IEnumerable<(UiFontStyle Style, float Size)> FontsOf(UiTree tree)
+    {
+        foreach (var node in tree.Root.DescendantsAndSelf())
+        {
+            foreach (var component in node.Components)
+            {
+                switch (component)
+                {
+                    case UiLabel label:
+                        yield return (label.Style, label.FontSize);
+                        break;
+                    case UiTextInput field:
+                        var style = field.Bold ? UiFontStyle.Bold : UiFontStyle.Regular;
+                        yield return (style, field.FontSize);
+                        if (field.PlaceholderText.Length > 0)
+                        {
+                            var size = field.PlaceholderFontSize > 0 ? field.PlaceholderFontSize : field.FontSize;
+                            yield return (field.PlaceholderItalic ? style | UiFontStyle.Italic : style, size);
+                        }
+
+                        break;
+                }
+            }
+        }
     }
 
     public RaylibRenderer Renderer { get; }
@@ -103,14 +173,14 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// The errors that escaped the shown tree's handlers, for flows run in the window: whoever makes the
     /// tree routes its error log here (<c>ErrorLog = host.Errors.Tee(log)</c>).
     /// </summary>
-    public UiErrorLog Errors { get; } = new();
+    public UiErrorLog Errors { get; }
 
     /// <summary>Size of the drawing surface in pixels (larger than the window's screen size on a scaled display).</summary>
-    public Vector2 SurfaceSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+    public Vector2 SurfaceSize => WindowTransform.SurfacePixels();
 
     public Vector2 DpiScale => Rl.GetWindowScaleDPI();
 
-    public UiViewport Viewport => UiViewport.Fit(Tree?.ReferenceSize ?? new Vector2(1080, 1920), SurfaceSize);
+    public UiViewport Viewport => WindowTransform.Current(Tree?.ReferenceSize ?? new Vector2(1080, 1920));
 
     public bool CloseRequested => Rl.WindowShouldClose();
 
@@ -167,14 +237,17 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var start = Stopwatch.GetTimestamp();
         var dt = _lastFrameStart == 0 ? 0 : Math.Min(Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds, MaxFrameDelta);
         _lastFrameStart = start;
-        var surface = SurfaceSize;
+        // One reading of the window per frame: input is mapped and the frame drawn with the same one.
         var viewport = Viewport;
+        var surface = viewport.WindowSize;
+        KeepFirstSizeInShape(surface);
         DrawList? list = null;
         var tree = Tree;
         var hadInput = false;
         if (tree != null)
         {
             var input = _input.Read(viewport);
+            input = PasteOnMiddleClick(tree, input);
             lock (_injected)
             {
                 if (_injected.Count > 0)
@@ -189,6 +262,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
             hadInput = input.Count > 0;
             tree.Frame((float)dt, input);
+            _cursor.Update(tree.Events.Hovered);
             WarmFonts(tree, viewport.Scale);
             list = tree.BuildDrawList();
         }
@@ -201,12 +275,16 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         // Without a compositor a covered window loses its picture; focus changes and a slow
         // heartbeat repaint it even when the UI itself has not changed.
         var focused = Rl.IsWindowFocused();
-        var stale = focused != _lastFocused || Stopwatch.GetElapsedTime(_lastDrawnAt, uiDone).TotalSeconds >= RepaintSeconds;
+        var minimised = Rl.IsWindowMinimized();
+        var stale = focused != _lastFocused || minimised != _lastMinimised || Stopwatch.GetElapsedTime(_lastDrawnAt, uiDone).TotalSeconds >= RepaintSeconds;
         _lastFocused = focused;
-        var changed = AlwaysDraw || stale || fontsLanded || surface != _lastSurface || list == null || !_lastDrawn.Matches(list);
+        _lastMinimised = minimised;
+        // A minimised window has no surface to draw on; the first frame after restoring draws again.
+        var drawable = !minimised && surface.X >= 1 && surface.Y >= 1;
+        var changed = drawable && (AlwaysDraw || stale || fontsLanded || surface != _lastSurface || list == null || !_lastDrawn.Matches(list));
         if (changed)
         {
-            Rlgl.LoadIdentity();
+            WindowTransform.BindDrawing(viewport);
             DrawFrame(list, viewport);
             Rlgl.DrawRenderBatchActive();
             Rl.SwapScreenBuffer();
@@ -239,6 +317,42 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     }
 
     /// <summary>
+    /// X11's middle click: over a text input it places the caret there (as a click would) and, once the
+    /// selection's owner has answered, types the primary selection in. Elsewhere it does nothing.
+    /// </summary>
+    private IReadOnlyList<UiInputEvent> PasteOnMiddleClick(UiTree tree, IReadOnlyList<UiInputEvent> input)
+    {
+        var at = _input.MiddleClick;
+        var paste = Interlocked.Exchange(ref _pasteText, null);
+
+        var intoInput = at != null && PointerCursor.For(tree.HitTest(at.Value)) == MouseCursor.IBeam;
+        if (!intoInput && string.IsNullOrEmpty(paste))
+        {
+            return input;
+        }
+
+        _frameExtra.Clear();
+        _frameExtra.AddRange(input);
+        if (!string.IsNullOrEmpty(paste))
+        {
+            _frameExtra.Add(UiInputEvent.Typed(paste));
+        }
+
+        if (intoInput)
+        {
+            _frameExtra.Add(UiInputEvent.Down(at!.Value));
+            _frameExtra.Add(UiInputEvent.Up(at.Value));
+            X11PrimarySelection.Fetch(text =>
+            {
+                Interlocked.Exchange(ref _pasteText, text);
+                _pacer.Wake();
+            });
+        }
+
+        return _frameExtra;
+    }
+
+    /// <summary>
     /// After a load, a reload or a change of scale, asks the rasteriser in the background for every face
     /// and size the tree's labels and text fields use, so a screen shown later finds its atlases ready.
     /// </summary>
@@ -252,26 +366,73 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         _warmedTree = tree;
         _warmedLoads = tree.LoadCount;
         _warmedScale = scale;
-        foreach (var node in tree.Root.DescendantsAndSelf())
+        var smallest = float.MaxValue;
+        foreach (var (style, size) in FontsOf(tree))
         {
-            foreach (var component in node.Components)
-            {
-                switch (component)
-                {
-                    case UiLabel label:
-                        Renderer.WarmFont(label.Style, label.FontSize * scale);
-                        break;
-                    case UiTextInput field:
-                        var style = field.Bold ? UiFontStyle.Bold : UiFontStyle.Regular;
-                        Renderer.WarmFont(style, field.FontSize * scale);
-                        if (field.PlaceholderText.Length > 0)
-                        {
-                            var size = field.PlaceholderFontSize > 0 ? field.PlaceholderFontSize : field.FontSize;
-                            Renderer.WarmFont(field.PlaceholderItalic ? style | UiFontStyle.Italic : style, size * scale);
-                        }
+            Renderer.WarmFont(style, size * scale);
+            smallest = Smallest(smallest, size);
+        }
 
-                        break;
-                }
+        LimitSmallestSize(smallest < float.MaxValue ? smallest : 0, tree.ReferenceSize);
+    }
+
+    private static float Smallest(float smallest, float size) => size > 0 ? MathF.Min(smallest, size) : smallest;
+
+    /// <summary>Keeps the window from shrinking until the layout's smallest text drops under the legible size.</summary>
+    private void LimitSmallestSize(float smallestFont, Vector2 reference)
+    {
+        var (width, height) = WindowSizing.MinimumSize(smallestFont, reference, _area?.WorkArea ?? default);
+        if ((width, height) != _minimumSize)
+        {
+            _minimumSize = (width, height);
+            Rl.SetWindowMinSize(width, height);
+        }
+    }
+
+    /// <summary>The pointer's shape now.</summary>
+    public MouseCursor Cursor => _cursor.Shown;
+
+    /// <summary>The smallest window size now allowed, in pixels.</summary>
+    public (int Width, int Height) MinimumSize => _minimumSize;
+
+    /// <summary>
+    /// Where the window stands now, to be remembered for the next start; null while it is minimised
+    /// (its place then says nothing about where the user keeps it).
+    /// </summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (Rl.IsWindowMinimized())
+            {
+                return null;
+            }
+
+            var position = Rl.GetWindowPosition();
+            var surface = SurfaceSize;
+            return surface.X < 1 || surface.Y < 1 ? null : new WindowPlacement((int)position.X, (int)position.Y, (int)surface.X, (int)surface.Y);
+        }
+    }
+
+    /// <summary>
+    /// A window manager that gave the first window less height than asked (its title bar does not fit
+    /// above it) gets a 9:16 window of the height it gave, rather than one with bars at the sides.
+    /// </summary>
+    private void KeepFirstSizeInShape(Vector2 surface)
+    {
+        if (_fitHeight == 0 || FramesRun > FitFrames)
+        {
+            return;
+        }
+
+        if (surface.Y >= 1 && surface.Y < _fitHeight - 1)
+        {
+            var height = (int)surface.Y;
+            var width = height * WindowSizing.PreferredWidth / WindowSizing.PreferredHeight;
+            _fitHeight = 0;
+            if (Math.Abs(width - (int)surface.X) > 1)
+            {
+                Rl.SetWindowSize(width, height);
             }
         }
     }
@@ -282,36 +443,52 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private void DrawFrame(DrawList? list, UiViewport viewport)
     {
         var reference = Tree?.ReferenceSize ?? new Vector2(1080, 1920);
-        Rl.ClearBackground(ToColor(_options.BarColor));
+        var background = list == null ? -1 : TopmostBackground(list, reference);
+        // The bars continue the screen shown, so a wide or tall window looks like a wider screen.
+        var bars = background >= 0 ? list!.Commands[background].Color : _options.BarColor;
+        Rl.ClearBackground(ToColor(bars));
         var used = reference * viewport.Scale;
-        if (list == null || !CoversReference(list, reference))
+        if (background != 0)
         {
             Rl.DrawRectangleRec(new Rectangle(viewport.Offset.X, viewport.Offset.Y, used.X, used.Y), ToColor(_options.CanvasColor));
         }
+
         if (list != null)
         {
             Renderer.Render(list, viewport);
         }
 
         // Content that overflows the reference area is covered, so the bars stay clean.
-        RaylibRenderer.DrawLetterbox(viewport, reference, _options.BarColor);
+        RaylibRenderer.DrawLetterbox(viewport, reference, bars);
     }
 
     private static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 
-    /// <summary>Whether the frame starts with an opaque background over the whole UI, which makes the canvas fill wasted work.</summary>
-    private static bool CoversReference(DrawList list, Vector2 reference)
+    /// <summary>
+    /// The last opaque plain rectangle that covers the whole UI (the background of the screen on top),
+    /// or -1; when it is the first command the canvas fill under it is wasted work.
+    /// </summary>
+    private static int TopmostBackground(DrawList list, Vector2 reference)
     {
-        if (list.Count == 0)
+        var commands = list.Commands;
+        var found = -1;
+        var clipDepth = 0;
+        for (var i = 0; i < commands.Length; i++)
         {
-            return false;
+            ref readonly var c = ref commands[i];
+            clipDepth += c.Kind switch { DrawKind.PushClip => 1, DrawKind.PopClip => -1, _ => 0 };
+            // Inside a clip (a scrolled list's content) a large rectangle covers only the clip.
+            if (clipDepth == 0
+                && c is { Kind: DrawKind.Rect, Color.A: 255, Radius: 0, BorderWidth: 0 }
+                && c.Transform.IsIdentity
+                && c.Rect.X <= 0 && c.Rect.Y <= 0
+                && c.Rect.Right >= reference.X && c.Rect.Bottom >= reference.Y)
+            {
+                found = i;
+            }
         }
 
-        ref readonly var first = ref list.Commands[0];
-        return first is { Kind: DrawKind.Rect, Color.A: 255, Radius: 0, BorderWidth: 0 }
-            && first.Transform.IsIdentity
-            && first.Rect.X <= 0 && first.Rect.Y <= 0
-            && first.Rect.Right >= reference.X && first.Rect.Bottom >= reference.Y;
+        return found;
     }
 
     /// <summary>Renders the tree as it stands into an off-screen target the size of the drawing surface and reads it back.</summary>
@@ -335,7 +512,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Renderer.ExactText = true;
         try
         {
-            DrawFrame(list, UiViewport.Fit(Tree?.ReferenceSize ?? new Vector2(1080, 1920), surface));
+            DrawFrame(list, Viewport);
         }
         finally
         {
@@ -427,6 +604,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         }
 
         Renderer.Dispose();
+        _input.Dispose();
         _pacer.Dispose();
         Rl.CloseWindow();
     }

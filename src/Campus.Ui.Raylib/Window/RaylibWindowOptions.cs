@@ -12,6 +12,15 @@ public sealed record RaylibWindowOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>
+    /// Opens at a size that suits the desktop instead of <see cref="Width"/>×<see cref="Height"/>: the
+    /// <see cref="Remembered"/> place when it is on a monitor, else the first size for the work area.
+    /// </summary>
+    public bool FitScreen { get; init; }
+
+    /// <summary>Where the window stood when it was last closed (with <see cref="FitScreen"/>).</summary>
+    public WindowPlacement? Remembered { get; init; }
+
     public bool Resizable { get; init; } = true;
 
     public bool HighDpi { get; init; } = true;
@@ -29,6 +38,6 @@ public sealed record RaylibWindowOptions
     /// <summary>Under the UI, where the layout draws nothing.</summary>
     public UiColor CanvasColor { get; init; } = UiColor.White;
 
-    /// <summary>The bars beside or above the UI when the window's shape differs from the UI's.</summary>
+    /// <summary>The bars beside or above the UI when the window's shape differs from the UI's and the screen shown has no background of its own.</summary>
     public UiColor BarColor { get; init; } = new(24, 24, 24);
 }

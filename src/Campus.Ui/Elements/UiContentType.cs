@@ -1,6 +1,7 @@
 namespace Campus.Ui.Elements;
 
 /// <summary>What a text input accepts and how it shows it.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Layouts name these kinds: ContentType=\"Integer\" reads as what the input accepts.")]
 public enum UiContentType
 {
     /// <summary>Any printable text.</summary>

@@ -8,6 +8,7 @@ namespace Campus.Ui.Layout;
 /// padding. Children keep their own size along the stack unless <see cref="UsePreferredSize"/>; across
 /// it they stretch when <see cref="StretchCross"/>, else they are aligned.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "A stack of laid-out children, not a collection type.")]
 public sealed class UiStack : UiComponent, ILayoutElement
 {
     private UiStackDirection _direction = UiStackDirection.Vertical;

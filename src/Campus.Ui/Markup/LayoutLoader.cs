@@ -10,6 +10,7 @@ namespace Campus.Ui.Markup;
 /// </summary>
 public sealed class LayoutLoader
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Callers hold a loader and hand out its builder; the loader is the seam a cached or watched loader would replace.")]
     public UiNode Load(LayoutOptions options, string mainFile)
     {
         ArgumentNullException.ThrowIfNull(options);

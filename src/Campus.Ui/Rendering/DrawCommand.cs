@@ -8,6 +8,7 @@ namespace Campus.Ui.Rendering;
 /// One primitive of a frame, in reference units (y down). Colours already include group opacity.
 /// <see cref="Transform"/> is the rotation of the emitting node and its ancestors (identity mostly).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "Thousands are written per frame into a reused list; plain fields keep them cheap to fill and copy.")]
 public struct DrawCommand
 {
     public DrawKind Kind;

@@ -28,6 +28,10 @@ public sealed class AppOptionsReaderTests : IDisposable
         { [], o => o.DebugDelayRequests, 0.0 },
         { ["--debug-delay-requests", "5"], o => o.DebugDelayRequests, 5.0 },
         { ["--debug-delay-requests=0.25"], o => o.DebugDelayRequests, 0.25 },
+        { ["--window-size", "1280x720"], o => (o.WindowWidth, o.WindowHeight), (1280, 720) },
+        { ["--window-size=360×640"], o => (o.WindowWidth, o.WindowHeight), (360, 640) },
+        { [], o => (o.WindowWidth, o.WindowHeight), (0, 0) },
+        { [], o => o.Shots, null },
         { ["--help"], o => o.Help, true },
         { ["-h"], o => o.Help, true },
         { ["--help", "--server", "ftp://nope"], o => o.Help, true },
@@ -51,6 +55,10 @@ public sealed class AppOptionsReaderTests : IDisposable
     [InlineData(new[] { "--server", "not a url" }, "--server not a url")]
     [InlineData(new[] { "--flow", "/no/such/flow.txt" }, "no such file")]
     [InlineData(new[] { "--headless", "--bench-frames", "10" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--window-size", "big" }, "WindowSize must be WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "0x640" }, "WindowSize must be WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "540x99999" }, "from 1 to 16384")]
+    [InlineData(new[] { "--shots", "pictures" }, "it needs --flow")]
     public void Options_that_cannot_work_are_refused_saying_why(string[] args, string message)
     {
         var ex = Assert.Throws<AppOptionsException>(() => AppOptionsReader.Read(args, _folder));

@@ -72,7 +72,7 @@ public sealed class ExecutableWindowChecks : IDisposable
             File.Delete(Path.Combine(folder, p));
         }
 
-        var run = await CampusProcess.RunAsync(["--layout", "Gallery", "--flow", flow], Environment.GetEnvironmentVariable("DISPLAY"), _data);
+        var run = await CampusProcess.RunAsync(["--layout", "Gallery", "--flow", flow, "--shots", folder], Environment.GetEnvironmentVariable("DISPLAY"), _data);
 
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         var pixels = pages.Select(p => ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, p)), ColorComponents.RedGreenBlueAlpha).Data).ToList();
@@ -80,6 +80,38 @@ public sealed class ExecutableWindowChecks : IDisposable
         {
             Assert.False(pixels[i].AsSpan().SequenceEqual(pixels[i - 1]), $"{pages[i]} shows the same as {pages[i - 1]}");
         }
+    }
+
+    [WindowFact]
+    public async Task Verbose_shows_the_window_librarys_warnings_but_not_its_info_lines()
+    {
+        WindowRequirement.EnsureAvailable();
+        var path = Path.Combine(TestScreen.OutputFolder, "exe-verbose.png");
+        var run = await CampusProcess.RunAsync(["--layout", CampusProcess.LayoutFolder("form"), "--screenshot", path, "--verbose"], Environment.GetEnvironmentVariable("DISPLAY"), _data);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("first frame", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("INFO:", run.Output + run.Error, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public async Task A_flow_without_a_shots_folder_leaves_the_folder_of_the_flow_alone()
+    {
+        WindowRequirement.EnsureAvailable();
+        var folder = Path.Combine(TestScreen.OutputFolder, "no-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var flow = Path.Combine(folder, "shot.flow");
+        File.WriteAllText(flow, "assertVisible card\nscreenshot here.png\n");
+
+        var run = await CampusProcess.RunAsync(["--layout", CampusProcess.LayoutFolder("form"), "--flow", flow], Environment.GetEnvironmentVariable("DISPLAY"), _data);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        Assert.Equal([flow], Directory.GetFiles(folder));
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("screenshots in ", StringComparison.Ordinal));
+        var shots = line["screenshots in ".Length..].Trim();
+        Assert.True(File.Exists(Path.Combine(shots, "here.png")), run.Output);
+        Directory.Delete(shots, recursive: true);
+        Directory.Delete(folder, recursive: true);
     }
 
     private static (int, int, int) Rgb(ImageResult png, int x, int y)

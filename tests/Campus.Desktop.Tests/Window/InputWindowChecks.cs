@@ -39,6 +39,110 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
     }
 
     [InputFact]
+    public void A_press_and_release_between_two_frames_still_clicks()
+    {
+        var clicks = window.Run(host =>
+        {
+            var count = 0;
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                var node = TestScreen.Place(root, "button", 200, 600, 400, 200);
+                node.AddComponent<UiBox>().Color = new UiColor(40, 90, 200);
+                node.AddComponent<UiButton>().OnClick.AddListener(() => count++);
+            });
+            host.Tree = tree;
+            tree.Load();
+            host.RunFrame();
+            var id = WindowId(host);
+
+            // "click" sends the press and the release at once; they arrive in the same poll.
+            XdoTool.Run(host, "mousemove", "--window", id, Px(400), Px(700), "click", "1");
+            XdoTool.Run(host, "click", "--repeat", "2", "--delay", "200", "1");
+            return count;
+        });
+
+        Assert.Equal(3, clicks);
+    }
+
+    [InputFact]
+    public void The_pointer_shows_a_hand_over_buttons_an_i_beam_over_inputs_and_an_arrow_elsewhere()
+    {
+        var shapes = window.Run(host =>
+        {
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                var button = TestScreen.Place(root, "button", 100, 200, 400, 200);
+                button.AddComponent<UiBox>().Color = new UiColor(40, 90, 200);
+                button.AddComponent<UiButton>();
+                var caption = TestScreen.Place(button, "caption", 0, 0, 400, 200);
+                caption.AddComponent<UiLabel>().Text = "Go";
+                var off = TestScreen.Place(root, "off", 600, 200, 400, 200);
+                off.AddComponent<UiBox>().Color = new UiColor(150, 150, 150);
+                off.AddComponent<UiButton>().Interactable = false;
+                var input = TestScreen.Place(root, "input", 100, 600, 880, 140);
+                input.AddComponent<UiBox>().Color = new UiColor(245, 245, 245);
+                input.AddComponent<UiTextInput>();
+            });
+            host.Tree = tree;
+            tree.Load();
+            host.RunFrame();
+            var id = WindowId(host);
+            Raylib_cs.MouseCursor At(float x, float y)
+            {
+                XdoTool.Run(host, "mousemove", "--window", id, Px(x), Px(y));
+                return host.Cursor;
+            }
+
+            return new[] { At(300, 300), At(150, 250), At(800, 300), At(500, 670), At(500, 1500) };
+        });
+
+        Assert.Equal(
+            [Raylib_cs.MouseCursor.PointingHand, Raylib_cs.MouseCursor.PointingHand, Raylib_cs.MouseCursor.Default, Raylib_cs.MouseCursor.IBeam, Raylib_cs.MouseCursor.Default],
+            shapes);
+    }
+
+    [InputFact]
+    public void A_middle_click_on_an_input_pastes_the_primary_selection_there()
+    {
+        var text = window.Run(host =>
+        {
+            UiTextInput? input = null;
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                var node = TestScreen.Place(root, "input", 100, 300, 880, 140);
+                node.AddComponent<UiBox>().Color = new UiColor(245, 245, 245);
+                input = node.AddComponent<UiTextInput>();
+            }, host.Clipboard);
+            host.Tree = tree;
+            tree.Load();
+            host.RunFrame();
+            host.Clipboard.SetText("not this one");
+            var id = WindowId(host);
+
+            // xclip owns the primary selection until it has served one request.
+            var start = new System.Diagnostics.ProcessStartInfo("xclip", "-quiet -loops 1 -selection primary -i") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var owner = System.Diagnostics.Process.Start(start)!;
+            owner.StandardInput.Write("выделено");
+            owner.StandardInput.Close();
+            XdoTool.Run(host, "sleep", "0.3");
+            XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(370), "click", "2");
+            for (var i = 0; i < 200 && input!.Text.Length == 0; i++)
+            {
+                host.RunFrame();
+            }
+
+            if (!owner.WaitForExit(5000))
+            {
+                owner.Kill();
+            }
+
+            return input!.Text;
+        });
+
+        Assert.Equal("выделено", text);
+    }
+
+    [InputFact]
     public void Typing_edits_a_focused_input_with_cyrillic_backspace_and_paste()
     {
         var text = window.Run(host =>

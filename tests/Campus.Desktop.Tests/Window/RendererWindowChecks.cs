@@ -218,9 +218,9 @@ public sealed class RendererWindowChecks(WindowThread window)
     [InlineData(800, 960)]
     [InlineData(540, 1300)]
     [InlineData(540, 960)]
-    public void The_ui_keeps_its_shape_with_bars_where_the_window_differs(int width, int height)
+    public void The_ui_keeps_its_shape_with_bars_in_the_screens_background_where_the_window_differs(int width, int height)
     {
-        var bars = new RaylibWindowOptions().BarColor;
+        var bars = new UiColor(20, 120, 110);
         var shot = window.Run(host =>
         {
             try
@@ -234,8 +234,9 @@ public sealed class RendererWindowChecks(WindowThread window)
                 Assert.Equal(new Vector2(width, height), host.SurfaceSize);
                 return TestScreen.Render(host, TestScreen.Tree(window.Measurer, root =>
                 {
-                    // Content that overflows the reference area must not paint the bars.
-                    TestScreen.Place(root, "overflow", -200, -200, 1480, 2320).AddComponent<UiBox>().Color = Red;
+                    // The bars continue the screen's background; content that overflows the UI must not paint them.
+                    TestScreen.Place(root, "background", 0, 0, 1080, 1920).AddComponent<UiBox>().Color = bars;
+                    TestScreen.Place(root, "overflow", -200, -200, 1480, 1160).AddComponent<UiBox>().Color = Red;
                 }), $"letterbox-{width}x{height}");
             }
             finally
@@ -251,13 +252,14 @@ public sealed class RendererWindowChecks(WindowThread window)
         var scale = MathF.Min(width / 1080f, height / 1920f);
         var used = new Vector2(1080, 1920) * scale;
         var offset = (new Vector2(width, height) - used) / 2;
-        Shot.AssertNear(Red, shot.AtPixel(width / 2, height / 2), 0, "in the middle");
+        Shot.AssertNear(Red, shot.AtPixel(width / 2, (int)(offset.Y + (used.Y / 4))), 0, "in the upper half");
+        Shot.AssertNear(bars, shot.AtPixel(width / 2, (int)(offset.Y + (used.Y * 3 / 4))), 0, "in the lower half");
         Shot.AssertNear(Red, shot.AtPixel((int)offset.X + 1, (int)offset.Y + 1), 0, "just inside the top-left of the UI");
         if (offset.X >= 2)
         {
-            Shot.AssertNear(bars, shot.AtPixel(0, height / 2), 0, "on the left bar");
-            Shot.AssertNear(bars, shot.AtPixel((int)offset.X - 2, height / 2), 0, "at the left bar's inner edge");
-            Shot.AssertNear(bars, shot.AtPixel(width - 1, height / 2), 0, "on the right bar");
+            Shot.AssertNear(bars, shot.AtPixel(0, height / 4), 0, "on the left bar");
+            Shot.AssertNear(bars, shot.AtPixel((int)offset.X - 2, height / 4), 0, "at the left bar's inner edge");
+            Shot.AssertNear(bars, shot.AtPixel(width - 1, height / 4), 0, "on the right bar");
         }
 
         if (offset.Y >= 2)
@@ -265,6 +267,48 @@ public sealed class RendererWindowChecks(WindowThread window)
             Shot.AssertNear(bars, shot.AtPixel(width / 2, 0), 0, "on the top bar");
             Shot.AssertNear(bars, shot.AtPixel(width / 2, height - 1), 0, "on the bottom bar");
         }
+    }
+
+    [WindowFact]
+    public void A_one_pixel_window_runs_on_and_the_next_size_is_drawn_whole()
+    {
+        var shot = window.Run(host =>
+        {
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                TestScreen.Place(root, "background", 0, 0, 1080, 1920).AddComponent<UiBox>().Color = Red;
+                var label = TestScreen.Place(root, "text", 100, 100, 880, 200).AddComponent<UiLabel>();
+                label.Text = "Привет";
+                label.FontSize = 80;
+            });
+            host.Tree = tree;
+            tree.Load();
+            try
+            {
+                // No window manager here to hold the window to its smallest size: it really is 1x1.
+                host.SetWindowSize(1, 1);
+                for (var i = 0; i < 30; i++)
+                {
+                    host.RunFrame();
+                }
+
+                Assert.True(host.SurfaceSize.X <= 2 && host.SurfaceSize.Y <= 2, $"the window stayed {host.SurfaceSize}");
+            }
+            finally
+            {
+                host.SetWindowSize(WindowThread.Width, WindowThread.Height);
+                for (var i = 0; i < 30 && host.SurfaceSize != new Vector2(WindowThread.Width, WindowThread.Height); i++)
+                {
+                    host.RunFrame();
+                }
+            }
+
+            return TestScreen.Render(host, tree, "after-1x1");
+        });
+
+        Assert.Equal((WindowThread.Width, WindowThread.Height), (shot.Capture.Width, shot.Capture.Height));
+        Shot.AssertNear(Red, shot.AtPixel(10, WindowThread.Height - 10), 0, "the background, corner to corner");
+        Shot.AssertNear(Red, shot.AtPixel(WindowThread.Width - 10, 10), 0, "the background, top right");
     }
 
     [WindowFact]

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Campus.Ui.Raylib.Window;
+
+/// <summary>The window's size rules: the first size on a desktop, a remembered place and the smallest size allowed.</summary>
+public static class WindowSizing
+{
+    /// <summary>The size the UI is drawn for at one pixel a point, in screen units.</summary>
+    public const int PreferredWidth = 540;
+
+    public const int PreferredHeight = 960;
+
+    /// <summary>Text on screen stays at least this many pixels tall.</summary>
+    public const float SmallestTextPixels = 11;
+
+    /// <summary>A remembered window counts as on a monitor when this much of it (each way, in pixels) is.</summary>
+    public const int VisiblePart = 48;
+
+    /// <summary>
+    /// The first size, in the units of <paramref name="workArea"/>: the preferred 9:16 size when it fits,
+    /// else the largest 9:16 size that does.
+    /// </summary>
+    public static (int Width, int Height) FirstSize(ScreenRect workArea, int preferredWidth = PreferredWidth, int preferredHeight = PreferredHeight)
+    {
+        if (workArea.Width >= preferredWidth && workArea.Height >= preferredHeight)
+        {
+            return (preferredWidth, preferredHeight);
+        }
+
+        var height = Math.Min(workArea.Height, (int)((long)workArea.Width * preferredHeight / preferredWidth));
+        var width = (int)((long)height * preferredWidth / preferredHeight);
+        return (Math.Max(1, width), Math.Max(1, height));
+    }
+
+    /// <summary>
+    /// Where to open, in pixels: the remembered place when enough of it lies on a monitor (its size kept
+    /// within the work area), else the first size with the position left to the window manager.
+    /// </summary>
+    public static (WindowPlacement Placement, bool Remembered) Choose(WindowPlacement? remembered, ScreenArea area)
+    {
+        ArgumentNullException.ThrowIfNull(area);
+        if (remembered is { Width: > 0, Height: > 0 } && area.Monitors.Any(m => m.Intersect(remembered.Bounds) is { Width: >= VisiblePart, Height: >= VisiblePart }))
+        {
+            var width = Math.Min(remembered.Width, area.WorkArea.Width);
+            var height = Math.Min(remembered.Height, area.WorkArea.Height);
+            return (remembered with { Width = width, Height = height }, true);
+        }
+
+        var scale = area.Scale > 0 ? area.Scale : 1;
+        var (w, h) = FirstSize(area.WorkArea.Scaled(1 / scale));
+        var pixels = new ScreenRect(0, 0, w, h).Scaled(scale);
+        return (new WindowPlacement(-1, -1, Math.Min(pixels.Width, area.WorkArea.Width), Math.Min(pixels.Height, area.WorkArea.Height)), false);
+    }
+
+    /// <summary>
+    /// The smallest surface, in pixels, at which text of <paramref name="smallestFont"/> layout units is
+    /// still <see cref="SmallestTextPixels"/> tall; never more than <paramref name="workArea"/>.
+    /// </summary>
+    public static (int Width, int Height) MinimumSize(float smallestFont, Vector2 referenceSize, ScreenRect workArea)
+    {
+        var scale = smallestFont > 0 ? SmallestTextPixels / smallestFont : 1f / 6;
+        var width = (int)MathF.Ceiling(referenceSize.X * scale);
+        var height = (int)MathF.Ceiling(referenceSize.Y * scale);
+        if (!workArea.IsEmpty && (width > workArea.Width || height > workArea.Height))
+        {
+            // A screen smaller than that: the whole of it is the best there is.
+            var fit = MathF.Min((float)workArea.Width / width, (float)workArea.Height / height);
+            width = (int)(width * fit);
+            height = (int)(height * fit);
+        }
+
+        return (Math.Max(1, width), Math.Max(1, height));
+    }
+}
