@@ -88,6 +88,16 @@ public sealed class KeyboardTests
         Assert.Empty(app.Host.Errors);
     }
 
+    [Fact]
+    public async Task A_back_button_shows_the_pointer_over_it_on_its_caption()
+    {
+        using var app = await OpenOn("rSignIn");
+        var caption = app.Host.Node("r_back_sign_in").FindNode("caption")!.GetComponent<UiLabel>()!;
+        Assert.Equal(0, caption.StateLightness);
+        app.Host.Step(null, [UiInputEvent.Move(Campus.Ui.Flows.UiQuery.CenterOf(app.Host.Node("r_back_sign_in")))]);
+        Assert.NotEqual(0, caption.StateLightness);
+    }
+
     [Theory]
     [InlineData("rLang")]
     [InlineData("rSinSup")]
