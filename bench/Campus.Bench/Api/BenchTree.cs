@@ -12,11 +12,16 @@ using Campus.Ui.Text;
 namespace Campus.Bench.Api;
 
 /// <summary>The application frame with the API controllers, answering from a scripted handler.</summary>
-internal sealed class BenchTree
+internal sealed class BenchTree : IDisposable
 {
+    private readonly string _logFolder = Directory.CreateTempSubdirectory("campus-bench-log-").FullName;
+
     public BenchTree()
     {
-        DebugLog.Default = new NullLog();
+        // The app's own log writer on a real file: what the UI thread pays for a logged body is part
+        // of the figure. Written in a temporary folder, removed afterwards.
+        Log = new FileDebugLog(_logFolder);
+        DebugLog.Default = Log;
         var services = new UiServices { Clock = new ManualClock(), Text = new StbTextMeasurer() }
             .With<IWebRequestFactory>(new HttpWebRequestFactory(Http));
         Tree = new UiTree(services, _ => Build());
@@ -30,11 +35,15 @@ internal sealed class BenchTree
 
     public ScriptedHttpHandler Http { get; } = new();
 
+    public FileDebugLog Log { get; }
+
     public UiTree Tree { get; }
 
     public MainModel Model { get; }
 
     public StudentAPIController Student => Tree.Root.Find<StudentAPIController>()!;
+
+    public SScheduleAPIController Week => Tree.Root.Find<SScheduleAPIController>()!;
 
     /// <summary>Begins each step and waits, off the measurement, until every reply is in.</summary>
     public static void BeginAndAwait(RequestStep[] steps)
@@ -66,6 +75,7 @@ internal sealed class BenchTree
         var controllers = new UiNode("controllers");
         root.AddChild(controllers);
         controllers.AddComponent<StudentAPIController>();
+        controllers.AddComponent<SScheduleAPIController>();
         var ui = new UiNode("ui");
         root.AddChild(ui);
         var loader = new UiNode("loader");
@@ -74,15 +84,21 @@ internal sealed class BenchTree
         var refresh = new UiNode("refresh");
         ui.AddChild(refresh);
         view.sPullRefresh = refresh.AddComponent<UiPullRefresh>();
+        view.sScheduleLoaderHelper = [.. Enumerable.Range(0, 3).Select(i =>
+        {
+            var weekLoader = new UiNode($"weekLoader{i}");
+            ui.AddChild(weekLoader);
+            return weekLoader.AddComponent<LoaderHelper>();
+        })];
         application.model = model;
         application.view = view;
         return root;
     }
 
-    private sealed class NullLog : IDebugLog
+    public void Dispose()
     {
-        public void Write(string line)
-        {
-        }
+        Log.Dispose();
+        Http.Dispose();
+        Directory.Delete(_logFolder, recursive: true);
     }
 }

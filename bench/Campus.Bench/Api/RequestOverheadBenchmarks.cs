@@ -7,8 +7,10 @@ namespace Campus.Bench.Api;
 
 /// <summary>
 /// The client's own work per request on the UI thread, without the network: building the request
-/// and its headers and sending it off (Begin), then sorting the completed reply, reading it into
-/// records and converting them (Handle). Every reply is in before Handle is timed.
+/// and its headers and sending it off (Begin), then handling the completed reply (Handle). As in
+/// the app, a reply's body is decoded and read into records off the UI thread before its request
+/// counts as done, so Handle is what a frame pays: sorting the reply, handing its log line to the
+/// real log writer, the model writes and the completion. Every reply is in before Handle is timed.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 1)]
@@ -43,9 +45,14 @@ public class RequestOverheadBenchmarks
     [IterationSetup(Targets = [nameof(HandleToday)])]
     public void SetupHandleToday() => BenchTree.BeginAndAwait(_steps = Todays());
 
+    [GlobalCleanup]
+    public void TearDown() => _tree.Dispose();
+
     [IterationCleanup]
     public void Cleanup()
     {
+        // The writer's backlog is drained outside the timed part, as it would be between replies.
+        _tree.Log.Flush();
         BenchTree.AwaitAll(_steps);
 
         // Today's list only grows by appending; the screen clears it before each fetch, and so do we.

@@ -4,7 +4,7 @@ using Campus.App.Helpers;
 
 namespace Campus.Bench.Json;
 
-/// <summary>The nested-array rewrite on profile-shaped bodies; the goal is at least 300 MB/s.</summary>
+/// <summary>The nested-array rewrite on profile-shaped bodies; the goal is at least 1 GB/s (2^30 characters a second) on 10 KB and on 10 MB.</summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
 public class FixJsonArraysBench

@@ -1,7 +1,6 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
+using System.Buffers;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
+using System.Text;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Json;
 
@@ -18,6 +17,8 @@ public static class JsonHelper
     {
         public T[]? Items = [];
     }
+
+    private static ReadOnlySpan<byte> ItemsPrefix => "{\"Items\":"u8;
 
     public static string FixJson(string value) => "{\"Items\":" + (value ?? string.Empty) + "}";
 
@@ -41,231 +42,104 @@ public static class JsonHelper
         JsonRecords.Write(new Wrapper<T> { Items = array }, prettyPrint);
 
     /// <summary>
+    /// The array of <c>FromJson(FixJson(arrayText))</c>, read without making the wrapped text: the
+    /// wrapper and the text go straight into the reader's UTF-8 buffer.
+    /// </summary>
+    public static T[]? FromJsonArray<T>(string arrayText)
+    {
+        arrayText ??= string.Empty;
+        var length = ItemsPrefix.Length + Encoding.UTF8.GetByteCount(arrayText) + 1;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            ItemsPrefix.CopyTo(buffer);
+            var written = Encoding.UTF8.GetBytes(arrayText, buffer.AsSpan(ItemsPrefix.Length));
+            buffer[ItemsPrefix.Length + written] = (byte)'}';
+            return FromJsonUtf8<T>(buffer.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The array, or null (logged) when the UTF-8 text cannot be read; as <see cref="FromJson{T}"/> of the same text.</summary>
+    public static T[]? FromJsonUtf8<T>(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            return JsonRecords.ReadUtf8<Wrapper<T>>(json).Items;
+        }
+        catch (Exception ex)
+        {
+            DebugLog.Write(ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Rewrites every nested array of objects ("[{" ... "}]") into a JSON text holding that array,
     /// its quotes escaped. <paramref name="doubleArray"/> is true when the body itself is an array
     /// of objects, so that its own closing "}]" is left alone. Assumes compact JSON around the
-    /// brackets and does not look inside text values.
+    /// brackets. A "[{" or "}]" inside a text value of the body is text, not a bracket pair: a name
+    /// or description holding one must not take the rest of the body with it.
     /// </summary>
-    /// <remarks>
-    /// The rewrite is defined as: scan for bracket pairs, escape the quotes between paired
-    /// brackets, scan the escaped text again, then quote at the positions found. A backslash is only
-    /// ever inserted right before a quote, so it can neither create nor break a "[{" or "}]" pair,
-    /// nor move one across the scan's bounds; the second scan therefore finds exactly the first
-    /// scan's positions, shifted. Both insertions are done here in one pass over the input, a
-    /// quote before a backslash where both follow the same character (as the two passes order them).
-    /// </remarks>
     public static string FixJsonArrays(string value, bool doubleArray)
     {
         value ??= string.Empty;
-        if (value.Length < 3)
+        var units = MemoryMarshal.Cast<char, ushort>(value.AsSpan());
+        using var plan = JsonArrayRewrite.Find(units, doubleArray);
+        if (plan.Added == 0)
         {
             return value;
         }
 
-        var tail = doubleArray ? 2 : 1;
-        var bounds = new IntBuffer(64);
-        var escapes = new IntBuffer(0);
-        try
+        return string.Create(value.Length + plan.Added, (value, plan.Bounds), static (output, state) =>
         {
-            Scan(value, tail, ref bounds);
-            if (bounds.Count == 0)
-            {
-                return value;
-            }
-
-            escapes = new IntBuffer(Math.Min(value.Length, 1024));
-            FindQuotesInPairs(value, bounds.Span, ref escapes);
-            return Insert(value, bounds, escapes);
-        }
-        finally
-        {
-            bounds.Dispose();
-            escapes.Dispose();
-        }
-    }
-
-    // Index before each "[{" and index of the ']' of each "}]", for i + 1 < n - tail; ascending.
-    private static void Scan(string text, int tail, ref IntBuffer found)
-    {
-        var span = text.AsSpan();
-        var limit = text.Length - tail; // the pair's first character must lie below this
-        var at = 1; // a pair is looked for from i + 1 with i >= 0, so index 0 never starts one
-        while (at < limit)
-        {
-            var next = span[at..limit].IndexOfAny('[', '}');
-            if (next < 0)
-            {
-                break;
-            }
-
-            var q = at + next;
-            if (span[q] == '[')
-            {
-                if (span[q + 1] == '{')
-                {
-                    found.Add(q - 1);
-                }
-            }
-            else if (span[q + 1] == ']')
-            {
-                found.Add(q + 1);
-            }
-
-            at = q + 1;
-        }
-    }
-
-    // For each pair (s, e) of bounds, the index before every quote and backslash in [s, e); an odd
-    // last bound is ignored. Backslashes are escaped too: an escaped quote already inside a nested
-    // array (a name like Petro \"Small\") would otherwise end the new text value early and make the
-    // whole body unreadable.
-    private static void FindQuotesInPairs(string text, ReadOnlySpan<int> bounds, ref IntBuffer escapes)
-    {
-        for (var k = 0; k + 1 < bounds.Length; k += 2)
-        {
-            AddQuotePredecessors(text, bounds[k], bounds[k + 1], ref escapes);
-        }
-    }
-
-    // Nested arrays are dense in quotes (one every few characters), so they are found a vector at
-    // a time by bit mask rather than one search call per quote.
-    private static void AddQuotePredecessors(string text, int start, int end, ref IntBuffer escapes)
-    {
-        var j = start;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            ref var first = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
-            var quote = Vector256.Create((ushort)'"');
-            var backslash = Vector256.Create((ushort)'\\');
-            for (; j + Vector256<ushort>.Count <= end; j += Vector256<ushort>.Count)
-            {
-                var chars = Vector256.LoadUnsafe(ref first, (nuint)j);
-                var mask = (Vector256.Equals(chars, quote) | Vector256.Equals(chars, backslash)).ExtractMostSignificantBits();
-                while (mask != 0)
-                {
-                    escapes.Add(j + BitOperations.TrailingZeroCount(mask) - 1);
-                    mask &= mask - 1;
-                }
-            }
-        }
-
-        for (; j < end; j++)
-        {
-            if (text[j] is '"' or '\\')
-            {
-                escapes.Add(j - 1);
-            }
-        }
-    }
-
-    // Both lists ascend; each position collapses to one insertion and positions before 0 give none.
-    private static string Insert(string text, IntBuffer quotesAfter, IntBuffer backslashesAfter)
-    {
-        var added = CountDistinctValid(quotesAfter.Span) + CountDistinctValid(backslashesAfter.Span);
-        if (added == 0)
-        {
-            return text;
-        }
-
-        return string.Create(text.Length + added, (text, quotesAfter, backslashesAfter), static (output, state) =>
-        {
-            var source = state.text.AsSpan();
-            var quotes = state.quotesAfter.Span;
-            var backslashes = state.backslashesAfter.Span;
-            int qi = 0, bi = 0, from = 0, to = 0;
-            while (true)
-            {
-                SkipPassed(quotes, ref qi, from);
-                SkipPassed(backslashes, ref bi, from);
-                var nextQuote = qi < quotes.Length ? quotes[qi] : int.MaxValue;
-                var nextBackslash = bi < backslashes.Length ? backslashes[bi] : int.MaxValue;
-                var position = Math.Min(nextQuote, nextBackslash);
-                if (position == int.MaxValue)
-                {
-                    break;
-                }
-
-                var run = position + 1 - from;
-                source.Slice(from, run).CopyTo(output[to..]);
-                to += run;
-                from = position + 1;
-                if (nextQuote == position)
-                {
-                    output[to++] = '"';
-                    qi++;
-                }
-
-                if (nextBackslash == position)
-                {
-                    output[to++] = '\\';
-                    bi++;
-                }
-            }
-
-            source[from..].CopyTo(output[to..]);
+            var rewrite = new JsonArrayRewrite.Plan { Bounds = state.Bounds };
+            JsonArrayRewrite.Write(MemoryMarshal.Cast<char, ushort>(state.value.AsSpan()), in rewrite, MemoryMarshal.Cast<char, ushort>(output));
         });
     }
 
-    // Skips entries that are negative or already passed (duplicates of a position just handled).
-    private static void SkipPassed(ReadOnlySpan<int> positions, ref int index, int from)
+    /// <summary>The UTF-8 of <see cref="FixJson"/> of a text given as UTF-8, in a rented buffer as <see cref="FixJsonArraysUtf8"/> gives it.</summary>
+    internal static byte[] WrapUtf8(ReadOnlySpan<byte> utf8, out int length)
     {
-        while (index < positions.Length && positions[index] < from)
-        {
-            index++;
-        }
+        length = ItemsPrefix.Length + utf8.Length + 1;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        ItemsPrefix.CopyTo(buffer);
+        utf8.CopyTo(buffer.AsSpan(ItemsPrefix.Length));
+        buffer[length - 1] = (byte)'}';
+        return buffer;
     }
 
-    private static int CountDistinctValid(ReadOnlySpan<int> ascending)
+    /// <summary>
+    /// The UTF-8 of <c>FixJsonArrays(text, doubleArray)</c>, wrapped as by <see cref="FixJson"/>
+    /// when <paramref name="wrap"/>, for <paramref name="utf8"/>, the UTF-8 of a text (valid UTF-8,
+    /// no byte-order mark). The result is rented from the shared pool: its first
+    /// <paramref name="length"/> bytes are the text; give it back when done.
+    /// </summary>
+    internal static byte[] FixJsonArraysUtf8(ReadOnlySpan<byte> utf8, bool doubleArray, bool wrap, out int length)
     {
-        var count = 0;
-        var last = -1;
-        foreach (var position in ascending)
+        using var plan = JsonArrayRewrite.Find(utf8, doubleArray);
+        var prefix = wrap ? ItemsPrefix.Length : 0;
+        length = prefix + utf8.Length + plan.Added + (wrap ? 1 : 0);
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+        if (wrap)
         {
-            if (position > last)
-            {
-                count++;
-                last = position;
-            }
+            ItemsPrefix.CopyTo(buffer);
+            buffer[length - 1] = (byte)'}';
         }
 
-        return count;
-    }
-
-    /// <summary>A growable list of positions on pooled arrays: a 10 MB body yields a million of them.</summary>
-    private struct IntBuffer(int capacity) : IDisposable
-    {
-        private int[] _items = capacity == 0 ? [] : System.Buffers.ArrayPool<int>.Shared.Rent(capacity);
-
-        public int Count { get; private set; }
-
-        public readonly ReadOnlySpan<int> Span => _items.AsSpan(0, Count);
-
-        public void Add(int value)
+        var body = buffer.AsSpan(prefix, utf8.Length + plan.Added);
+        if (plan.Added == 0)
         {
-            if (Count == _items.Length)
-            {
-                var larger = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(16, _items.Length * 2));
-                _items.AsSpan(0, Count).CopyTo(larger);
-                Return();
-                _items = larger;
-            }
-
-            _items[Count++] = value;
+            utf8.CopyTo(body);
+        }
+        else
+        {
+            JsonArrayRewrite.Write(utf8, in plan, body);
         }
 
-        public void Dispose()
-        {
-            Return();
-            _items = [];
-            Count = 0;
-        }
-
-        private readonly void Return()
-        {
-            if (_items.Length > 0)
-            {
-                System.Buffers.ArrayPool<int>.Shared.Return(_items);
-            }
-        }
+        return buffer;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Campus.App.Controller.API;
 using Campus.App.Data.Registration;
 using Campus.App.Data.SProfile;
 using Campus.App.Data.SSchedule;
@@ -42,15 +43,16 @@ public sealed class BadReplyTests
         "truncated" => call == "GetScheduleToday" ? "[{\"id\":1,\"students\":[{\"id\":2}]},{\"id\":" : "{\"id\":1,\"access_token\":\"abc",
         "wrong types" => WrongTypes[call],
         "empty" => "",
-        _ => Garbage(),
+        _ => Garbage(call == "GetStudent" ? StudentAPIController.MaxProfileBytes : 10 * 1024 * 1024),
     };
 
-    // 10 MB of bracket soup with the pairs the array rewrite looks for, so every pass has work to do.
-    private static string Garbage()
+    // Bracket soup with the pairs the array rewrite looks for, so every pass has work to do: 10 MB,
+    // or as much as the call accepts at all.
+    private static string Garbage(int length)
     {
         var random = new Random(7);
         const string alphabet = "[{}]\",:\\ab1 ";
-        var chars = new char[10 * 1024 * 1024];
+        var chars = new char[length];
         for (var i = 0; i < chars.Length; i++)
         {
             chars[i] = alphabet[random.Next(alphabet.Length)];
@@ -135,6 +137,28 @@ public sealed class BadReplyTests
         Assert.Equal(1, completions);
         Assert.Null(call == "GetLanguages" ? t.Model.languageData : t.Model.genderList);
         Assert.Contains(t.Log.Lines, l => l.StartsWith("cannot read", StringComparison.Ordinal));
+        Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [InlineData("GetLanguages", "Error: ")]
+    [InlineData("GetStudent", "Get Student Error: ")]
+    public async Task A_reply_larger_than_its_kind_can_be_is_refused_as_a_network_failure(string call, string prefix)
+    {
+        using var t = new ApiTree();
+        var profile = t.Model.studentResData;
+        var languages = t.Model.languageData;
+        var body = "{\"Items\":[],\"about_me\":\"" + new string('x', 1024 * 1024) + "\"}";
+        t.Http.Fallback = ScriptedReply.Bytes(Encoding.UTF8.GetBytes(body), "application/json");
+
+        var (step, completions) = await ApiCalls.All[call].Run(t);
+
+        Assert.Equal(0, completions);
+        Assert.True(step.Request!.IsNetworkError);
+        Assert.Contains("over the limit of 1048576", step.Request.Error, StringComparison.Ordinal);
+        Assert.Equal(prefix + step.Request.Error, Assert.Single(t.Log.Lines));
+        Assert.Same(profile, t.Model.studentResData);
+        Assert.Same(languages, t.Model.languageData);
         Assert.Empty(t.Errors);
     }
 }

@@ -11,6 +11,9 @@ namespace Campus.App.Controller.API;
 /// <summary>The calls that need no token: the language and gender lists, sign-in and sign-up.</summary>
 public sealed class RegAPIController : MainElement
 {
+    /// <summary>The language list is a few kilobytes; a reply this large is refused as a network failure.</summary>
+    public const int MaxLanguageListBytes = 1024 * 1024;
+
     public RequestStep GetLanguages(Action completion) =>
         new(this, BeginGetLanguages, HandleGetLanguages) { Completion = completion };
 
@@ -27,6 +30,8 @@ public sealed class RegAPIController : MainElement
     {
         var request = step.CreateRequest("GET", app.model.devRoute + ApiRoutes.Languages);
         ApiHeaders.PublicList(request, ApiRoutes.LanguageListLanguage);
+        request.MaxBodyBytes = MaxLanguageListBytes;
+        ApiReplyReader.PrepareOffFrame<LanguageData[]?>(request, ReadLanguages);
         request.Send();
         return request;
     }
@@ -40,9 +45,12 @@ public sealed class RegAPIController : MainElement
         }
 
         // An error status is read like a list too: its body usually gives none, and the screen copes.
-        app.model.languageData = JsonHelper.FromJson<LanguageData>(JsonHelper.FixJson(request.Text));
+        app.model.languageData = ApiReplyReader.Prepared<LanguageData[]?>(request, ReadLanguages).Apply();
         step.Complete();
     }
+
+    // Run off the UI thread; a failure to read is logged when the reply is applied.
+    private static LanguageData[]? ReadLanguages(ReadOnlyMemory<byte> body) => ApiReplyReader.ReadArray<LanguageData>(body, false);
 
     private WebRequest BeginGetGender(RequestStep step)
     {

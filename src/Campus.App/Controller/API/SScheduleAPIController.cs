@@ -26,6 +26,7 @@ public sealed class SScheduleAPIController : MainElement
 
         var request = step.CreateRequest("GET", model.devRoute + path);
         ApiHeaders.Authorised(request, model.signInResData.access_token, model.currentLanguage);
+        ApiReplyReader.PrepareOffFrame<SScheduleResData?>(request, ReadWeek);
         request.Send();
         return request;
     }
@@ -39,7 +40,7 @@ public sealed class SScheduleAPIController : MainElement
             return;
         }
 
-        if (!ApiReplyReader.TryRead<SScheduleResData>(request.Text, out var week))
+        if (ApiReplyReader.Prepared<SScheduleResData?>(request, ReadWeek).Apply() is not { } week)
         {
             return;
         }
@@ -57,4 +58,8 @@ public sealed class SScheduleAPIController : MainElement
             app.view.sScheduleLoaderHelper[step.WeekIndex].Node.SetActive(false);
         }
     }
+
+    // Run off the UI thread; a body that does not read is logged when the reply is applied.
+    private static SScheduleResData? ReadWeek(ReadOnlyMemory<byte> body) =>
+        ApiReplyReader.TryRead<SScheduleResData>(body, false, out var week) ? week : null;
 }

@@ -52,7 +52,7 @@ public sealed class SScheduleTodResData
         name = helper.name;
         students = string.IsNullOrWhiteSpace(helper.students)
             ? null
-            : JsonHelper.FromJson<SStudentsData>(JsonHelper.FixJson(helper.students))?.ToList();
+            : JsonHelper.FromJsonArray<SStudentsData>(helper.students)?.ToList();
         has_checkin = helper.has_checkin;
         description = helper.description;
         min_age = helper.min_age;

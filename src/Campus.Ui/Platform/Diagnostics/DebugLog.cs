@@ -31,6 +31,32 @@ public static class DebugLog
         }
     }
 
+    /// <summary>One line, <paramref name="prefix"/> followed by <paramref name="body"/>, without joining them first.</summary>
+    public static void Write(string prefix, string body)
+    {
+        try
+        {
+            Current.Write(prefix ?? string.Empty, body ?? string.Empty);
+        }
+        catch (Exception)
+        {
+            // Logging is best effort: a failing sink must never change what the caller does.
+        }
+    }
+
+    /// <summary>One line, <paramref name="prefix"/> followed by the UTF-8 text <paramref name="utf8Body"/>, without decoding it first.</summary>
+    public static void Write(string prefix, ReadOnlyMemory<byte> utf8Body)
+    {
+        try
+        {
+            Current.Write(prefix ?? string.Empty, utf8Body);
+        }
+        catch (Exception)
+        {
+            // Logging is best effort: a failing sink must never change what the caller does.
+        }
+    }
+
     /// <summary>Routes this flow's lines (and those of tasks it starts) to <paramref name="sink"/> until disposed.</summary>
     public static IDisposable Use(IDebugLog sink)
     {

@@ -58,17 +58,7 @@ public static class JsonRecords
 
     public static object Read(Type type, string json)
     {
-        ArgumentNullException.ThrowIfNull(type);
-        RecordMetadata metadata;
-        try
-        {
-            metadata = RecordMetadata.For(type);
-        }
-        catch (JsonFieldError error)
-        {
-            throw new JsonRecordException(error.Message, error);
-        }
-
+        var metadata = MetadataFor(type);
         if (json is null)
         {
             throw new JsonRecordException($"cannot read {type.Name}: there is no JSON text");
@@ -86,6 +76,13 @@ public static class JsonRecords
             ArrayPool<byte>.Shared.Return(buffer);
         }
     }
+
+    /// <summary>
+    /// Reads a record straight from UTF-8 text, exactly as <see cref="Read{T}(string)"/> reads the
+    /// same text decoded, without a copy of it.
+    /// </summary>
+    public static T ReadUtf8<T>(ReadOnlySpan<byte> utf8)
+        where T : new() => (T)ReadUtf8(MetadataFor(typeof(T)), utf8);
 
     public static string Write(object record, bool prettyPrint = false)
     {
@@ -105,6 +102,19 @@ public static class JsonRecords
         }
 
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static RecordMetadata MetadataFor(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        try
+        {
+            return RecordMetadata.For(type);
+        }
+        catch (JsonFieldError error)
+        {
+            throw new JsonRecordException(error.Message, error);
+        }
     }
 
     private static object ReadUtf8(RecordMetadata metadata, ReadOnlySpan<byte> utf8)

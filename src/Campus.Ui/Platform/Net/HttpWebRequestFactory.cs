@@ -89,6 +89,11 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
 
             code = (long)response.Message.StatusCode;
             var cap = request.DecodeAsPicture ? Options.MaxPictureBytes : Options.MaxTextBytes;
+            if (request.MaxBodyBytes > 0)
+            {
+                cap = Math.Min(cap, request.MaxBodyBytes);
+            }
+
             if (response.Message.Content.Headers.ContentLength is { } announced && announced > cap)
             {
                 return WebRequestOutcome.NetworkFailure($"Response body of {announced} bytes is over the limit of {cap}", code);

@@ -30,6 +30,8 @@ public sealed class WebRequest : IUiWait, IDisposable
     private WebRequestOutcome? _outcome;
     private byte[]? _body;
     private bool _decodeAsPicture;
+    private int _maxBodyBytes;
+    private Func<ReadOnlyMemory<byte>, object?>? _prepare;
     private int _sent;
     private int _disposed;
     private string? _text;
@@ -68,6 +70,40 @@ public sealed class WebRequest : IUiWait, IDisposable
         }
     }
 
+    /// <summary>
+    /// The largest body this request accepts, in bytes, below the transport's own limit; 0 for the
+    /// transport's. A larger reply is a network failure whose error text names both sizes.
+    /// </summary>
+    public int MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ThrowIfSent();
+            _maxBodyBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// Work on the reply's body (its UTF-8, as <see cref="Utf8Text"/>) that needs nothing of the UI,
+    /// such as reading it into records: it runs off the UI thread once a body has arrived and
+    /// before the request counts as done, and its result is <see cref="Prepared"/>. It must not
+    /// throw; if it does, <see cref="Prepared"/> stays null and the caller does the work itself.
+    /// </summary>
+    public Func<ReadOnlyMemory<byte>, object?>? PrepareBody
+    {
+        get => _prepare;
+        set
+        {
+            ThrowIfSent();
+            _prepare = value;
+        }
+    }
+
+    /// <summary>What <see cref="PrepareBody"/> made of the body; null without a body or without the work.</summary>
+    public object? Prepared => Volatile.Read(ref _outcome)?.Prepared;
+
     /// <summary>The request headers in the order first set.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers.ToArray();
 
@@ -100,9 +136,12 @@ public sealed class WebRequest : IUiWait, IDisposable
                 return string.Empty;
             }
 
-            return _text ??= DecodeText(outcome.Body);
+            return _text ??= Encoding.UTF8.GetString(WithoutByteOrderMark(outcome.Body).Span);
         }
     }
+
+    /// <summary>The response body's UTF-8 text, without a byte-order mark; <see cref="Text"/> decoded, without decoding it.</summary>
+    public ReadOnlyMemory<byte> Utf8Text => WithoutByteOrderMark(Volatile.Read(ref _outcome)?.Body ?? []);
 
     /// <summary>The decoded picture, for a request with <see cref="DecodeAsPicture"/> that succeeded.</summary>
     public UiTexture? Texture => Volatile.Read(ref _outcome)?.Texture;
@@ -169,19 +208,31 @@ public sealed class WebRequest : IUiWait, IDisposable
         _release.Cancel();
     }
 
-    /// <summary>The first outcome wins; later ones (a cancellation racing a reply) are dropped.</summary>
-    internal void Complete(WebRequestOutcome outcome) => Interlocked.CompareExchange(ref _outcome, outcome, null);
-
-    private static string DecodeText(byte[] body)
+    /// <summary>
+    /// The first outcome wins; later ones (a cancellation racing a reply) are dropped. A reply is
+    /// prepared when asked here, on the calling (pool) thread, so that the frame that handles it
+    /// does not carry the work.
+    /// </summary>
+    internal void Complete(WebRequestOutcome outcome)
     {
-        var span = body.AsSpan();
-        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        if (!outcome.IsNetworkError && !_decodeAsPicture && _prepare is { } prepare && Volatile.Read(ref _outcome) is null)
         {
-            span = span[3..];
+            try
+            {
+                outcome.Prepared = prepare(WithoutByteOrderMark(outcome.Body));
+            }
+            catch (Exception)
+            {
+                // The caller redoes the work on the UI thread and meets the failure there.
+                outcome.Prepared = null;
+            }
         }
 
-        return Encoding.UTF8.GetString(span);
+        Interlocked.CompareExchange(ref _outcome, outcome, null);
     }
+
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] body) =>
+        body.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? body.AsMemory(3) : body;
 
     private void ThrowIfSent()
     {

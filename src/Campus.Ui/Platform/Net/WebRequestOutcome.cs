@@ -21,6 +21,9 @@ internal sealed class WebRequestOutcome
 
     public IReadOnlyList<KeyValuePair<string, string>> ResponseHeaders { get; init; } = [];
 
+    /// <summary>The request's prepared reply; set once, before the outcome is published.</summary>
+    public object? Prepared { get; set; }
+
     public static WebRequestOutcome NetworkFailure(string error, long responseCode = 0) =>
         new() { IsNetworkError = true, Error = error, ResponseCode = responseCode };
 }

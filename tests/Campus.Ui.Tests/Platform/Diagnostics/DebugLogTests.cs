@@ -1,3 +1,4 @@
+using System.Text;
 using Campus.Ui.Platform.Diagnostics;
 
 namespace Campus.Ui.Tests.Platform.Diagnostics;
@@ -85,6 +86,49 @@ public class DebugLogTests
         var lines = File.ReadAllLines(Path.Combine(folder.Path, "logs", "app.log"));
         Assert.Equal(801, lines.Length);
         Assert.All(lines, line => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (thread \d line \d+|after reopening)$", line));
+    }
+
+    [Fact]
+    public void File_log_keeps_the_order_of_lines_and_writes_a_prefix_and_body_as_one_line()
+    {
+        using var folder = new TempFolder();
+        var body = "[" + string.Concat(Enumerable.Repeat("{\"name\":\"Олена\"},", 50_000)) + "]";
+        using var log = new FileDebugLog(folder.Path, "app.log");
+        for (var i = 0; i < 500; i++)
+        {
+            log.Write($"line {i}");
+            if (i == 250)
+            {
+                log.Write("Get Schedule Today Response: ", body);
+                log.Write("Get Student Response: ", Encoding.UTF8.GetBytes(body));
+
+                // Not UTF-8: written as the decoded text would be, with replacement characters.
+                log.Write("Bytes: ", new byte[] { (byte)'a', 0xFF, (byte)'b' });
+            }
+        }
+
+        log.Flush();
+
+        // Everything written before the flush is on disk and readable by another reader now.
+        var lines = File.ReadAllLines(folder.File("app.log"));
+        var texts = lines.Select(line => line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToArray();
+        var expected = Enumerable.Range(0, 500).Select(i => $"line {i}").ToList();
+        expected.InsertRange(251, ["Get Schedule Today Response: " + body, "Get Student Response: " + body, "Bytes: a\uFFFDb"]);
+        Assert.Equal(expected, texts);
+    }
+
+    [Fact]
+    public void Lines_written_to_the_static_log_reach_a_sink_as_prefix_and_body()
+    {
+        var log = new MemoryDebugLog();
+        using (DebugLog.Use(log))
+        {
+            DebugLog.Write("Get Student Response: ", "{\"id\":7}");
+            DebugLog.Write(null!, (string)null!);
+            DebugLog.Write("Get Student Response: ", "{\"name\":\"Олена\"}"u8.ToArray());
+        }
+
+        Assert.Equal(new[] { "Get Student Response: {\"id\":7}", string.Empty, "Get Student Response: {\"name\":\"Олена\"}" }, log.Lines);
     }
 
     [Fact]

@@ -159,6 +159,86 @@ public class WebRequestLoopbackTests
         Assert.Contains("limit", request.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(true, 4999, true)]
+    [InlineData(false, 4999, true)]
+    [InlineData(true, 5000, false)]
+    public async Task A_body_over_the_requests_own_cap_is_a_network_error(bool announced, int cap, bool refused)
+    {
+        var body = new byte[5000];
+        await using var server = new LoopbackHttpServer((_, stream, _) => announced
+            ? LoopbackHttpServer.WriteAsync(stream, 200, "OK", body)
+            : LoopbackHttpServer.WriteRawAsync(stream, "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n", body));
+        var request = new HttpWebRequestFactory().Create("GET", server.BaseUrl + "/");
+        request.MaxBodyBytes = cap;
+
+        using (request)
+        {
+            await request.SentAndDone();
+
+            Assert.Equal(refused, request.IsNetworkError);
+            Assert.Equal(refused ? 0 : 5000, request.Data.Length);
+            if (refused)
+            {
+                Assert.Contains($"limit of {cap}", request.Error, StringComparison.Ordinal);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(200, "{\"id\":7}", "{\"id\":7}!")]
+    [InlineData(404, "not here", "not here!")]
+    [InlineData(200, "throw", null)]
+    public async Task A_reply_is_prepared_off_the_callers_thread_before_it_counts_as_done(int code, string body, string? prepared)
+    {
+        await using var server = new LoopbackHttpServer((_, stream, _) => LoopbackHttpServer.WriteAsync(stream, code, "X", Encoding.UTF8.GetBytes(body)));
+        var caller = Environment.CurrentManagedThreadId;
+        var preparedOn = 0;
+        var request = new HttpWebRequestFactory().Create("GET", server.BaseUrl + "/");
+        request.PrepareBody = utf8 =>
+        {
+            preparedOn = Environment.CurrentManagedThreadId;
+            var text = Encoding.UTF8.GetString(utf8.Span);
+            return text == "throw" ? throw new InvalidOperationException("bad work") : text + "!";
+        };
+
+        using (request)
+        {
+            request.Send();
+            while (!request.IsDone)
+            {
+                Thread.Sleep(1);
+            }
+
+            // Done means prepared: the result is there the moment the request completes.
+            Assert.Equal(prepared, request.Prepared);
+            Assert.NotEqual(caller, preparedOn);
+            Assert.Equal(body, request.Text);
+            Assert.Throws<InvalidOperationException>(() => request.PrepareBody = null);
+        }
+    }
+
+    [Fact]
+    public async Task A_network_failure_is_not_prepared()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var request = new HttpWebRequestFactory().Create("GET", $"http://127.0.0.1:{port}/");
+        var ran = false;
+        request.PrepareBody = _ => ran = true;
+
+        using (request)
+        {
+            await request.SentAndDone();
+
+            Assert.True(request.IsNetworkError);
+            Assert.Null(request.Prepared);
+            Assert.False(ran);
+        }
+    }
+
     public static TheoryData<string, byte[], bool> Pictures => new()
     {
         { "png", TestPictures.Png(300, 200, (x, y) => ((byte)x, (byte)y, 0, 255)), true },
