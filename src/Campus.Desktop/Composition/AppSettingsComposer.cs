@@ -1,6 +1,5 @@
 using Campus.App.Model;
 using Campus.Desktop.Options;
-using Microsoft.Extensions.Configuration;
 
 namespace Campus.Desktop.Composition;
 
@@ -27,13 +26,13 @@ public static class AppSettingsComposer
 
     private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
 
-    private static List<string>? Routes(IConfiguration c)
+    private static List<string>? Routes(LayeredSettings c)
     {
-        var section = c.GetSection("SScheduleRoutes");
-        var items = section.GetChildren().Select(x => x.Value).Where(v => !string.IsNullOrWhiteSpace(v)).Select(v => v!.Trim()).ToList();
-        if (items.Count == 0 && !string.IsNullOrWhiteSpace(section.Value))
+        const string Key = "SScheduleRoutes";
+        var items = c.Children(Key).Where(v => !string.IsNullOrWhiteSpace(v)).Select(v => v!.Trim()).ToList();
+        if (items.Count == 0 && c[Key] is { } joined && !string.IsNullOrWhiteSpace(joined))
         {
-            items = [.. section.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+            items = [.. joined.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
         }
 
         return items.Count == 0 ? null : items;

@@ -18,6 +18,7 @@ namespace Campus.Desktop.Composition;
 public sealed class DesktopPlatform : IDisposable
 {
     private readonly FileDebugLog _log;
+    private readonly Lazy<HttpWebRequestFactory> _web;
 
     public DesktopPlatform(AppOptions options, LayoutLocation layout)
     {
@@ -27,7 +28,11 @@ public sealed class DesktopPlatform : IDisposable
         DataFolder = new LocalDataFolder(options.DataDir);
         _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
         DebugLog.Default = _log;
-        Web = options.DebugDelayRequests > 0 ? DelayedWeb(options.DebugDelayRequests) : new HttpWebRequestFactory();
+        // The HTTP client is made with the first services, on the thread that builds the layout while the
+        // window opens, rather than on the way to the window.
+        _web = new Lazy<HttpWebRequestFactory>(
+            () => options.DebugDelayRequests > 0 ? DelayedWeb(options.DebugDelayRequests) : new HttpWebRequestFactory(WebOptions),
+            LazyThreadSafetyMode.ExecutionAndPublication);
         Resources = new FolderResourceStore(ResourceFolder(layout));
         Layout = layout;
         AppSettings = AppSettingsComposer.From(options);
@@ -53,7 +58,7 @@ public sealed class DesktopPlatform : IDisposable
                 AutomaticDecompression = System.Net.DecompressionMethods.All,
                 AllowAutoRedirect = false,
             });
-        return new HttpWebRequestFactory(_delayedHandler);
+        return new HttpWebRequestFactory(_delayedHandler, WebOptions);
     }
 
     /// <summary>
@@ -83,7 +88,10 @@ public sealed class DesktopPlatform : IDisposable
 
     public IDebugLog Log => _log;
 
-    public HttpWebRequestFactory Web { get; }
+    public HttpWebRequestFactory Web => _web.Value;
+
+    /// <summary>The limits of web requests and of the pictures they bring, also applied to the layout's own pictures.</summary>
+    public HttpWebRequestOptions WebOptions { get; } = new();
 
     public ILinkOpener Links { get; } = new DesktopLinkOpener();
 

@@ -11,7 +11,7 @@ namespace Campus.Desktop.Composition;
 /// <summary>Puts a UI together: the layout builder over the platform's services, for a window or headless host.</summary>
 public sealed class UiComposer(DesktopPlatform platform)
 {
-    private readonly LayoutPictures _pictures = new(platform.Resources, platform.Web.Options);
+    private readonly LayoutPictures _pictures = new(platform.Resources, platform.WebOptions);
 
     public DesktopPlatform Platform { get; } = platform;
 

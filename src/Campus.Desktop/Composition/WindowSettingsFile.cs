@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using Campus.Desktop.Options;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Storage;
 using Campus.Ui.Raylib.Window;
@@ -36,12 +38,13 @@ public sealed class WindowSettingsFile(string folder, IFileOperations files, IDe
 
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            var place = new WindowPlacement(Int(root, "x"), Int(root, "y"), Int(root, "width"), Int(root, "height"));
+            // Read before the window opens, so without the general JSON library (see FlatJson).
+            var values = new Dictionary<string, string?>(StringComparer.Ordinal);
+            FlatJson.ReadObject(text, values);
+            var place = new WindowPlacement(Int(values, "x"), Int(values, "y"), Int(values, "width"), Int(values, "height"));
             return place.Width > 0 && place.Height > 0 ? place : throw new FormatException("a size of nothing");
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (FormatException ex)
         {
             log.Write($"window settings in {Path} are not usable ({ex.Message}); the window opens at its first size");
             return null;
@@ -72,5 +75,8 @@ public sealed class WindowSettingsFile(string folder, IFileOperations files, IDe
         }
     }
 
-    private static int Int(JsonElement root, string name) => root.GetProperty(name).GetInt32();
+    private static int Int(Dictionary<string, string?> values, string name) =>
+        values.TryGetValue(name, out var text) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException($"no whole number \"{name}\"");
 }

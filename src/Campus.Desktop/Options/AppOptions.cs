@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-
 namespace Campus.Desktop.Options;
 
 /// <summary>What the executable was asked to do, from appsettings.json, CAMPUS_ variables and the command line (last wins).</summary>
@@ -38,5 +36,5 @@ public sealed record AppOptions
     public double DebugDelayRequests { get; init; }
 
     /// <summary>Every setting, for the parts of the app that read their own keys.</summary>
-    public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
+    public LayeredSettings Configuration { get; init; } = new();
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Campus.Ui.Platform.Net;
-using Microsoft.Extensions.Configuration;
 
 namespace Campus.Desktop.Options;
 
@@ -34,11 +33,10 @@ public static class AppOptionsReader
     public static AppOptions Read(string[] args, string? settingsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var configuration = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(settingsFolder ?? AppContext.BaseDirectory, SettingsFileName), optional: true, reloadOnChange: false)
+        var configuration = new LayeredSettings()
+            .AddJsonFile(Path.Combine(settingsFolder ?? AppContext.BaseDirectory, SettingsFileName))
             .AddEnvironmentVariables(EnvironmentPrefix)
-            .AddCommandLine(NormalizeCommandLine(args))
-            .Build();
+            .Add(NormalizeCommandLine(args));
         var (windowWidth, windowHeight) = WindowSize(configuration);
         var options = new AppOptions
         {
@@ -62,10 +60,10 @@ public static class AppOptionsReader
     }
 
     /// <summary>
-    /// The command line rewritten as "--Key=value" for the configuration provider: bare flags become
-    /// "=true", and an unknown or misspelt option is an error rather than a silently ignored key.
+    /// The command line as settings keys and values: bare flags become "true", and an unknown or
+    /// misspelt option is an error rather than a silently ignored key.
     /// </summary>
-    private static string[] NormalizeCommandLine(string[] args)
+    private static Dictionary<string, string> NormalizeCommandLine(string[] args)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         for (var i = 0; i < args.Length; i++)
@@ -98,12 +96,12 @@ public static class AppOptionsReader
             }
         }
 
-        return [.. values.Select(kv => $"--{kv.Key}={kv.Value}")];
+        return values;
     }
 
-    private static string? Text(IConfiguration c, string key) => string.IsNullOrWhiteSpace(c[key]) ? null : c[key]!.Trim();
+    private static string? Text(LayeredSettings c, string key) => string.IsNullOrWhiteSpace(c[key]) ? null : c[key]!.Trim();
 
-    private static bool Flag(IConfiguration c, string key)
+    private static bool Flag(LayeredSettings c, string key)
     {
         var v = c[key];
         if (string.IsNullOrWhiteSpace(v))
@@ -124,7 +122,7 @@ public static class AppOptionsReader
         };
     }
 
-    private static int Count(IConfiguration c, string key)
+    private static int Count(LayeredSettings c, string key)
     {
         var v = c[key];
         if (string.IsNullOrWhiteSpace(v))
@@ -141,7 +139,7 @@ public static class AppOptionsReader
     }
 
     /// <summary>"540x960" (or "540×960"); each side between 1 and 16384.</summary>
-    private static (int Width, int Height) WindowSize(IConfiguration c)
+    private static (int Width, int Height) WindowSize(LayeredSettings c)
     {
         var v = c["WindowSize"];
         if (string.IsNullOrWhiteSpace(v))
@@ -161,7 +159,7 @@ public static class AppOptionsReader
         throw new AppOptionsException($"WindowSize must be WIDTHxHEIGHT in whole numbers from 1 to 16384, such as 540x960, not '{v}'");
     }
 
-    private static double Seconds(IConfiguration c, string key)
+    private static double Seconds(LayeredSettings c, string key)
     {
         var v = c[key];
         if (string.IsNullOrWhiteSpace(v))

@@ -1,8 +1,8 @@
-using Campus.Desktop.Bench;
 using Campus.Desktop.Composition;
 using Campus.Desktop.Options;
 using Campus.Ui.Flows;
 using Campus.Ui.Markup;
+using Campus.Ui.Raylib.Bench;
 using Campus.Ui.Raylib.Flows;
 using Campus.Ui.Raylib.Input;
 using Campus.Ui.Raylib.Window;

@@ -36,6 +36,7 @@ internal static class RaylibKeyMap
         KeyboardKey.C => UiKey.C,
         KeyboardKey.V => UiKey.V,
         KeyboardKey.X => UiKey.X,
+        KeyboardKey.Y => UiKey.Y,
         KeyboardKey.Z => UiKey.Z,
         KeyboardKey.Space => UiKey.Space,
         _ => UiKey.None,

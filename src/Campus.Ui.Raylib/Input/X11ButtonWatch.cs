@@ -40,7 +40,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
 
             if (!X11Native.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _))
             {
-                X11Native.XCloseDisplay(display);
+                _ = X11Native.XCloseDisplay(display);
                 return null;
             }
 
@@ -50,7 +50,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
             bits[X11Native.XIRawButtonRelease >> 3] |= (byte)(1 << (X11Native.XIRawButtonRelease & 7));
             var mask = new X11Native.XIEventMask { DeviceId = X11Native.XIAllMasterDevices, MaskLength = 3, Mask = (nint)bits };
             X11Native.XISelectEvents(display, X11Native.XDefaultRootWindow(display), ref mask, 1);
-            X11Native.XFlush(display);
+            _ = X11Native.XFlush(display);
             return new X11ButtonWatch(display, opcode);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -66,7 +66,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         Array.Clear(_releases);
         while (X11Native.XPending(_display) > 0)
         {
-            X11Native.XNextEvent(_display, _event);
+            _ = X11Native.XNextEvent(_display, _event);
             // XGenericEventCookie: type at 0, extension at 32, evtype at 36; XIRawEvent's detail at 56.
             if (Marshal.ReadInt32(_event) != X11Native.GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode
                 || !X11Native.XGetEventData(_display, _event))
@@ -104,7 +104,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
 
     public void Dispose()
     {
-        X11Native.XCloseDisplay(_display);
+        _ = X11Native.XCloseDisplay(_display);
         Marshal.FreeHGlobal(_event);
     }
 }

@@ -56,8 +56,8 @@ internal static class X11PrimarySelection
             const nint primary = 1;
             var utf8 = X11Native.XInternAtom(display, "UTF8_STRING", false);
             var property = X11Native.XInternAtom(display, "CAMPUS_PRIMARY", false);
-            X11Native.XConvertSelection(display, primary, utf8, property, window, 0);
-            X11Native.XFlush(display);
+            _ = X11Native.XConvertSelection(display, primary, utf8, property, window, 0);
+            _ = X11Native.XFlush(display);
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < AnswerLimit)
             {
@@ -67,7 +67,7 @@ internal static class X11PrimarySelection
                     continue;
                 }
 
-                X11Native.XNextEvent(display, ev);
+                _ = X11Native.XNextEvent(display, ev);
                 if (Marshal.ReadInt32(ev) != X11Native.SelectionNotify)
                 {
                     continue;
@@ -82,7 +82,7 @@ internal static class X11PrimarySelection
         finally
         {
             Marshal.FreeHGlobal(ev);
-            X11Native.XCloseDisplay(display);
+            _ = X11Native.XCloseDisplay(display);
         }
     }
 
@@ -101,7 +101,7 @@ internal static class X11PrimarySelection
         }
         finally
         {
-            X11Native.XFree(data);
+            _ = X11Native.XFree(data);
         }
     }
 }

@@ -4,7 +4,7 @@ namespace Campus.Ui.Raylib.Text;
 /// The pixel sizes glyph atlases are made at. A run is drawn from the atlas nearest its size on
 /// screen, so text stays crisp at every window scale while only a handful of atlases exist.
 /// </summary>
-public static class FontSizeBuckets
+internal static class FontSizeBuckets
 {
     public const int Smallest = 8;
 

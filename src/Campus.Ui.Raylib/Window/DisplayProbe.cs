@@ -44,7 +44,7 @@ public static class DisplayProbe
             return false;
         }
 
-        X11Native.XCloseDisplay(display);
+        _ = X11Native.XCloseDisplay(display);
         reason = "";
         return true;
     }

@@ -176,13 +176,29 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     public UiErrorLog Errors { get; }
 
     /// <summary>Size of the drawing surface in pixels (larger than the window's screen size on a scaled display).</summary>
-    public Vector2 SurfaceSize => WindowTransform.SurfacePixels();
+    public Vector2 SurfaceSize
+    {
+        get
+        {
+            // Raylib's window is gone after Dispose; asking it then reads freed state.
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return WindowTransform.SurfacePixels();
+        }
+    }
 
-    public Vector2 DpiScale => Rl.GetWindowScaleDPI();
+    public Vector2 DpiScale
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return Rl.GetWindowScaleDPI();
+        }
+    }
 
     public UiViewport Viewport => WindowTransform.Current(Tree?.ReferenceSize ?? new Vector2(1080, 1920));
 
-    public bool CloseRequested => Rl.WindowShouldClose();
+    /// <summary>The user asked the window to close, or it has been closed already.</summary>
+    public bool CloseRequested => _disposed || Rl.WindowShouldClose();
 
     /// <summary>Draw every frame even when nothing changed (frame-time measurements).</summary>
     public bool AlwaysDraw { get; set; }

@@ -52,7 +52,7 @@ public sealed record ScreenArea(ScreenRect WorkArea, IReadOnlyList<ScreenRect> M
         }
         finally
         {
-            X11Native.XCloseDisplay(display);
+            _ = X11Native.XCloseDisplay(display);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed record ScreenArea(ScreenRect WorkArea, IReadOnlyList<ScreenRect> M
                 list.Add(new ScreenRect(s.X, s.Y, s.Width, s.Height));
             }
 
-            X11Native.XFree(infos);
+            _ = X11Native.XFree(infos);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -123,7 +123,7 @@ public sealed record ScreenArea(ScreenRect WorkArea, IReadOnlyList<ScreenRect> M
         }
         finally
         {
-            X11Native.XFree(data);
+            _ = X11Native.XFree(data);
         }
     }
 

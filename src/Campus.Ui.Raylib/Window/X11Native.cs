@@ -28,6 +28,8 @@ internal static partial class X11Native
     [LibraryImport(Library)]
     internal static partial nint XOpenDisplay(nint displayName);
 
+    // XCloseDisplay, XFree, XFlush, XNextEvent and XConvertSelection answer a constant that says
+    // nothing about success (Xlib reports failures through its error handler); callers discard it.
     [LibraryImport(Library)]
     internal static partial int XCloseDisplay(nint display);
 

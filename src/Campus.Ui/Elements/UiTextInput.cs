@@ -413,6 +413,9 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
                 }
 
                 break;
+            case UiKey.Y when ctrl && !shift && !ReadOnly:
+                Redo();
+                break;
         }
     }
 

@@ -21,6 +21,7 @@ public enum UiKey
     C,
     V,
     X,
+    Y,
     Z,
     Space,
 }

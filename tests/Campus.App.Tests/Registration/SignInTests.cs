@@ -189,4 +189,39 @@ public sealed class SignInTests
         Assert.Equal("token-b", app.Http.Requests.Single(r => r.PathAndQuery == "/api/v2/users/self/profile").Header("Authorization"));
         Assert.Empty(app.Host.Errors);
     }
+
+    [Fact]
+    public async Task A_late_success_for_replaced_details_leaves_the_signed_in_account_alone()
+    {
+        using var app = new LayoutApp();
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Http.Route("POST", "/api/v2/jwts", r =>
+        {
+            var first = r.BodyText.Contains("380671234567", StringComparison.Ordinal);
+            var reply = ScriptedReply.Json($$"""{"jti":"j","access_token":"{{(first ? "token-a" : "token-b")}}","refresh_token":"r","user_id":1}""");
+            return first ? new ScriptedReply { Body = reply.Body, Headers = reply.Headers, Delay = TimeSpan.FromSeconds(1.5) } : reply;
+        });
+        app.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
+        app.Start();
+        await app.Idle();
+        app.Tap("r_lang_ok");
+        app.Tap("r_open_sign_in");
+
+        app.Retype("rSignInPhone", "+380671234567");
+        app.Retype("rSignInPassword", "secret-a");
+        app.Tap("r_try_sign_in");
+        app.Retype("rSignInPhone", "+380501112233");
+        app.Retype("rSignInPassword", "secret-b");
+        app.Tap("r_try_sign_in");
+        await app.Until(() => app.Host.IsVisible("sProfile"));
+        Assert.DoesNotContain(app.Log.Lines, l => l.Contains("token-a", StringComparison.Ordinal));
+        await app.Until(() => app.Log.Lines.Count(l => l.StartsWith("Sign In Response", StringComparison.Ordinal)) >= 2);
+        await app.Settle();
+
+        Assert.Equal("token-b", app.Model.signInResData.access_token);
+        Assert.Contains("token-b", File.ReadAllText(app.Folder.SessionFile), StringComparison.Ordinal);
+        Assert.Contains(app.Log.Lines, l => l.Contains("replaced", StringComparison.Ordinal));
+        Assert.True(app.Host.IsVisible("sProfile"));
+        Assert.Empty(app.Host.Errors);
+    }
 }

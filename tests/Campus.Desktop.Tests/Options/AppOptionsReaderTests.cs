@@ -1,3 +1,4 @@
+using Campus.Desktop.Composition;
 using Campus.Desktop.Options;
 
 namespace Campus.Desktop.Tests.Options;
@@ -10,6 +11,7 @@ public sealed class AppOptionsReaderTests : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("CAMPUS_DATADIR", null);
+        Environment.SetEnvironmentVariable("CAMPUS_SSCHEDULEROUTES__1", null);
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -79,5 +81,58 @@ public sealed class AppOptionsReaderTests : IDisposable
         Assert.Equal(("from-env", "file-layout", true), (fromEnv.DataDir, fromEnv.Layout, fromEnv.Verbose));
         Assert.Equal("from-line", fromLine.DataDir);
         Assert.Equal("file-layout", fromLine.Configuration["Layout"]);
+    }
+
+    public static TheoryData<string, string?, string[]?> RoutesFromTheFile => new()
+    {
+        { """{ "SScheduleRoutes": ["/p", " /c ", "/n"] }""", null, ["/p", "/c", "/n"] },
+        { """{ "SScheduleRoutes": "/p, /c,/n" }""", null, ["/p", "/c", "/n"] },
+        { """{ "sschedulerouteS": ["/p", "/c", "/n", "/3", "/4", "/5", "/6", "/7", "/8", "/9", "/10"] }""", null, ["/p", "/c", "/n", "/3", "/4", "/5", "/6", "/7", "/8", "/9", "/10"] },
+        { """{ "SScheduleRoutes": ["/p", "/c", "/n"] }""", "/from-env", ["/p", "/from-env", "/n"] },
+        { """{ "SScheduleRoutes": [] }""", null, null },
+        { """{ "Verbose": false }""", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoutesFromTheFile))]
+    public void Routes_come_as_a_list_or_comma_separated_and_the_environment_replaces_one_item(string file, string? secondFromEnvironment, string[]? expected)
+    {
+        File.WriteAllText(Path.Combine(_folder, AppOptionsReader.SettingsFileName), file);
+        Environment.SetEnvironmentVariable("CAMPUS_SSCHEDULEROUTES__1", secondFromEnvironment);
+
+        var routes = AppSettingsComposer.From(AppOptionsReader.Read([], _folder)).SScheduleRoutes;
+
+        Assert.Equal(expected, routes);
+    }
+
+    [Theory]
+    [InlineData("{ \"Verbose\": tru }", "not valid JSON (line 1)")]
+    [InlineData("[1, 2]", "the settings must be one JSON object")]
+    [InlineData("", "not valid JSON")]
+    public void A_settings_file_that_is_not_a_json_object_is_refused_naming_the_file(string file, string message)
+    {
+        var path = Path.Combine(_folder, AppOptionsReader.SettingsFileName);
+        File.WriteAllText(path, file);
+
+        var ex = Assert.Throws<AppOptionsException>(() => AppOptionsReader.Read([], _folder));
+
+        Assert.Contains(path, ex.Message, StringComparison.Ordinal);
+        Assert.Contains(message, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Nested_values_comments_and_trailing_commas_in_the_settings_file_are_read()
+    {
+        File.WriteAllText(Path.Combine(_folder, AppOptionsReader.SettingsFileName), """
+            {
+              // the demo machine
+              "Server": "https://campus.example.org/api/v2",
+              "Window": { "Size": 1.5, "On": true },
+            }
+            """);
+
+        var options = AppOptionsReader.Read([], _folder);
+
+        Assert.Equal(("https://campus.example.org/api/v2", "1.5", "true"), (options.Server, options.Configuration["window:size"], options.Configuration["Window:On"]));
     }
 }

@@ -172,6 +172,33 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
     }
 
     [InputFact]
+    public void Ctrl_z_undoes_typing_and_ctrl_y_redoes_it()
+    {
+        var (undone, redone) = window.Run(host =>
+        {
+            UiTextInput? input = null;
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                var node = TestScreen.Place(root, "input", 100, 300, 880, 140);
+                node.AddComponent<UiBox>().Color = new UiColor(245, 245, 245);
+                input = node.AddComponent<UiTextInput>();
+            });
+            host.Tree = tree;
+            tree.Load();
+            host.RunFrame();
+            var id = WindowId(host);
+            Click(host, id, 500, 370);
+            XdoTool.Run(host, "type", "--delay", "60", "ab");
+            XdoTool.Run(host, "keydown", "ctrl", "sleep", "0.1", "key", "z", "sleep", "0.1", "keyup", "ctrl");
+            var afterUndo = input!.Text;
+            XdoTool.Run(host, "keydown", "ctrl", "sleep", "0.1", "key", "y", "sleep", "0.1", "keyup", "ctrl");
+            return (afterUndo, input.Text);
+        });
+
+        Assert.Equal(("", "ab"), (undone, redone));
+    }
+
+    [InputFact]
     public void The_wheel_scrolls_a_list_down_and_back_up()
     {
         var (down, back) = window.Run(host =>

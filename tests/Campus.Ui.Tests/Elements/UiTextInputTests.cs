@@ -272,8 +272,10 @@ public sealed class UiTextInputTests
         Assert.Equal("•••", f.Input.DisplayText);
     }
 
-    [Fact]
-    public void Ctrl_z_undoes_and_ctrl_shift_z_redoes_and_each_step_notifies()
+    [Theory]
+    [InlineData(UiKey.Z, Ctrl | Shift)]
+    [InlineData(UiKey.Y, Ctrl)]
+    public void Ctrl_z_undoes_and_either_redo_chord_redoes_and_each_step_notifies(UiKey redo, UiModifiers redoModifiers)
     {
         var f = new Fixture();
         f.H.Type("abc");
@@ -285,7 +287,7 @@ public sealed class UiTextInputTests
         Assert.Equal("abc def", f.Input.Text);
         f.H.Key(UiKey.Z, Ctrl);
         Assert.Equal("abc ", f.Input.Text);
-        f.H.Key(UiKey.Z, Ctrl | Shift);
+        f.H.Key(redo, redoModifiers);
         Assert.Equal(("abc def", 7), (f.Input.Text, f.Input.CaretPosition));
         Assert.Equal(["abc def", "abc ", "abc def"], f.Changes);
     }

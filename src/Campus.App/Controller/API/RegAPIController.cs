@@ -20,8 +20,22 @@ public sealed class RegAPIController : MainElement
     public RequestStep GetGender(Action completion) =>
         new(this, BeginGetGender, HandleGetGender) { Completion = completion };
 
-    public RequestStep SignIn(Action<string[]> completion) =>
-        new(this, BeginSignIn, HandleSignIn) { ResultCompletion = completion };
+    public RequestStep SignIn(Action<string[]> completion)
+    {
+        // The details this request carries, to know its answer from one for details sent since.
+        var sentLogin = "";
+        var sentPassword = "";
+        return new(
+            this,
+            step =>
+            {
+                sentLogin = app.model.signInReqData.login;
+                sentPassword = app.model.signInReqData.password;
+                return BeginSignIn(step);
+            },
+            (step, request) => HandleSignIn(step, request, sentLogin, sentPassword))
+        { ResultCompletion = completion };
+    }
 
     public RequestStep SignUp(Action<string[]> completion) =>
         new(this, BeginSignUp, HandleSignUp) { ResultCompletion = completion };
@@ -81,7 +95,7 @@ public sealed class RegAPIController : MainElement
         return SendPost(step, ApiRoutes.SignIn, body);
     }
 
-    private void HandleSignIn(RequestStep step, WebRequest request)
+    private void HandleSignIn(RequestStep step, WebRequest request, string sentLogin, string sentPassword)
     {
         if (ApiOutcome.Failed(request))
         {
@@ -99,6 +113,15 @@ public sealed class RegAPIController : MainElement
         string[] result = ["True", body];
         if (!ApiReplyReader.TryRead<SignInResData>(body, out var reply))
         {
+            return;
+        }
+
+        var current = app.model.signInReqData;
+        if (!string.Equals(current.login, sentLogin, StringComparison.Ordinal) || !string.Equals(current.password, sentPassword, StringComparison.Ordinal))
+        {
+            // A newer sign-in went out with other details: these tokens belong to an account the
+            // student has left, so they must not replace the session of the one signed in since.
+            DebugLog.Write("Sign In Response dropped: its details were replaced by a newer sign-in.");
             return;
         }
 

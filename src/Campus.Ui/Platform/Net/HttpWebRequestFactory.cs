@@ -8,7 +8,7 @@ namespace Campus.Ui.Platform.Net;
 /// connection pool) across the process; the handler form is for tests and special transports.
 /// Requests run on the thread pool and are published to the UI thread when complete.
 /// </summary>
-public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTransport
+public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTransport, IDisposable
 {
     private const int CopyBufferSize = 81920;
     private const int MaxRedirects = 5;
@@ -16,6 +16,7 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
     private static readonly Lazy<HttpClient> SharedClient = new(CreateSharedClient, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly HttpClient _client;
+    private readonly bool _ownsClient;
 
     public HttpWebRequestFactory(HttpWebRequestOptions? options = null)
     {
@@ -29,6 +30,16 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
         ArgumentNullException.ThrowIfNull(handler);
         Options = options ?? new HttpWebRequestOptions();
         _client = new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
+        _ownsClient = true;
+    }
+
+    /// <summary>Releases a client made for a handler; the process-wide client lives as long as the process.</summary>
+    public void Dispose()
+    {
+        if (_ownsClient)
+        {
+            _client.Dispose();
+        }
     }
 
     public HttpWebRequestOptions Options { get; }

@@ -1,9 +1,9 @@
 using System.Globalization;
 
-namespace Campus.Desktop.Bench;
+namespace Campus.Ui.Raylib.Bench;
 
 /// <summary>Percentiles of a series of frame times, in milliseconds.</summary>
-internal sealed record FrameStats(double P50, double P95, double P99, double Max, int Count)
+public sealed record FrameStats(double P50, double P95, double P99, double Max, int Count)
 {
     public static FrameStats Of(IReadOnlyList<double> milliseconds)
     {

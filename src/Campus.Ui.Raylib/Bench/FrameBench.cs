@@ -2,13 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Campus.Ui.Raylib.Window;
 
-namespace Campus.Desktop.Bench;
+namespace Campus.Ui.Raylib.Bench;
 
 /// <summary>
 /// Frame times in the real window against plain raylib drawing the same primitives, in one run, so
 /// the comparison holds whatever the rasterizer (llvmpipe here) costs.
 /// </summary>
-internal sealed class FrameBench(RaylibWindowHost host, TextWriter output)
+public sealed class FrameBench(RaylibWindowHost host, TextWriter output)
 {
     private const int WarmUpFrames = 60;
     private const int Blocks = 10;

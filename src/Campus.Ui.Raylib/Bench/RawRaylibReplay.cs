@@ -6,7 +6,7 @@ using Campus.Ui.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
-namespace Campus.Desktop.Bench;
+namespace Campus.Ui.Raylib.Bench;
 
 /// <summary>
 /// The yardstick for frame times: the primitives of one of our frames, drawn the way a plain raylib
