@@ -24,3 +24,34 @@ wait_healthy() {
     for _ in $(seq 1 150); do curl -sf "$BASE/health" >/dev/null && return 0; sleep 0.1; done
     return 1
 }
+
+# CPU time (clock ticks, user + system) of a process and, when given, of a PostgreSQL cluster's postmaster
+# and its children (the connection backends).
+cpu_ticks() {
+    local pids="$1" t=0 p
+    if [[ -n "${2:-}" && -f "$2/data/postmaster.pid" ]]; then
+        p="$(head -n 1 "$2/data/postmaster.pid")"
+        pids="$pids $p $(pgrep -P "$p" | tr '\n' ' ')"
+    fi
+    for p in $pids; do
+        [[ -r /proc/$p/stat ]] && t=$((t + $(awk '{ print $14 + $15 }' "/proc/$p/stat")))
+    done
+    echo "$t"
+}
+
+# wrk with its output, then the CPU time per request of the server process (SERVER_PID) and, for PostgreSQL
+# (PG_STARTED names the cluster), of the database's processes: rates move with the machine's load, CPU time
+# per request much less.
+wrk_cpu() {
+    local server0 db0 server1 db1 out n hz
+    hz="$(getconf CLK_TCK)"
+    server0="$(cpu_ticks "$SERVER_PID")"; db0="$(cpu_ticks "" "${PG_STARTED:-}")"
+    out="$(wrk "$@")"
+    server1="$(cpu_ticks "$SERVER_PID")"; db1="$(cpu_ticks "" "${PG_STARTED:-}")"
+    echo "$out"
+    n="$(echo "$out" | awk '/requests in/ { print $1 }')"
+    awk -v s=$((server1 - server0)) -v d=$((db1 - db0)) -v n="$n" -v hz="$hz" -v pg="${PG_STARTED:-}" 'BEGIN {
+        printf "CPU per request: server %.0f us", s / hz * 1e6 / n
+        if (pg != "") printf ", PostgreSQL %.0f us", d / hz * 1e6 / n
+        printf " (load average %s)\n", "'"$(cut -d' ' -f1-3 /proc/loadavg)"'" }'
+}

@@ -8,6 +8,7 @@
 #   2. GET /api/v2/ping (trivial JSON) in the same run, for the ratio
 #   3. the week again at about 1,000 requests/s, for its latency percentiles
 #   4. sign-in (PBKDF2-SHA512, 210,000 iterations) time per request, sequentially
+# Runs 1 and 2 also print the CPU time per request of the server and of PostgreSQL's processes.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 ROOT="$(pwd)"
@@ -47,10 +48,10 @@ one() {
     echo "=== $backend ($(curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $token" | wc -c) bytes per week reply)"
     CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
     echo "--- week/current, wrk -t$THREADS -c$CONNS -d$DURATION"
-    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
+    CAMPUS_DELAY_MS=0 wrk_cpu -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
     echo "--- ping (trivial JSON), same script, headers and flags"
     CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/ping" >/dev/null
-    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/ping"
+    CAMPUS_DELAY_MS=0 wrk_cpu -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/ping"
     week_at_fixed_rate
     echo "--- sign-in, 10 sequential requests (curl time_total, ms)"
     for _ in $(seq 1 10); do

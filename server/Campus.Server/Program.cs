@@ -26,6 +26,7 @@ builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddSingleton<SchoolClock>();
 builder.Services.AddSingleton<Db>();
 builder.Services.AddSingleton<Catalog>();
+builder.Services.AddSingleton<ClassmatesCache>();
 builder.Services.AddSingleton<ReferenceStore>();
 builder.Services.AddSingleton<AccountStore>();
 builder.Services.AddSingleton<ProfileStore>();

@@ -58,7 +58,7 @@ public sealed class SigningKeyStore
                 if (!OperatingSystem.IsWindows()) opts.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
                 using (var fs = new FileStream(path, opts))
                     fs.Write(Encoding.ASCII.GetBytes(Convert.ToBase64String(fresh)));
-                log.LogInformation("Generated a new signing key in {Path}", path);
+                log.SigningKeyGenerated(path);
                 return fresh;
             }
             catch (IOException) when (File.Exists(path))
@@ -71,7 +71,7 @@ public sealed class SigningKeyStore
             var mode = File.GetUnixFileMode(path);
             if ((mode & (UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite)) != 0)
             {
-                log.LogWarning("Signing key file {Path} was readable by others; restricting it to its owner", path);
+                log.SigningKeyRestricted(path);
                 File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             }
         }

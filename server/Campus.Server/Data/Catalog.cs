@@ -4,7 +4,7 @@ namespace Campus.Server.Data;
 /// with their texts), held in memory and reloaded from the database when older than a minute, so that the
 /// schedule queries only read what changes per student (schedule, enrolments, check-ins). Changes made by
 /// an administrator in the database show within that minute on every instance.</summary>
-public sealed class Catalog(Db db)
+public sealed class Catalog(Db db) : IDisposable
 {
     public static readonly TimeSpan MaxAge = TimeSpan.FromSeconds(60);
 
@@ -34,6 +34,8 @@ public sealed class Catalog(Db db)
     readonly SemaphoreSlim _loading = new(1, 1);
 
     public void Invalidate() => _current = null;
+
+    public void Dispose() => _loading.Dispose();
 
     public async ValueTask<Snapshot> GetAsync()
     {

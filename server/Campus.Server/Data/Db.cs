@@ -9,6 +9,7 @@ namespace Campus.Server.Data;
 public sealed class Db : IDisposable
 {
     readonly NpgsqlDataSource? _pg;
+    readonly NpgsqlDataSource? _pgDirect;
     readonly string? _sqlite;
 
     public bool IsPostgres => _pg != null;
@@ -25,7 +26,15 @@ public sealed class Db : IDisposable
             if (!cs.Contains("Auto Prepare Min Usages", StringComparison.OrdinalIgnoreCase)) b.AutoPrepareMinUsages = 2;
             // Sessions never change server state (no SET, no temp tables), so no reset on return to the pool.
             if (!cs.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) b.NoResetOnClose = true;
-            _pg = NpgsqlDataSource.Create(b.ConnectionString);
+            // Commands outside a transaction share physical connections, many in one socket write: fewer
+            // system calls on both sides for the API's short statements.
+            var multiplexed = new NpgsqlConnectionStringBuilder(b.ConnectionString);
+            if (!cs.Contains("Multiplexing", StringComparison.OrdinalIgnoreCase)) multiplexed.Multiplexing = true;
+            _pg = NpgsqlDataSource.Create(multiplexed.ConnectionString);
+            // What needs a connection of its own (the start-up's advisory lock, bulk copies) gets a plain one.
+            b.Multiplexing = false;
+            b.MaxPoolSize = 4;
+            _pgDirect = NpgsqlDataSource.Create(b.ConnectionString);
             Description = $"PostgreSQL {b.Host}:{b.Port}/{b.Database}";
         }
         else
@@ -72,6 +81,11 @@ public sealed class Db : IDisposable
         await c.OpenAsync(ct);
         return c;
     }
+
+    /// <summary>A connection that is the same physical one for every command on it: for session state such
+    /// as advisory locks, and for bulk copies.</summary>
+    public async Task<DbConnection> OpenDirectAsync(CancellationToken ct = default) =>
+        _pgDirect != null ? await _pgDirect.OpenConnectionAsync(ct) : await OpenAsync(ct);
 
     /// <summary>Open SQLite sessions waiting for their next request; at most as many as requests ever ran at once.</summary>
     readonly System.Collections.Concurrent.ConcurrentBag<DbSession> _idle = [];
@@ -134,6 +148,7 @@ public sealed class Db : IDisposable
     public void Dispose()
     {
         _pg?.Dispose();
+        _pgDirect?.Dispose();
         while (_idle.TryTake(out var s))
         {
             foreach (var c in s.Prepared!.Values) c.Dispose();

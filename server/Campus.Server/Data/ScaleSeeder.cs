@@ -23,10 +23,10 @@ public static class ScaleSeeder
     {
         if (!db.IsPostgres) throw new InvalidOperationException("The scale data is for PostgreSQL: set ConnectionStrings:Campus.");
         var watch = Stopwatch.StartNew();
-        await using var c = (NpgsqlConnection)await db.OpenAsync();
+        await using var c = (NpgsqlConnection)await db.OpenDirectAsync();
         if (await Db.ScalarLongAsync(c, null, "SELECT COUNT(*) FROM schools WHERE code LIKE 'scale-%'") > 0)
         {
-            log.LogInformation("Scale data exists already");
+            log.ScaleDataExists();
             return;
         }
         var ts = StoreFormat.Ts(DateTimeOffset.UtcNow);
@@ -153,8 +153,7 @@ public static class ScaleSeeder
             ("@t", ts), ("@from", StoreFormat.Date(today.AddDays(-7))), ("@to", StoreFormat.Date(today)));
         await tx.CommitAsync();
         await Db.ExecAsync(c, null, "ANALYZE");
-        log.LogInformation("Scale data: {Schools} schools, {Lessons} lessons, {Students} students, {Checkins} check-ins in {Seconds:0.0} s",
-            schools.Count, lessons.Count, studentIds.Count, checkins, watch.Elapsed.TotalSeconds);
+        log.ScaleSeeded(schools.Count, lessons.Count, studentIds.Count, checkins, watch.Elapsed.TotalSeconds);
     }
 
     static async Task CopyAsync<T>(NpgsqlConnection c, string copy, IEnumerable<T> rows, Action<NpgsqlBinaryImporter, T> write)

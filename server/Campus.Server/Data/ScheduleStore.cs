@@ -4,7 +4,7 @@ using Campus.Server.Api;
 namespace Campus.Server.Data;
 
 /// <summary>A student's lessons of a period, with classmates; the slowly changing parts come from the catalog.</summary>
-public sealed class ScheduleStore(Db db, Catalog catalog)
+public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classmates)
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -14,24 +14,22 @@ public sealed class ScheduleStore(Db db, Catalog catalog)
         var cat = await catalog.GetAsync();
         await using var session = await db.SessionAsync();
         var rows = new List<(SScheduleTodResData L, long Lesson)>();
-        var students = new Dictionary<long, List<SStudentsData>>();
-        // Two statements in one round trip: the student's lessons of the period, then the classmates of
-        // every lesson the student has in that period.
+        string fromText = from.ToString("yyyy-MM-dd", Inv), toText = to.ToString("yyyy-MM-dd", Inv);
+        long version = 0;
+        // One statement: the student's lessons of the period, each row with the roster version of the same
+        // snapshot, against which the kept classmates are checked.
         await using (var r = await session.QueryAsync(
             "SELECT s.id, s.lesson_id, s.place_id, s.teacher_id, s.date_event, s.time_beg, s.time_end, " +
-            "CASE WHEN ci.user_id IS NULL THEN 0 ELSE 1 END " +
+            "CASE WHEN ci.user_id IS NULL THEN 0 ELSE 1 END, (SELECT version FROM roster_version WHERE id = 1) " +
             "FROM enrolments e JOIN schedule s ON s.lesson_id = e.lesson_id " +
             "LEFT JOIN checkins ci ON ci.schedule_id = s.id AND ci.user_id = e.user_id " +
-            "WHERE e.user_id = @u AND s.date_event >= @from AND s.date_event <= @to ORDER BY s.date_event, s.time_beg, s.id;\n" +
-            "SELECT e2.lesson_id, u.id, u.first_name, u.surname, u.picture FROM enrolments e1 " +
-            "JOIN enrolments e2 ON e2.lesson_id = e1.lesson_id JOIN users u ON u.id = e2.user_id " +
-            "WHERE e1.user_id = @u AND u.active = 1 AND EXISTS (SELECT 1 FROM schedule s WHERE s.lesson_id = e1.lesson_id AND s.date_event >= @from AND s.date_event <= @to) " +
-            "ORDER BY e2.lesson_id, u.surname, u.first_name, u.id",
-            ("@u", userId), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv))))
+            "WHERE e.user_id = @u AND s.date_event >= @from AND s.date_event <= @to ORDER BY s.date_event, s.time_beg, s.id",
+            ("@u", userId), ("@from", fromText), ("@to", toText)))
         {
             while (await r.ReadAsync())
             {
                 long lessonId = r.Number(1), placeId = r.Number(2), teacherId = r.Number(3);
+                version = r.Number(8);
                 if (!cat.Lessons.TryGetValue(lessonId, out var lesson) || !cat.Places.TryGetValue(placeId, out var place) || !cat.Teachers.TryGetValue(teacherId, out var teacher))
                 {
                     catalog.Invalidate(); // added since the last load: the next request sees it
@@ -44,19 +42,49 @@ public sealed class ScheduleStore(Db db, Catalog catalog)
                     r.Text(5), r.Text(6), lesson.Color, text.Name, [], r.Number(7) == 1, text.Description,
                     lesson.MinAge, lesson.MaxAge, lesson.Bonus, text.BonusName, lesson.Links), lessonId));
             }
-            await r.NextResultAsync();
+        }
+        var result = new SScheduleTodResData[rows.Count];
+        Dictionary<long, SStudentsData[]>? loaded = null;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var lessonId = rows[i].Lesson;
+            var students = classmates.Get(lessonId, version, baseUrl);
+            if (students == null)
+            {
+                // Read after the version above, so never older than it.
+                loaded ??= await ClassmatesAsync(session, rows.Select(x => x.Lesson), userId, fromText, toText, version, baseUrl);
+                students = loaded.TryGetValue(lessonId, out var st) ? st : [];
+            }
+            result[i] = rows[i].L with { Students = students };
+        }
+        return result;
+    }
+
+    /// <summary>The classmates of every lesson the student has in the period, kept under the version (a lesson
+    /// without active members as an empty list).</summary>
+    async Task<Dictionary<long, SStudentsData[]>> ClassmatesAsync(DbSession session, IEnumerable<long> lessons, long userId, string from, string to, long version, string baseUrl)
+    {
+        var members = new Dictionary<long, List<ClassmatesCache.Member>>();
+        await using (var r = await session.QueryAsync(
+            "SELECT e2.lesson_id, u.id, u.first_name, u.surname, u.picture FROM enrolments e1 " +
+            "JOIN enrolments e2 ON e2.lesson_id = e1.lesson_id JOIN users u ON u.id = e2.user_id " +
+            "WHERE e1.user_id = @u AND u.active = 1 AND EXISTS (SELECT 1 FROM schedule s WHERE s.lesson_id = e1.lesson_id AND s.date_event >= @from AND s.date_event <= @to) " +
+            "ORDER BY e2.lesson_id, u.surname, u.first_name, u.id",
+            ("@u", userId), ("@from", from), ("@to", to)))
+        {
             while (await r.ReadAsync())
             {
                 var lid = r.Number(0);
-                if (!students.TryGetValue(lid, out var list)) students[lid] = list = [];
+                if (!members.TryGetValue(lid, out var list)) members[lid] = list = [];
                 var uid = r.Number(1);
                 string first = r.Text(2), surname = r.Text(3);
-                list.Add(new SStudentsData((int)uid, StoreFormat.UserPicture(baseUrl, uid, r.Text(4)), StoreFormat.FullName(first, surname), StoreFormat.ShortName(first, surname)));
+                list.Add(new ClassmatesCache.Member(uid, r.Text(4), StoreFormat.FullName(first, surname), StoreFormat.ShortName(first, surname)));
             }
         }
-        var result = new SScheduleTodResData[rows.Count];
-        for (var i = 0; i < rows.Count; i++)
-            result[i] = rows[i].L with { Students = students.TryGetValue(rows[i].Lesson, out var st) ? [.. st] : [] };
-        return result;
+        var built = new Dictionary<long, SStudentsData[]>(members.Count);
+        foreach (var lid in lessons)
+            if (!built.ContainsKey(lid))
+                built[lid] = classmates.Put(lid, version, members.TryGetValue(lid, out var list) ? [.. list] : [], baseUrl);
+        return built;
     }
 }

@@ -142,7 +142,7 @@ public static class Seeder
         await Db.ExecAsync(c, tx, "INSERT INTO linked_users (user_id, linked_user_id, link_type) VALUES (@u, @o, 'parent')", ("@u", demo), ("@o", ids["Oksana"]));
         await Db.ExecAsync(c, tx, "INSERT INTO linked_users (user_id, linked_user_id, link_type) VALUES (@u, @o, 'sibling')", ("@u", demo), ("@o", ids["Sofia"]));
         await tx.CommitAsync();
-        log.LogInformation("Seeded demo data: {Schools} schools, {Lessons} lessons, demo student {UserId}", Schools.Length, Lessons.Length, demo);
+        log.DemoSeeded(Schools.Length, Lessons.Length, demo);
     }
 
     /// <summary>Monday of the week that holds the date.</summary>

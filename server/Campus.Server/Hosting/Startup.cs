@@ -5,15 +5,15 @@ namespace Campus.Server.Hosting;
 /// <summary>Before the server listens: migrations, demo data, and the timetable's dated entries; then the
 /// entries are topped up every hour so that the three weeks around today always exist, and old rate-limit
 /// windows are dropped.</summary>
-sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider time, SigningKeyStore keys, Pipeline.RateLimits limits, ILogger<Startup> log) : IHostedLifecycleService
+sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider time, SigningKeyStore keys, Pipeline.RateLimits limits, ILogger<Startup> log) : IHostedLifecycleService, IDisposable
 {
     readonly CancellationTokenSource _stop = new();
     Task? _loop;
 
     public async Task StartingAsync(CancellationToken ct)
     {
-        log.LogInformation("Database: {Db}; signing key from {Source}", db.Description, keys.Source);
-        await using var c = await db.OpenAsync(ct);
+        log.Starting(db.Description, keys.Source);
+        await using var c = await db.OpenDirectAsync(ct);
         if (db.IsPostgres) await Db.ExecAsync(c, null, "SELECT pg_advisory_lock(@k)", ("@k", Migrator.LockKey));
         else await Db.ExecAsync(c, null, "PRAGMA journal_mode=WAL");
         try
@@ -43,7 +43,7 @@ sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider ti
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
-                    log.LogWarning(e, "Topping up the schedule failed");
+                    log.TopUpFailed(e);
                 }
             }
         }, CancellationToken.None);
@@ -56,5 +56,6 @@ sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider ti
     {
         if (_loop != null) try { await _loop.WaitAsync(ct); } catch (OperationCanceledException) { }
     }
-    public Task StoppedAsync(CancellationToken ct) { _stop.Dispose(); return Task.CompletedTask; }
+    public Task StoppedAsync(CancellationToken ct) => Task.CompletedTask;
+    public void Dispose() => _stop.Dispose();
 }

@@ -33,7 +33,7 @@ public static class ErrorsAndLog
         catch (Exception e) when (!ctx.Response.HasStarted)
         {
             ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Errors")
-                .LogError(e, "Unhandled error on {Method} {Path}", ctx.Request.Method, ctx.Request.Path.Value);
+                .Unhandled(e, ctx.Request.Method, ctx.Request.Path.Value);
             ctx.Response.Clear();
             await ApiErrors.WriteAsync(ctx, 500, "internal_error", "The server failed to answer this request.");
         }
@@ -44,7 +44,7 @@ public static class ErrorsAndLog
             {
                 var log = ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Requests");
                 if (log.IsEnabled(LogLevel.Information))
-                    log.LogInformation("{Method} {Path} {Status} {Ms:0.0} ms {Client}", ctx.Request.Method, ctx.Request.Path.Value,
+                    log.Request(ctx.Request.Method, ctx.Request.Path.Value,
                         ctx.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.Connection.RemoteIpAddress?.ToString() ?? "-");
             }
         }
