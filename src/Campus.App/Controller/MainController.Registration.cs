@@ -40,6 +40,21 @@ public partial class MainController
             nav.GoTo_rSignIn();
         }
 
+        if (Is(name, RegistrationNotifications.r_back_role))
+        {
+            nav.Back_rRole();
+        }
+
+        if (Is(name, RegistrationNotifications.r_back_sign_in))
+        {
+            nav.Back_rSignIn();
+        }
+
+        if (Is(name, RegistrationNotifications.r_back_sign_up))
+        {
+            nav.Back_rSignUp();
+        }
+
         if (Is(name, RegistrationNotifications.r_open_pass_rec))
         {
             nav.GoTo_rForgotP();

@@ -1,10 +1,11 @@
 using Campus.App.Controller;
 using Campus.App.View;
+using Campus.Ui.Input;
 
 namespace Campus.App.Model;
 
 /// <summary>The application object: model, view registry and dispatcher, all wired in the layout.</summary>
-public sealed class MainApplication : MainElement
+public sealed class MainApplication : MainElement, IFocusCloseHandler
 {
     public MainModel model = null!;
     public MainView view = null!;
@@ -21,6 +22,9 @@ public sealed class MainApplication : MainElement
             dispatcher.OnNotification(p_event_path, p_target, p_data);
         }
     }
+
+    /// <summary>Escape on a panel raises the notification its own close or back button raises.</summary>
+    public void OnCloseRequested(FocusScope scope, string notification) => Notify(notification, scope, []);
 
     /// <summary>Every active dispatcher of the loaded UI, in tree order.</summary>
     public MainController[] GetAllControllers()

@@ -25,6 +25,9 @@ public sealed class RegistrationNotifications : MainElement
     public const string start_registration_process = nameof(start_registration_process);
     public const string r_success_signin_process = nameof(r_success_signin_process);
     public const string r_success_signup_process = nameof(r_success_signup_process);
+    public const string r_back_role = nameof(r_back_role);
+    public const string r_back_sign_in = nameof(r_back_sign_in);
+    public const string r_back_sign_up = nameof(r_back_sign_up);
 
     public enum ButtonNotifications
     {
@@ -41,6 +44,9 @@ public sealed class RegistrationNotifications : MainElement
         r_try_sign_in = 10,
         r_try_sign_up = 11,
         r_try_pass_rec = 12,
+        r_back_role = 13,
+        r_back_sign_in = 14,
+        r_back_sign_up = 15,
     }
 
     public enum DropdownNotifications

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Campus.Ui.Geometry;
 using Campus.Ui.Raylib.Text;
@@ -36,8 +37,12 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
     /// <summary>Texels in all font atlases, for memory figures.</summary>
     public long FontAtlasTexels => _fonts.Texels;
 
+    /// <summary>Glyphs in all font atlases, for memory figures.</summary>
+    public int FontAtlasGlyphs => _fonts.Glyphs;
+
     /// <summary>Atlases asked for and still being rasterised or waiting for their upload.</summary>
-    public int FontAtlasesPending => _fonts.Pending;
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Hosts reach the font atlases through the renderer they hold.")]
+    public int FontAtlasesPending => FontAtlasCache.Pending;
 
     /// <summary>Called from a pool thread when an atlas has been rasterised and waits for <see cref="UploadFinishedAtlases"/>.</summary>
     public Action? FontAtlasRasterised
@@ -57,10 +62,12 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
     }
 
     /// <summary>Starts rasterising the atlas text of this face and size on screen will need.</summary>
-    public void WarmFont(UiFontStyle style, float pixelSize) => _fonts.Warm(style, pixelSize);
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Hosts reach the font atlases through the renderer they hold.")]
+    public void WarmFont(UiFontStyle style, float pixelSize) => FontAtlasCache.Warm(style, pixelSize);
 
     /// <summary>Uploads the atlases rasterised in the background (window thread); true when any landed, so the frame must be drawn again.</summary>
-    public bool UploadFinishedAtlases() => _fonts.UploadFinished();
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Hosts reach the font atlases through the renderer they hold.")]
+    public bool UploadFinishedAtlases() => FontAtlasCache.UploadFinished();
 
     /// <summary>Pictures on the GPU.</summary>
     public int TextureCount => _textures.Count;
@@ -443,14 +450,7 @@ public sealed unsafe class RaylibRenderer : IUiRenderer, IDisposable
             return;
         }
 
-        // Until its own atlas lands, a size is drawn from the nearest ready one, scaled; the first
-        // frames of all may have none yet and draw no text.
         var atlas = _fonts.Get(command.Style, pixelSize);
-        if (atlas == null)
-        {
-            return;
-        }
-
         var k = pixelSize / atlas.PixelSize;
         var color = ToColor(command.Color);
         var pen = command.Rect.X;

@@ -85,50 +85,8 @@ public sealed class UiEventSystem
         }
     }
 
-    /// <summary>Moves the focus to the next (or previous) shown input in tree order, wrapping around.</summary>
-    public void FocusNext(bool backwards)
-    {
-        var all = new List<IKeyboardHandler>();
-        Collect(_tree.Root, all);
-        if (all.Count == 0)
-        {
-            return;
-        }
-
-        var index = Focused == null ? -1 : all.IndexOf(Focused);
-        int next;
-        if (index < 0)
-        {
-            next = backwards ? all.Count - 1 : 0;
-        }
-        else
-        {
-            next = (index + (backwards ? -1 : 1) + all.Count) % all.Count;
-        }
-
-        SetFocus(all[next]);
-    }
-
-    private static void Collect(UiNode node, List<IKeyboardHandler> into)
-    {
-        if (!node.ActiveSelf)
-        {
-            return;
-        }
-
-        foreach (var c in node.Components)
-        {
-            if (c is IKeyboardHandler { AcceptsTabFocus: true } k)
-            {
-                into.Add(k);
-            }
-        }
-
-        foreach (var child in node.Children)
-        {
-            Collect(child, into);
-        }
-    }
+    /// <summary>Moves the focus to the next (or previous) element of the topmost panel, wrapping around.</summary>
+    public void FocusNext(bool backwards) => _tree.Focus.MoveNext(backwards);
 
     internal void OnNodeDeactivated(UiNode node)
     {
@@ -171,6 +129,7 @@ public sealed class UiEventSystem
         };
         _pointers[e.PointerId] = data;
 
+        _tree.Focus.OnPointerPress();
         var keyboard = Nearest<IKeyboardHandler>(target);
         SetFocus(keyboard);
 
@@ -269,9 +228,8 @@ public sealed class UiEventSystem
 
     private void Key(UiInputEvent e)
     {
-        if (e.Key == UiKey.Tab)
+        if (_tree.Focus.OnKey(e))
         {
-            FocusNext((e.Modifiers & UiModifiers.Shift) != 0);
             return;
         }
 

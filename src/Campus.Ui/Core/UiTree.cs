@@ -20,6 +20,7 @@ public sealed class UiTree
     private readonly Action<Exception, UiComponent> _report;
     private readonly UiLayoutPass _layout;
     private readonly UiDrawPass _draw;
+    private readonly DrawContext _drawContext;
     private bool _layoutDirty = true;
     private bool _reloadRequested;
 
@@ -30,10 +31,12 @@ public sealed class UiTree
         ReferenceSize = referenceSize ?? new Vector2(1080, 1920);
         Scheduler = new UiScheduler(this);
         _events = new UiEventSystem(this);
+        Focus = new FocusManager(this);
         DrawList = new DrawList();
         _report = ReportError;
         _layout = new UiLayoutPass(_report);
-        _draw = new UiDrawPass(new DrawContext(DrawList, services.Text), _report);
+        _drawContext = new DrawContext(DrawList, services.Text);
+        _draw = new UiDrawPass(_drawContext, _report);
         Root = new UiNode("root");
     }
 
@@ -52,6 +55,8 @@ public sealed class UiTree
     public DrawList DrawList { get; }
 
     public UiEventSystem Events => _events;
+
+    public FocusManager Focus { get; }
 
     /// <summary>True once the tree is built and started; activation hooks run only then.</summary>
     public bool IsLive { get; private set; }
@@ -79,6 +84,7 @@ public sealed class UiTree
             Root.Destroy();
         }
 
+        Focus.Reset();
         var root = _builder(this);
         Root = root;
         root.MakeRootOf(this);
@@ -136,6 +142,8 @@ public sealed class UiTree
         {
             LayoutNow();
         }
+
+        Focus.AfterFrame();
     }
 
     /// <summary>Computes every shown node's screen rectangle now.</summary>
@@ -160,6 +168,7 @@ public sealed class UiTree
         }
 
         _draw.Run(Root, new UiRect(0, 0, ReferenceSize.X, ReferenceSize.Y));
+        Focus.Draw(_drawContext);
         return DrawList;
     }
 

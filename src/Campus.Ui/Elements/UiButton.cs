@@ -14,6 +14,8 @@ public sealed class UiButton : UiSelectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e) => Click();
 
+    public override void Press() => Click();
+
     /// <summary>Clicks the button from code (Enter in a text input, a test): nothing when not interactable or hidden.</summary>
     public void Click()
     {

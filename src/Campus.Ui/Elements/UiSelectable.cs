@@ -36,6 +36,9 @@ public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerU
         }
     }
 
+    /// <summary>Whether Tab stops here (false for a backdrop that closes a sheet when pressed).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The graphic that shows the state; null takes the first box, image or label on the node.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
@@ -99,6 +102,9 @@ public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerU
         _hovered = false;
         ApplyLook();
     }
+
+    /// <summary>What Space or Enter does while it has the keyboard focus: the same as a click.</summary>
+    public abstract void Press();
 
     protected void ApplyLook()
     {

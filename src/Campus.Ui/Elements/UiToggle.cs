@@ -93,7 +93,9 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
         }
     }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Press();
+
+    public override void Press()
     {
         if (!Interactable || !IsActive)
         {

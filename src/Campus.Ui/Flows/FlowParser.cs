@@ -25,6 +25,7 @@ public static class FlowParser
         ["assertVisible"] = FlowStepKind.AssertVisible,
         ["assertHidden"] = FlowStepKind.AssertHidden,
         ["assertText"] = FlowStepKind.AssertText,
+        ["assertFocused"] = FlowStepKind.AssertFocused,
         ["screenshot"] = FlowStepKind.Screenshot,
     };
 
@@ -75,7 +76,7 @@ public static class FlowParser
         var step = new FlowStep(number, line, kind);
         switch (kind)
         {
-            case FlowStepKind.Tap or FlowStepKind.AssertVisible or FlowStepKind.AssertHidden:
+            case FlowStepKind.Tap or FlowStepKind.AssertVisible or FlowStepKind.AssertHidden or FlowStepKind.AssertFocused:
                 return step with { Target = Whole(rest, word, "a node name or a visible text") };
             case FlowStepKind.Screenshot:
                 return step with { Value = Whole(rest, word, "a file name") };

@@ -202,6 +202,24 @@ public sealed class FlowRunner
                     return UiQuery.IsVisible(node) ? $"'{node.Name}' is shown" + (node.Name == step.Target ? "" : $" with the text '{step.Target}'") : null;
                 }
 
+            case FlowStepKind.AssertFocused:
+                {
+                    var node = UiQuery.Find(tree, step.Target);
+                    if (node == null)
+                    {
+                        return UiQuery.NotFound(tree, step.Target);
+                    }
+
+                    // A caption names its button: the focus on the button counts.
+                    var focused = tree.Focus.Current?.Node;
+                    if (focused != null && (focused == node || focused.IsAncestorOf(node) || node.IsAncestorOf(focused)))
+                    {
+                        return null;
+                    }
+
+                    return focused == null ? "nothing has the keyboard focus" : $"the keyboard focus is on '{focused.Name}'";
+                }
+
             case FlowStepKind.AssertText:
                 {
                     var named = UiQuery.Named(tree, step.Target);

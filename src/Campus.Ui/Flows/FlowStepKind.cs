@@ -10,5 +10,6 @@ public enum FlowStepKind
     AssertVisible,
     AssertHidden,
     AssertText,
+    AssertFocused,
     Screenshot,
 }

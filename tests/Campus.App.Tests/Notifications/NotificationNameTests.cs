@@ -22,14 +22,14 @@ public sealed class NotificationNameTests
     public void A_number_outside_the_enumeration_has_no_name()
     {
         Assert.Null(NotificationName.Of((ButtonNotifications)(-1)));
-        Assert.Null(NotificationName.Of((ButtonNotifications)13));
+        Assert.Null(NotificationName.Of((ButtonNotifications)16));
         Assert.Null(NotificationName.Of((DropdownNotifications)2));
         Assert.Null(NotificationName.Of((SProfileButtons)30));
         Assert.Null(NotificationName.Of((SSchoolsNotifications.ButtonNotifications)int.MaxValue));
     }
 
     [Theory]
-    [InlineData(typeof(RegistrationNotifications), 20)]
+    [InlineData(typeof(RegistrationNotifications), 23)]
     [InlineData(typeof(SProfileNotifications), 33)]
     [InlineData(typeof(SSchoolsNotifications), 6)]
     public void Every_name_of_a_group_is_spelled_as_its_constant(Type group, int count)

@@ -148,9 +148,8 @@ public sealed class ProfileNavigationTests
     }
 
     [Theory]
-    [InlineData(UiKey.Enter, true)]
     [InlineData(UiKey.Escape, false)]
-    public async Task In_the_question_Enter_answers_yes_and_Escape_no(UiKey key, bool checkedIn)
+    public async Task Escape_answers_the_question_no_and_closes_the_notice(UiKey key, bool checkedIn)
     {
         using var t = await SignedInApp.Start();
         t.Model.SScheduleCurrentCheckInTodResData.id = 42;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Campus.App.Controller.Misc;
 using Campus.App.Notifications;
 using Campus.App.Tests.Support;
@@ -88,7 +89,7 @@ public sealed class LayoutTests
             view.Node.GetComponent<UiButton>()!.Click();
 
             var raised = recorder.Log[0];
-            Assert.Equal(view.Node.Name.Replace("_2", "", StringComparison.Ordinal), raised.Name);
+            Assert.Equal(Regex.Replace(view.Node.Name, "_[0-9]$", ""), raised.Name);
             Assert.Same(view, raised.Target);
             Assert.Empty(raised.Data);
         }

@@ -59,7 +59,7 @@ public sealed class ProfileDisplayTests
         Assert.Equal("Olena Koval", t.Get<UiLabel>("sProfileFullName").Text);
         Assert.Equal("Ukraine, Lviv", t.Get<UiLabel>("sProfileCity").Text);
         Assert.Equal("320.5", t.Get<UiLabel>("sProfileBalance").Text);
-        Assert.Equal("+380671234567", t.Get<UiLabel>("sProfilePhone").Text);
+        Assert.Equal("+380671234567", t.Get<UiTextInput>("sProfilePhone").Text);
         Assert.Equal("I like maths", t.Get<UiTextInput>("sProfileAboutInput").Text);
         Assert.Equal("as laid out", t.Get<UiLabel>("sProfileShortInfo").Text);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
 using Campus.Ui.Raylib.Window;
@@ -359,9 +360,9 @@ public sealed class RendererWindowChecks(WindowThread window)
     }
 
     [WindowFact]
-    public void A_size_whose_atlas_is_being_made_is_drawn_at_once_and_drawn_again_when_it_lands()
+    public void A_size_never_drawn_before_is_drawn_in_one_frame_and_not_again()
     {
-        var (pendingAfterChange, drawnOnChange, drawnWhenLanded, drawnAfter) = window.Run(host =>
+        var (drawnOnChange, drawnAfter, pending) = window.Run(host =>
         {
             UiLabel? label = null;
             var tree = TestScreen.Tree(window.Measurer, root =>
@@ -374,61 +375,83 @@ public sealed class RendererWindowChecks(WindowThread window)
             tree.Load();
             RunUntilFontsLanded(host);
 
-            // A bucket no other check uses (283 × 0.5 → 144 px), so its atlas is surely not made yet.
+            // A bucket no other check uses (283 × 0.5 → 144 px).
             label!.FontSize = 283;
             var before = host.FramesDrawn;
             host.RunFrame();
-            var pending = host.Renderer.FontAtlasesPending;
             var onChange = host.FramesDrawn - before;
-            RunUntilFontsLanded(host);
-            var landed = host.FramesDrawn - before - onChange;
             var settled = host.FramesDrawn;
             for (var i = 0; i < 5; i++)
             {
                 host.RunFrame();
             }
 
-            return (pending, onChange, landed, host.FramesDrawn - settled);
+            return (onChange, host.FramesDrawn - settled, host.Renderer.FontAtlasesPending);
         });
 
-        Assert.Equal(1, pendingAfterChange);
         Assert.Equal(1, drawnOnChange);
-        Assert.Equal(1, drawnWhenLanded);
         Assert.Equal(0, drawnAfter);
+        Assert.Equal(0, pending);
     }
 
     [WindowFact]
-    public void Loading_a_tree_starts_the_atlases_of_its_text_sizes_hidden_nodes_included()
+    public void An_atlas_takes_only_drawn_glyphs_and_grows_without_moving_the_ones_it_has()
     {
-        var (before, after, pending) = window.Run(host =>
+        string[] lines =
+        [
+            "abcdefghijk", "lmnopqrstuv", "wxyzABCDEFG", "HIJKLMNOPQR", "STUVWXYZ012", "3456789!@#$",
+            "абвгдеєжзиі", "їйклмнопрст", "уфхцчшщьюяА", "БВГДЕЄЖЗИІЇ", "ЙКЛМНОПРСТУ", "ФХЦЧШЩЬЮЯ%&",
+        ];
+        var (first, again, glyphsHidden, glyphsShown, texelsHidden, texelsShown) = window.Run(host =>
         {
+            UiNode? more = null;
             var tree = TestScreen.Tree(window.Measurer, root =>
             {
-                // Sizes no other check uses: 331 × 0.5 → 168 px regular, 317 × 0.5 → 160 px bold italic.
-                var later = TestScreen.Place(root, "later", 0, 0, 1000, 1000);
-                var title = TestScreen.Place(later, "title", 0, 0, 1000, 400).AddComponent<UiLabel>();
-                title.Text = "Профіль";
-                title.FontSize = 331;
-                var field = TestScreen.Place(later, "field", 0, 500, 1000, 400).AddComponent<UiTextInput>();
-                field.FontSize = 331;
-                field.PlaceholderText = "Телефон";
-                field.PlaceholderItalic = true;
-                field.Bold = true;
-                field.PlaceholderFontSize = 317;
-                later.SetActive(false);
+                // 110 × 0.5 → the 56 px bucket, which no other check draws.
+                var label = TestScreen.Place(root, "first", 40, 40, 1000, 100).AddComponent<UiLabel>();
+                label.Text = "Привіт";
+                label.FontSize = 110;
+                label.Color = UiColor.Black;
+                more = TestScreen.Place(root, "more", 0, 200, 1080, 1700);
+                for (var i = 0; i < lines.Length; i++)
+                {
+                    var line = TestScreen.Place(more, "line" + i, 40, i * 120, 1000, 120).AddComponent<UiLabel>();
+                    line.Text = lines[i];
+                    line.FontSize = 110;
+                    line.Color = UiColor.Black;
+                }
+
+                more.SetActive(false);
             });
-            var known = host.Renderer.FontAtlasCount + host.Renderer.FontAtlasesPending;
-            host.Tree = tree;
-            tree.Load();
+            var shot = TestScreen.Render(host, tree, "atlas-before-growth");
+            var hidden = (host.Renderer.FontAtlasGlyphs, host.Renderer.FontAtlasTexels);
+            more!.SetActive(true);
             host.RunFrame();
-            var asked = host.Renderer.FontAtlasCount + host.Renderer.FontAtlasesPending;
-            RunUntilFontsLanded(host);
-            return (known, asked, host.Renderer.FontAtlasesPending);
+            var grown = host.SaveScreenshot(Path.Combine(TestScreen.OutputFolder, "atlas-after-growth.png"));
+            return (Region(shot.Capture), Region(grown), hidden.FontAtlasGlyphs, host.Renderer.FontAtlasGlyphs, hidden.FontAtlasTexels, host.Renderer.FontAtlasTexels);
         });
 
-        // Regular 168 for the title, bold 168 for the field's text, bold italic 160 for its placeholder.
-        Assert.Equal(before + 3, after);
-        Assert.Equal(0, pending);
+        // Only the glyphs the first label had not drawn yet are new.
+        Assert.Equal(string.Concat(lines).Distinct().Except("Привіт").Count(), glyphsShown - glyphsHidden);
+        Assert.True(texelsShown > texelsHidden, $"the 56 px atlas should have grown for {glyphsShown - glyphsHidden} more glyphs");
+        Assert.Equal(first, again);
+        Assert.Contains(first, b => b < 128);
+
+        // The first label's pixels, window coordinates (the label spans 40..540 × 40..90 reference units).
+        static byte[] Region(FrameCapture capture)
+        {
+            var region = new List<byte>();
+            for (var y = 20; y < 45; y++)
+            {
+                for (var x = 20; x < 270; x++)
+                {
+                    var (r, _, _, _) = capture.Pixel(x, y);
+                    region.Add(r);
+                }
+            }
+
+            return [.. region];
+        }
     }
 
     /// <summary>Runs frames until no atlas is on its way (each is rasterised in the background and uploaded by a frame).</summary>

@@ -71,6 +71,8 @@ public class FlowRunnerTests
         { "assertHidden Loading", 1, "'rSplash' is shown with the text 'Loading'" },
         { "assertHidden nothing-like-this", 1, "nothing named or showing 'nothing-like-this'" },
         { "waitFor rSignInPhone\ntype caption hi", 2, "'caption' is not a text input" },
+        { "waitFor rSignInPhone\nassertFocused rSignInPhone", 2, "nothing has the keyboard focus" },
+        { "waitFor rSignInPhone\ntype rSignInPhone 1\nassertFocused Sign in\nassertFocused rSignUpPrivacy", 3, "the keyboard focus is on 'rSignInPhone'" },
         // the tap itself lands; the handler behind it throws, and only its first line is reported
         { "waitFor rSignInPhone\ntap brokenButton\nassertVisible rSignInPhone", 2, "error in the UI: Unhandled InvalidOperationException in Thrower on 'brokenButton': broken handler" },
     };

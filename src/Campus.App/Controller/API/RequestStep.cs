@@ -56,6 +56,9 @@ public sealed class RequestStep : IEnumerator, IDisposable
 
     public object? Current => State == RequestStepState.Waiting ? Request : null;
 
+    /// <summary>The app's watch over calls in flight (busy buttons, the out-of-reach banner); none in a bare test tree.</summary>
+    private RequestWatch? Watch => Owner.Tree?.Root.Find<RequestWatch>();
+
     /// <summary>A new, unsent request from the owner's UI.</summary>
     public WebRequest CreateRequest(string method, string url)
     {
@@ -72,6 +75,7 @@ public sealed class RequestStep : IEnumerator, IDisposable
                 State = RequestStepState.Finished;
                 Request = _begin(this);
                 State = RequestStepState.Waiting;
+                Watch?.Began(this);
                 return true;
             case RequestStepState.Waiting:
                 var request = Request!;
@@ -83,7 +87,14 @@ public sealed class RequestStep : IEnumerator, IDisposable
                 State = RequestStepState.Finished;
                 try
                 {
-                    _handle(this, request);
+                    if (Watch is { } watch)
+                    {
+                        watch.Handle(this, request, () => _handle(this, request));
+                    }
+                    else
+                    {
+                        _handle(this, request);
+                    }
                 }
                 finally
                 {
@@ -95,6 +106,15 @@ public sealed class RequestStep : IEnumerator, IDisposable
                 return false;
         }
     }
+
+    /// <summary>A fresh, unsent task for the same call with the same completions: the Retry of a call that found no server.</summary>
+    public RequestStep Again() => new(Owner, _begin, _handle)
+    {
+        Completion = Completion,
+        ResultCompletion = ResultCompletion,
+        Refresh = Refresh,
+        WeekIndex = WeekIndex,
+    };
 
     public void Complete() => Completion?.Invoke();
 

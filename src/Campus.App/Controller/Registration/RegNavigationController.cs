@@ -72,6 +72,27 @@ public sealed class RegNavigationController : MainElement
         app.view.rSignUp.SetActive(false);
     }
 
+    /// <summary>The role screen's back button: to the sign-in or sign-up choice.</summary>
+    public void Back_rRole()
+    {
+        app.view.rSinSup.SetActive(true);
+        app.view.rRole.SetActive(false);
+    }
+
+    /// <summary>The sign-in form's back button: to the sign-in or sign-up choice, whichever way the form was reached.</summary>
+    public void Back_rSignIn()
+    {
+        app.view.rSinSup.SetActive(true);
+        app.view.rSignIn.SetActive(false);
+    }
+
+    /// <summary>The sign-up form's back button: to the role screen; what was typed stays.</summary>
+    public void Back_rSignUp()
+    {
+        app.view.rRole.SetActive(true);
+        app.view.rSignUp.SetActive(false);
+    }
+
     public void GoTo_rForgotP() => app.view.rForgotP.SetActive(true);
 
     public void Close_rForgotP() => app.view.rForgotP.SetActive(false);

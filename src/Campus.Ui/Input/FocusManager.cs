@@ -1,0 +1,427 @@
+using System.Numerics;
+using Campus.Ui.Core;
+using Campus.Ui.Elements;
+using Campus.Ui.Geometry;
+using Campus.Ui.Rendering;
+
+namespace Campus.Ui.Input;
+
+/// <summary>
+/// Keyboard focus over everything that can be pressed or typed into. Tab and Shift+Tab move in visual
+/// order (rows top to bottom, left to right within a row) over the topmost open <see cref="FocusScope"/>
+/// only; Space and Enter press the focused button or toggle; arrows move within a toggle group; Enter
+/// in a form's input moves to the next input; Escape raises the scope's close notification. Text
+/// inputs keep the event system's focus, so typing goes where it always went.
+/// </summary>
+public sealed class FocusManager
+{
+    private readonly UiTree _tree;
+    private readonly Dictionary<FocusScope, UiComponent> _remembered = [];
+    private UiSelectable? _selected;
+    private FocusScope? _lastTop;
+    private bool _scopeSeen;
+    private FocusRing? _ring;
+    private bool _ringLooked;
+    private bool _scopesDirty = true;
+    private FocusScope? _top;
+
+    internal FocusManager(UiTree tree)
+    {
+        _tree = tree;
+    }
+
+    /// <summary>The focused element: a text input holding the keyboard, or a button or toggle chosen with the keyboard.</summary>
+    public UiComponent? Current
+    {
+        get
+        {
+            if (_tree.Events.Focused is UiComponent { IsActive: true } typed)
+            {
+                return typed;
+            }
+
+            return _selected is { IsActive: true, Interactable: true } s ? s : null;
+        }
+    }
+
+    /// <summary>Whether the ring is shown: after the keyboard moved the focus, until the next press of the pointer.</summary>
+    public bool RingVisible { get; private set; }
+
+    /// <summary>The topmost shown scope (the last in drawing order), or none when no panel is marked.</summary>
+    public FocusScope? TopScope
+    {
+        get
+        {
+            // Looked for again only when a scope was shown, hidden or destroyed: not every frame.
+            if (_scopesDirty)
+            {
+                _scopesDirty = false;
+                _top = null;
+                foreach (var scope in _tree.Root.FindAll<FocusScope>())
+                {
+                    if (scope.IsActive && !scope.Overlay)
+                    {
+                        _top = scope;
+                    }
+                }
+            }
+
+            return _top;
+        }
+    }
+
+    /// <summary>Every element Tab visits now, in visual order.</summary>
+    public IReadOnlyList<UiComponent> Order()
+    {
+        var found = new List<UiComponent>();
+        var panel = TopScope?.Node ?? _tree.Root;
+        Collect(panel, found);
+        foreach (var overlay in _tree.Root.FindAll<FocusScope>())
+        {
+            if (overlay is { Overlay: true, IsActive: true } && overlay.Node != panel && !panel.IsAncestorOf(overlay.Node))
+            {
+                Collect(overlay.Node, found);
+            }
+        }
+
+        var keyed = found.Select(c => (Component: c, Rect: ResolvedRect(c.Node))).OrderBy(k => k.Rect.Y).ToList();
+        var ordered = new List<UiComponent>(keyed.Count);
+        for (var i = 0; i < keyed.Count;)
+        {
+            var first = keyed[i].Rect;
+            var rowEnd = first.Y + MathF.Max(1f, first.Height / 2);
+            var j = i;
+            while (j < keyed.Count && keyed[j].Rect.Y < rowEnd)
+            {
+                j++;
+            }
+
+            ordered.AddRange(keyed.Skip(i).Take(j - i).OrderBy(k => k.Rect.X).Select(k => k.Component));
+            i = j;
+        }
+
+        return ordered;
+    }
+
+    /// <summary>Moves the focus to an element; from the keyboard the ring shows and a scroll view brings it into sight.</summary>
+    public void Focus(UiComponent? target, bool fromKeyboard)
+    {
+        if (target is IKeyboardHandler keyboard)
+        {
+            _selected = null;
+            _tree.Events.SetFocus(keyboard);
+        }
+        else
+        {
+            _tree.Events.SetFocus(null);
+            _selected = target as UiSelectable;
+        }
+
+        if (fromKeyboard)
+        {
+            RingVisible = target != null;
+            if (target != null)
+            {
+                ScrollIntoView(target.Node);
+            }
+        }
+    }
+
+    /// <summary>Moves to the next (or previous) element of the topmost scope, wrapping around.</summary>
+    public void MoveNext(bool backwards)
+    {
+        var order = Order();
+        if (order.Count == 0)
+        {
+            return;
+        }
+
+        var index = Current == null ? -1 : IndexOf(order, Current);
+        var next = index < 0
+            ? (backwards ? order.Count - 1 : 0)
+            : (index + (backwards ? -1 : 1) + order.Count) % order.Count;
+        Focus(order[next], true);
+    }
+
+    /// <summary>Handles a key before the focused input sees it; false leaves the key to the input.</summary>
+    internal bool OnKey(UiInputEvent e)
+    {
+        switch (e.Key)
+        {
+            case UiKey.Tab:
+                MoveNext((e.Modifiers & UiModifiers.Shift) != 0);
+                return true;
+            case UiKey.Escape:
+                return Escape(e.Repeat);
+            case UiKey.Enter when Current is IKeyboardHandler:
+                return EnterInInput();
+            case UiKey.Enter or UiKey.Space when Current is UiSelectable selectable:
+                if (!e.Repeat)
+                {
+                    _tree.Guard(selectable.Press, selectable);
+                }
+
+                return true;
+            case UiKey.PageUp or UiKey.PageDown or UiKey.Home or UiKey.End when Current is UiSelectable selectable:
+                return _tree.Events.ScrollByKey(e.Key, selectable.Node);
+            case UiKey.Up or UiKey.Left or UiKey.Down or UiKey.Right when Current is UiSelectable selectable:
+                return MoveInList(selectable, e.Key is UiKey.Down or UiKey.Right);
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A press of the pointer takes the focus from buttons and hides the ring.</summary>
+    internal void OnPointerPress()
+    {
+        _selected = null;
+        RingVisible = false;
+    }
+
+    /// <summary>
+    /// Runs after every frame: when another scope comes on top, its remembered element gets the focus
+    /// back, or else its first input; a scope with neither leaves nothing focused.
+    /// </summary>
+    internal void AfterFrame()
+    {
+        var top = TopScope;
+        if (_scopeSeen && top == _lastTop)
+        {
+            if (top != null && Current is { } now)
+            {
+                _remembered[top] = now;
+            }
+
+            return;
+        }
+
+        _scopeSeen = true;
+        _lastTop = top;
+        if (top == null)
+        {
+            return;
+        }
+
+        var order = Order();
+        if (Current is { } already && IndexOf(order, already) >= 0)
+        {
+            // Something inside the new panel took the focus in this frame (a press): it stays.
+            return;
+        }
+
+        if (_remembered.TryGetValue(top, out var before) && IndexOf(order, before) >= 0)
+        {
+            Focus(before, false);
+            return;
+        }
+
+        var first = top.FocusFirstInput ? order.FirstOrDefault(c => c is IKeyboardHandler) : null;
+        if (first != null)
+        {
+            Focus(first, false);
+            return;
+        }
+
+        if (Current is { } current && IndexOf(order, current) < 0)
+        {
+            Focus(null, false);
+        }
+    }
+
+    internal void ScopesChanged() => _scopesDirty = true;
+
+    internal void Reset()
+    {
+        _scopesDirty = true;
+        _top = null;
+        _selected = null;
+        _remembered.Clear();
+        _lastTop = null;
+        _scopeSeen = false;
+        _ring = null;
+        _ringLooked = false;
+        RingVisible = false;
+    }
+
+    /// <summary>Draws the ring around the focused element, after everything else.</summary>
+    internal void Draw(DrawContext context)
+    {
+        if (!RingVisible || Current is not { } focused)
+        {
+            return;
+        }
+
+        if (!_ringLooked)
+        {
+            _ring = _tree.Root.Find<FocusRing>();
+            _ringLooked = true;
+        }
+
+        var color = _ring?.Color ?? new UiColor(47, 107, 255);
+        var width = _ring?.Width ?? 6f;
+        var gap = _ring?.Gap ?? 6f;
+        var node = focused.Node;
+        var r = node.ScreenRect;
+        var grow = gap + (width / 2);
+        var rect = new UiRect(r.X - grow, r.Y - grow, r.Width + (2 * grow), r.Height + (2 * grow));
+        context.Node = node;
+        context.PushClip(node.ClipRect);
+        context.StrokeRect(rect, color, width, CornerOf(node) + grow);
+        context.PopClip();
+    }
+
+    private bool Escape(bool repeat)
+    {
+        if (TopScope is not { CloseNotification: { Length: > 0 } name } scope)
+        {
+            return false;
+        }
+
+        // Holding Escape must not walk back through every screen.
+        if (repeat)
+        {
+            return true;
+        }
+
+        foreach (var handler in _tree.Root.FindAll<IFocusCloseHandler>())
+        {
+            if (handler is UiComponent { IsActive: true } c)
+            {
+                _tree.Guard(() => handler.OnCloseRequested(scope, name), c);
+                break;
+            }
+        }
+
+        return true;
+    }
+
+    private bool EnterInInput()
+    {
+        // A form's last input submits, and Enter breaks the line in a multi-line one: both are the input's own.
+        if (Current is UiTextInput { SubmitButton: not null } or UiTextInput { Multiline: true })
+        {
+            return false;
+        }
+
+        var order = Order();
+        var index = IndexOf(order, Current!);
+        var next = order.Skip(index + 1).FirstOrDefault(c => c is IKeyboardHandler);
+        if (index < 0 || next == null)
+        {
+            return false;
+        }
+
+        Focus(next, true);
+        return true;
+    }
+
+    /// <summary>
+    /// Arrows move within a toggle group, or within a list: the entries cloned from one template,
+    /// which share their name and their parent. Elsewhere arrows do nothing.
+    /// </summary>
+    private bool MoveInList(UiSelectable current, bool forward)
+    {
+        var node = current.Node;
+        var members = current is UiToggle { Group: { } group }
+            ? Order().Where(c => c is UiToggle t && t.Group == group).ToList()
+            : Order().Where(c => c.Node.Parent == node.Parent && c.Node.Name == node.Name).ToList();
+        if (members.Count < 2)
+        {
+            return false;
+        }
+
+        var index = IndexOf(members, current);
+        var next = index + (forward ? 1 : -1);
+        if (index >= 0 && next >= 0 && next < members.Count)
+        {
+            Focus(members[next], true);
+        }
+
+        return true;
+    }
+
+    private static int IndexOf(IReadOnlyList<UiComponent> list, UiComponent item)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void Collect(UiNode node, List<UiComponent> into)
+    {
+        if (!node.ActiveSelf || node.EffectiveAlpha <= 0f)
+        {
+            return;
+        }
+
+        foreach (var c in node.Components)
+        {
+            if (c.IsDestroyed || node.ScreenRect.Width <= 0 || node.ScreenRect.Height <= 0)
+            {
+                continue;
+            }
+
+            if (c is UiSelectable { Focusable: true, Interactable: true } || c is IKeyboardHandler { AcceptsTabFocus: true })
+            {
+                into.Add(c);
+                break;
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            Collect(child, into);
+        }
+    }
+
+    /// <summary>The node's rectangle with every enclosing scroll view back at its start, so the order does not change as it scrolls.</summary>
+    private static UiRect ResolvedRect(UiNode node)
+    {
+        var r = node.ScreenRect;
+        var shift = Vector2.Zero;
+        foreach (var view in ScrollViewsAround(node))
+        {
+            if (view.Content is { } content)
+            {
+                shift += new Vector2(content.ScreenRect.X - view.ViewRect.X, content.ScreenRect.Y - view.ViewRect.Y);
+            }
+        }
+
+        return new UiRect(r.X - shift.X, r.Y - shift.Y, r.Width, r.Height);
+    }
+
+    private static IEnumerable<UiScrollView> ScrollViewsAround(UiNode node)
+    {
+        for (var p = node.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<UiScrollView>() is { Content: { } content } view && (content == node || content.IsAncestorOf(node)))
+            {
+                yield return view;
+            }
+        }
+    }
+
+    private static void ScrollIntoView(UiNode node)
+    {
+        foreach (var view in ScrollViewsAround(node))
+        {
+            view.ScrollTo(node);
+        }
+    }
+
+    private static float CornerOf(UiNode node)
+    {
+        if (node.GetComponent<UiBox>() is { } own)
+        {
+            return own.CornerRadius;
+        }
+
+        return node.Parent?.GetComponent<UiBox>() is { } box && node.Parent.ScreenRect == node.ScreenRect ? box.CornerRadius : 0f;
+    }
+}

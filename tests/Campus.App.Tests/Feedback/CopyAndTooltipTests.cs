@@ -1,0 +1,80 @@
+using Campus.App.Tests.Registration;
+using Campus.App.View.Misc;
+using Campus.Ui.Elements;
+using Campus.Ui.Flows;
+using Campus.Ui.Input;
+using Campus.Ui.Platform.Net;
+
+namespace Campus.App.Tests.Feedback;
+
+public sealed class CopyAndTooltipTests
+{
+    private const string LongName = "Oleksandra-Anastasiia Kovalenko-Shevchenko-Ivanenko";
+
+    private static async Task<LayoutApp> Profile(string fullName)
+    {
+        var app = await SignInScreen.Open(http =>
+        {
+            http.Route("POST", "/api/v2/jwts", ScriptedReply.Json(Replies.Token));
+            http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student.Replace("Olena Koval", fullName, StringComparison.Ordinal)));
+        });
+        app.Host.Tap("r_try_sign_in");
+        await app.Idle();
+        Assert.True(app.Host.IsVisible("sProfile"));
+        return app;
+    }
+
+    [Theory]
+    [InlineData("sProfilePhone", "+380671234567")]
+    [InlineData("sProfileEmail", "olena@example.com")]
+    public async Task The_phone_and_the_e_mail_can_be_selected_and_copied_but_not_changed(string field, string shown)
+    {
+        using var app = await Profile("Olena Koval");
+        var h = app.Host;
+
+        // The contacts lie below the information block: bring them up from under the bottom menu.
+        h.Scroll("sProfileScroll", -600);
+        h.Advance(0.5);
+        h.Tap(field);
+        h.Key(UiKey.A, UiModifiers.Control);
+        h.Key(UiKey.C, UiModifiers.Control);
+        h.Step(null, [UiInputEvent.Typed("x"), UiInputEvent.KeyPress(UiKey.Backspace)]);
+
+        Assert.Equal(shown, h.Services.Clipboard.GetText());
+        Assert.Equal(shown, h.TextOf(field));
+    }
+
+    [Fact]
+    public async Task A_name_cut_with_an_ellipsis_shows_in_full_while_the_pointer_rests_on_it()
+    {
+        using var app = await Profile(LongName);
+        var h = app.Host;
+        var tooltip = h.Root.Find<TooltipView>()!;
+        Assert.EndsWith("…", h.Find<UiLabel>("sProfileFullName")!.VisibleText, StringComparison.Ordinal);
+
+        var over = UiQuery.CenterOf(h.Node("sProfileFullName"));
+        h.Step(null, [UiInputEvent.Move(over)]);
+        h.Advance(0.2);
+        Assert.False(h.IsVisible("gTooltipBubble"), "the tooltip came before the pointer rested");
+        h.Advance(0.5);
+
+        Assert.True(h.IsVisible("gTooltipBubble"));
+        Assert.Equal(LongName, h.TextOf("gTooltipText"));
+        Assert.Equal(LongName, h.Find<UiLabel>("gTooltipText")!.VisibleText);
+        var bubble = h.Node("gTooltipBubble").ScreenRect;
+        Assert.True(bubble.X >= 0 && bubble.Right <= 1080 && bubble.Y >= h.Node("sProfileFullName").ScreenRect.Bottom, $"the bubble lies at {bubble}");
+
+        h.Step(null, [UiInputEvent.Move(over + new System.Numerics.Vector2(0, 300))]);
+        Assert.False(h.IsVisible("gTooltipBubble"));
+        Assert.Null(tooltip.ShownFor);
+    }
+
+    [Fact]
+    public async Task A_text_that_fits_gets_no_tooltip()
+    {
+        using var app = await Profile("Olena Koval");
+        app.Host.Step(null, [UiInputEvent.Move(UiQuery.CenterOf(app.Host.Node("sProfileFullName")))]);
+        app.Host.Advance(1);
+        Assert.False(app.Host.IsVisible("gTooltipBubble"));
+    }
+}

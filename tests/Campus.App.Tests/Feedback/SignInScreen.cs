@@ -1,0 +1,24 @@
+using Campus.App.Tests.Registration;
+using Campus.Ui.Elements;
+using Campus.Ui.Platform.Net;
+
+namespace Campus.App.Tests.Feedback;
+
+/// <summary>The app on its real layout, started, on the sign-in form filled with a valid phone and password.</summary>
+internal static class SignInScreen
+{
+    public static async Task<LayoutApp> Open(Action<ScriptedHttpHandler> routes)
+    {
+        var app = new LayoutApp();
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        routes(app.Http);
+        app.Start();
+        await app.Idle();
+        app.Host.Node("rLang").SetActive(false);
+        app.Host.Node("rSignIn").SetActive(true);
+        app.Host.Find<UiTextInput>("rSignInPhone")!.Text = "+380 67 123 45 67";
+        app.Host.Find<UiTextInput>("rSignInPassword")!.Text = "secret";
+        app.Host.Step();
+        return app;
+    }
+}

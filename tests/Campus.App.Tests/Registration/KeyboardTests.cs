@@ -1,0 +1,135 @@
+using Campus.Ui.Elements;
+using Campus.Ui.Input;
+using Campus.Ui.Platform.Net;
+
+namespace Campus.App.Tests.Registration;
+
+public sealed class KeyboardTests
+{
+    private static async Task<LayoutApp> OpenOn(params string[] screens)
+    {
+        var app = new LayoutApp();
+        app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
+        app.Start();
+        await app.Idle();
+        app.Host.Node("rLang").SetActive(false);
+        foreach (var screen in screens)
+        {
+            app.Host.Node(screen).SetActive(true);
+        }
+
+        app.Host.Step();
+        return app;
+    }
+
+    private static string? Focused(LayoutApp app) => app.Host.Tree.Focus.Current?.Node.Name;
+
+    [Fact]
+    public async Task Tab_on_the_sign_up_form_visits_every_field_the_gender_field_the_terms_box_and_the_main_button_in_visual_order()
+    {
+        using var app = await OpenOn("rSignUp");
+        Assert.Equal("rSignUpFirstName", Focused(app));
+
+        string[] expected =
+        [
+            "rSignUpLastName", "rSignUpSurname", "r_open_dropdown_gender", "rSignUpDate", "rSignUpMonth", "rSignUpYear",
+            "rSignUpPhone", "rSignUpEmail", "rSignUpPassword", "rSignUpConfirmPassword", "rSignUpPrivacy", "r_try_sign_up",
+            "r_open_sign_in_2", "r_back_sign_up", "rSignUpFirstName",
+        ];
+        var view = app.Host.Node("rSignUpScroll").ScreenRect;
+        foreach (var name in expected)
+        {
+            app.Host.Key(UiKey.Tab);
+            Assert.Equal(name, Focused(app));
+            var r = app.Host.Node(name).ScreenRect;
+            Assert.True(r.Y >= view.Y && r.Bottom <= view.Bottom, $"{name} is focused out of sight at {r}");
+        }
+
+        foreach (var name in expected.Reverse().Skip(1))
+        {
+            app.Host.Key(UiKey.Tab, UiModifiers.Shift);
+            Assert.Equal(name, Focused(app));
+        }
+    }
+
+    public static TheoryData<string[], string, string, string> WaysBack => new()
+    {
+        // open, key or button, what closes, what is shown after
+        { ["rLang", "rDropLanguage"], "Escape", "rDropLanguage", "rLang" },
+        { ["rSignUp", "rDropGender"], "Escape", "rDropGender", "rSignUp" },
+        { ["rSignIn", "rForgotP"], "Escape", "rForgotP", "rSignIn" },
+        { ["rSignIn", "rForgotP"], "r_close_pass_rec_3", "rForgotP", "rSignIn" },
+        { ["rRole"], "Escape", "rRole", "rSinSup" },
+        { ["rRole"], "r_back_role", "rRole", "rSinSup" },
+        { ["rSignIn"], "Escape", "rSignIn", "rSinSup" },
+        { ["rSignIn"], "r_back_sign_in", "rSignIn", "rSinSup" },
+        { ["rSignUp"], "Escape", "rSignUp", "rRole" },
+        { ["rSignUp"], "r_back_sign_up", "rSignUp", "rRole" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysBack))]
+    public async Task Escape_closes_the_topmost_sheet_or_goes_back_the_way_the_back_button_does(string[] open, string how, string closes, string shown)
+    {
+        using var app = await OpenOn(open);
+        if (how == "Escape")
+        {
+            app.Host.Key(UiKey.Escape);
+        }
+        else
+        {
+            var tap = app.Host.Tap(how);
+            Assert.True(tap.Reaches, tap.Problem);
+            app.Host.Step();
+        }
+
+        Assert.False(app.Host.IsVisible(closes), $"{closes} is still shown");
+        Assert.True(app.Host.IsVisible(shown), $"{shown} is not shown");
+        Assert.Empty(app.Host.Errors);
+    }
+
+    [Fact]
+    public async Task A_back_button_shows_the_pointer_over_it_on_its_caption()
+    {
+        using var app = await OpenOn("rSignIn");
+        var caption = app.Host.Node("r_back_sign_in").FindNode("caption")!.GetComponent<UiLabel>()!;
+        Assert.Equal(0, caption.StateLightness);
+        app.Host.Step(null, [UiInputEvent.Move(Campus.Ui.Flows.UiQuery.CenterOf(app.Host.Node("r_back_sign_in")))]);
+        Assert.NotEqual(0, caption.StateLightness);
+    }
+
+    [Theory]
+    [InlineData("rLang")]
+    [InlineData("rSinSup")]
+    public async Task Escape_on_a_screen_without_a_way_back_changes_nothing_and_never_quits(string screen)
+    {
+        using var app = await OpenOn(screen);
+        var loads = app.Host.Tree.LoadCount;
+        app.Host.Key(UiKey.Escape);
+        app.Host.Step();
+        Assert.True(app.Host.IsVisible(screen));
+        Assert.Equal(loads, app.Host.Tree.LoadCount);
+        Assert.False(app.Host.Tree.ReloadPending);
+    }
+
+    [Fact]
+    public async Task In_a_list_arrows_move_the_focus_and_space_chooses_the_entry_and_closes_it()
+    {
+        using var app = await OpenOn("rLang", "rDropLanguage");
+        var entries = app.Host.Root.FindAll<UiToggle>().Where(t => t.IsActive && t.Node.Name == "rLanguageToggle").ToList();
+        Assert.True(entries.Count >= 2, "the list has fewer than two entries");
+
+        app.Host.Key(UiKey.Tab);
+        app.Host.Key(UiKey.Tab);
+        Assert.Same(entries[0], app.Host.Tree.Focus.Current);
+        app.Host.Key(UiKey.Down);
+        Assert.Same(entries[1], app.Host.Tree.Focus.Current);
+        app.Host.Key(UiKey.Space);
+
+        Assert.True(entries[1].IsOn);
+        Assert.False(app.Host.IsVisible("rDropLanguage"));
+        Assert.Equal(app.Host.TextOf("rDropLangOut"), entries[1].Node.Find<UiLabel>()!.Text);
+        app.Host.Key(UiKey.Tab);
+        Assert.Equal("r_open_dropdown_lang", Focused(app));
+    }
+}
