@@ -23,22 +23,6 @@ read -r DISPLAY xvfb_pid < <(scripts/xvfb.sh)
 export DISPLAY
 pids="$pids $xvfb_pid"
 
-# A copy of the layout with one extra control that opens the week view (the bench has no menu to
-# go through): a button in the corner bound to the week's refresh, on the schedule section shown.
-cp -r src/Campus.App/Layout "$work/Layout"
-python3 - "$work/Layout" <<'PY'
-import sys, os
-d = sys.argv[1]
-p = os.path.join(d, "schedule.xml")
-s = open(p).read()
-k = s.rindex("  </Node>\n</Layout>")
-s = s[:k] + '    <Node name="benchOpenWeek" anchor="top-left" size="60,60"><UiBox Color="#00000000"/><UiButton OnClick="setSScheduleDataController/SetSScheduleDataController.RefreshShownSScheduleData"/></Node>\n' + s[k:]
-open(p, "w").write(s)
-p = os.path.join(d, "profile.xml")
-s = open(p).read().replace('<Node name="sSchedule" anchor="stretch" active="false">', '<Node name="sSchedule" anchor="stretch" active="true">')
-open(p, "w").write(s)
-PY
-
 signin='waitFor rLang 5
 wait 2.2
 tap r_lang_ok
@@ -49,14 +33,14 @@ type rSignInPassword campus-demo
 key Enter
 waitFor sProfile 10
 wait 1'
-printf '%s\n' "$signin" "tap benchOpenWeek" "wait 2" "key PageDown" "wait 2" "key PageUp" "wait 1" "key PageUp" "wait 2" \
+printf '%s\n' "$signin" "tap sBMenuToggleSchedule" "wait 2" "key PageDown" "wait 2" "key PageUp" "wait 1" "key PageUp" "wait 2" \
   "key PageDown" "wait 1" "key Right" "wait 0.5" "key Right" "wait 1" > "$work/week.flow"
 printf '%s\n' "$signin" > "$work/profile.flow"
 
 frames=${FRAMES:-300}
 echo "== week view, three weeks of 40 lessons"
 XDG_DATA_HOME="$work/xdg1" .data/app/campus --server "http://127.0.0.1:$proxy_port/api/v2" \
-  --layout "$work/Layout" --flow "$work/week.flow" --bench-frames "$frames"
-echo "== profile screen (plain layout)"
+  --flow "$work/week.flow" --bench-frames "$frames"
+echo "== profile screen"
 XDG_DATA_HOME="$work/xdg2" .data/app/campus --server "http://127.0.0.1:$server_port/api/v2" \
   --flow "$work/profile.flow" --bench-frames "$frames"
