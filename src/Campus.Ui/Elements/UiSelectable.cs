@@ -44,10 +44,10 @@ public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerU
 
     public UiColor NormalColor { get; set; } = UiColor.White;
 
-    /// <summary>A tint for the hover look; none (the default) shifts the lightness instead.</summary>
+    /// <summary>A tint for the hover look; none (the default), or one too faint to see, shifts the lightness instead.</summary>
     public UiColor? HoverColor { get; set; }
 
-    /// <summary>How far hovering moves the lightness (0..1) when there is no <see cref="HoverColor"/>.</summary>
+    /// <summary>How far hovering moves the lightness (0..1) at least, whatever <see cref="HoverColor"/> does.</summary>
     public float HoverLightness { get; set; } = 0.1f;
 
     public UiColor PressedColor { get; set; } = new(200, 200, 200);
@@ -123,9 +123,17 @@ public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerU
             _ => NormalColor,
         };
         g.StateLightness = 0;
-        if (state == UiSelectableState.Hovered && HoverColor == null)
+        if (state == UiSelectableState.Hovered)
         {
-            g.StateLightness = g.DrawColor.Lightness > 0.5f ? -HoverLightness : HoverLightness;
+            // A hover tint too faint to see (white on white, a 2 % grey) still gets a visible
+            // change: the look ends HoverLightness away from the normal one.
+            var normal = g.Color.Multiply(NormalColor).Lightness;
+            var change = g.DrawColor.Lightness - normal;
+            if (MathF.Abs(change) < HoverLightness)
+            {
+                var target = normal > 0.5f ? -HoverLightness : HoverLightness;
+                g.StateLightness = target - change;
+            }
         }
     }
 }

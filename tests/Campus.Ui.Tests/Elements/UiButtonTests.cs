@@ -137,16 +137,21 @@ public sealed class UiButtonTests
         Assert.Equal(2, f.ClicksA);
     }
 
-    public static TheoryData<string> Colours => new() { "#FFFFFF", "#2F6BFF", "#111827", "#808080", "#F4F6FB", "#E53935" };
+    public static TheoryData<string, string?> Colours => new()
+    {
+        { "#FFFFFF", null }, { "#2F6BFF", null }, { "#111827", null }, { "#808080", null }, { "#F4F6FB", null }, { "#E53935", null },
+        { "#FFFFFF", "#FFFFFF" }, { "#FFFFFF", "#F4F6FB" }, { "#FFFFFF", "#EEF2FF" }, { "#111827", "#F7F9FC" }, { "#2F6BFF", "#E6ECFF" },
+    };
 
     [Theory]
     [MemberData(nameof(Colours))]
-    public void Without_a_hover_colour_hovering_changes_the_lightness_by_at_least_8_percent(string colour)
+    public void Hovering_changes_the_lightness_by_at_least_8_percent_even_with_a_faint_hover_colour(string colour, string? hoverColour)
     {
         var f = new Fixture();
         var box = f.A.Node.GetComponent<UiBox>()!;
         box.Color = UiColor.Parse(colour);
         box.OutlineColor = UiColor.Parse(colour);
+        f.A.HoverColor = hoverColour is null ? null : UiColor.Parse(hoverColour);
         f.H.Input(UiInputEvent.Move(InA));
         var hovered = box.DrawColor;
         f.H.Input(UiInputEvent.Move(new Vector2(900, 900)));
