@@ -216,6 +216,7 @@ public sealed class FocusManager
         }
 
         var first = top.FocusFirstInput ? order.FirstOrDefault(c => c is IKeyboardHandler) : null;
+        first ??= top.DefaultButton is { } name ? order.FirstOrDefault(c => string.Equals(c.Node?.Name, name, StringComparison.Ordinal)) : null;
         if (first != null)
         {
             Focus(first, false);

@@ -16,6 +16,12 @@ public sealed class FocusScope : UiComponent
     public bool FocusFirstInput { get; set; } = true;
 
     /// <summary>
+    /// The name of the element inside the panel that takes the focus when the panel opens with no
+    /// input to focus, so Enter presses it at once (a dialog's main button).
+    /// </summary>
+    public string? DefaultButton { get; set; }
+
+    /// <summary>
     /// A strip that stays usable over any panel (a banner): never the topmost panel itself, its
     /// elements join the Tab order of whichever panel is.
     /// </summary>

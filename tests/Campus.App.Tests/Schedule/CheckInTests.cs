@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Campus.Ui.Elements;
+using Campus.Ui.Input;
 using static Campus.App.Tests.Schedule.Lessons;
 
 namespace Campus.App.Tests.Schedule;
@@ -51,6 +52,28 @@ public sealed class CheckInTests
 
         var post = t.Http.Requests.Last(r => r.Method == "POST");
         Assert.Equal("{\"schedule_id\":12,\"date_event\":\"2026-12-23T00:00:00\",\"time_beg\":\"13:00:00\"}", post.BodyText);
+    }
+
+    [Fact]
+    public async Task Enter_in_the_question_presses_yes_and_in_the_notice_ok()
+    {
+        using var t = await OpenWith(Lesson(11));
+        var dialogs = new Queue<string>(["yes-no", "OK"]);
+        t.Reply(CheckIn + "?schedule_id=11", _ => ScheduleApp.Json(Answer(dialogs.Dequeue(), "Check in?")));
+        t.Http.Route("POST", ScheduleApp.Route + CheckIn + "?schedule_id=11", ScheduleApp.Json("{\"ok\":true}"));
+
+        await TapCheckIn(t, 0);
+        t.Host.Key(UiKey.Enter);
+        await t.Idle();
+        Assert.False(t.View.sProfileModalYesNo.ActiveSelf);
+        Assert.Equal((true, true), Toggles(t, 0));
+
+        await TapCheckIn(t, 0);
+        Assert.True(t.View.sProfileModalOK.ActiveSelf);
+        t.Host.Key(UiKey.Enter);
+        await t.Idle();
+        Assert.False(t.View.sProfileModalOK.ActiveSelf);
+        Assert.Single(t.Http.Requests, r => r.Method == "POST");
     }
 
     [Theory]

@@ -132,6 +132,19 @@ public sealed class FocusManagerTests
     }
 
     [Fact]
+    public void A_panel_with_a_default_button_opens_with_it_focused_so_enter_presses_it()
+    {
+        var f = new Form();
+        f["sheet"].GetComponent<FocusScope>()!.DefaultButton = "sheetOk";
+        f["sheet"].SetActive(true);
+        f.H.Frame();
+        Assert.Equal("sheetOk", f.Current);
+
+        f.Key(UiKey.Enter);
+        Assert.Equal(["sheetOk"], f.Clicked);
+    }
+
+    [Fact]
     public void An_overlay_strip_joins_the_tab_order_of_the_panel_on_top_without_becoming_it()
     {
         var f = new Form();
