@@ -55,8 +55,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>An empty atlas, wide enough for a line of glyphs at its size and two shelves tall.</summary>
     public static FontAtlas Create(UiFontStyle style, int pixelSize)
     {
-        var bytes = StbTextMeasurer.FontBytes(style);
-        var info = StbTrueType.CreateFont(bytes, 0) ?? throw new InvalidOperationException($"cannot read the {style} font");
+        var info = StbTextMeasurer.OpenFace(style);
         var cell = pixelSize + (2 * Padding);
         return new FontAtlas(style, pixelSize, info, PowerOfTwo(cell * 16, 128, 4096), PowerOfTwo(cell * 2, 16, 4096));
     }

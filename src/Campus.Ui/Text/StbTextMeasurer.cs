@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbTrueTypeSharp;
 
 namespace Campus.Ui.Text;
@@ -17,6 +18,7 @@ public sealed class StbTextMeasurer : ITextMeasurer
     public const float LineHeightFactor = 1.2f;
 
     private static readonly Dictionary<UiFontStyle, byte[]> FontCache = [];
+    private static readonly Dictionary<UiFontStyle, (IntPtr Data, long Length)> FaceData = [];
     private static int[]? s_defaultCodepoints;
     private readonly Face?[] _faces = new Face?[4];
 
@@ -58,6 +60,52 @@ public sealed class StbTextMeasurer : ITextMeasurer
             }
 
             return bytes;
+        }
+    }
+
+    /// <summary>
+    /// A face of a style read in place from the embedded font, which stays mapped with the assembly:
+    /// stb's own loader copies the whole file into native memory for every face opened (one per atlas
+    /// size), and only the pages of the glyphs drawn are ever read. The info never owns the bytes.
+    /// </summary>
+    public static unsafe StbTrueType.stbtt_fontinfo OpenFace(UiFontStyle style)
+    {
+        var (data, _) = FaceBytes(style);
+        var info = new StbTrueType.stbtt_fontinfo();
+        if (StbTrueType.stbtt_InitFont(info, (byte*)data, 0) == 0)
+        {
+            throw new InvalidOperationException($"cannot read the font {ResourceName(style)}");
+        }
+
+        return info;
+    }
+
+    private static unsafe (IntPtr Data, long Length) FaceBytes(UiFontStyle style)
+    {
+        style &= UiFontStyle.Bold | UiFontStyle.Italic;
+        lock (FontCache)
+        {
+            if (FaceData.TryGetValue(style, out var face))
+            {
+                return face;
+            }
+
+            using var stream = typeof(StbTextMeasurer).Assembly.GetManifestResourceStream(ResourceName(style))
+                ?? throw new InvalidOperationException($"font resource {ResourceName(style)} is missing");
+            if (stream is UnmanagedMemoryStream mapped)
+            {
+                face = ((IntPtr)mapped.PositionPointer, mapped.Length);
+            }
+            else
+            {
+                // An assembly loaded from bytes has no mapped image: one copy per style, kept for good.
+                var copy = (byte*)NativeMemory.Alloc((nuint)stream.Length);
+                stream.ReadExactly(new Span<byte>(copy, checked((int)stream.Length)));
+                face = ((IntPtr)copy, stream.Length);
+            }
+
+            FaceData[style] = face;
+            return face;
         }
     }
 
@@ -145,7 +193,7 @@ public sealed class StbTextMeasurer : ITextMeasurer
     private Face FaceOf(UiFontStyle style)
     {
         var i = (int)(style & (UiFontStyle.Bold | UiFontStyle.Italic));
-        return _faces[i] ??= new Face(FontBytes((UiFontStyle)i), BaseSize);
+        return _faces[i] ??= new Face((UiFontStyle)i, BaseSize);
     }
 
     /// <summary>One loaded face: its stb font info and the advances looked up so far.</summary>
@@ -157,9 +205,9 @@ public sealed class StbTextMeasurer : ITextMeasurer
         private readonly int _fallback;
         private readonly object _gate = new();
 
-        public unsafe Face(byte[] bytes, int baseSize)
+        public unsafe Face(UiFontStyle style, int baseSize)
         {
-            _info = StbTrueType.CreateFont(bytes, 0) ?? throw new InvalidOperationException("cannot read the font");
+            _info = OpenFace(style);
             _scale = StbTrueType.stbtt_ScaleForPixelHeight(_info, baseSize);
             int ascent, descent, lineGap;
             StbTrueType.stbtt_GetFontVMetrics(_info, &ascent, &descent, &lineGap);

@@ -95,4 +95,31 @@ public sealed class StbTextMeasurerTests
         Assert.Equal(4, faces.Distinct().Count());
         Assert.True(Measurer.MeasureWidth("Жовтень", 40, UiFontStyle.Bold) > Measurer.MeasureWidth("Жовтень", 40, UiFontStyle.Regular));
     }
+
+    [Theory]
+    [InlineData(UiFontStyle.Regular)]
+    [InlineData(UiFontStyle.Bold)]
+    [InlineData(UiFontStyle.Italic)]
+    [InlineData(UiFontStyle.Bold | UiFontStyle.Italic)]
+    public unsafe void A_face_read_in_place_is_the_face_of_the_embedded_file(UiFontStyle style)
+    {
+        var copied = StbTrueType.CreateFont(StbTextMeasurer.FontBytes(style), 0)!;
+        var inPlace = StbTextMeasurer.OpenFace(style);
+        Assert.Equal(copied.numGlyphs, inPlace.numGlyphs);
+        foreach (var cp in new[] { 'A', 'g', '?', 'Ж', 'ї', 0x2014, 0xE000 })
+        {
+            Assert.Equal(StbTrueType.stbtt_FindGlyphIndex(copied, cp), StbTrueType.stbtt_FindGlyphIndex(inPlace, cp));
+            int a1, l1, a2, l2, w1, h1, x1, y1, w2, h2, x2, y2;
+            StbTrueType.stbtt_GetCodepointHMetrics(copied, cp, &a1, &l1);
+            StbTrueType.stbtt_GetCodepointHMetrics(inPlace, cp, &a2, &l2);
+            Assert.Equal((a1, l1), (a2, l2));
+            var scale = StbTrueType.stbtt_ScaleForPixelHeight(copied, 23);
+            var b1 = StbTrueType.stbtt_GetCodepointBitmap(copied, scale, scale, cp, &w1, &h1, &x1, &y1);
+            var b2 = StbTrueType.stbtt_GetCodepointBitmap(inPlace, scale, scale, cp, &w2, &h2, &x2, &y2);
+            Assert.Equal((w1, h1, x1, y1), (w2, h2, x2, y2));
+            Assert.True(new ReadOnlySpan<byte>(b1, w1 * h1).SequenceEqual(new ReadOnlySpan<byte>(b2, w2 * h2)));
+            StbTrueType.stbtt_FreeBitmap(b1, null);
+            StbTrueType.stbtt_FreeBitmap(b2, null);
+        }
+    }
 }
