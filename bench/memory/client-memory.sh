@@ -57,6 +57,9 @@ FLOW
 # The week screen opened on the current week, then the next and the previous one loaded, and back.
 { cat "$work/profile.flow"; printf '%s\n' "wait 1" "tap sBMenuToggleSchedule" "wait 2" "key PageDown" "wait 2" \
   "key PageUp" "wait 1" "key PageUp" "wait 2" "key PageDown" "wait 2"; } >"$work/weeks.flow"
+# Each flow then stays on its screen past the sample, so the sample is the app alone: --bench-frames
+# afterwards loads a plain raylib yardstick (its own fonts and textures) into the same process.
+for flow in profile weeks; do echo "wait 14" >>"$work/$flow.flow"; done
 
 # Rss by mapping: the GL driver's libraries, the .NET runtime and framework, our assemblies and
 # libraylib, the native heap, anonymous memory (the GC heap, stacks, JIT data), the rest.

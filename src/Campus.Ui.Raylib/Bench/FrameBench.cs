@@ -22,6 +22,9 @@ public sealed class FrameBench(RaylibWindowHost host, TextWriter output)
             host.RunFrame();
         }
 
+        // Our own figures, taken before the yardstick loads its fonts and textures beside ours.
+        var gc = GC.GetGCMemoryInfo();
+        var atlases = (host.Renderer.FontAtlasCount, host.Renderer.FontAtlasTexels, host.Renderer.TextureCount);
         var list = host.Tree!.BuildDrawList();
         using var raw = new RawRaylibReplay(list, host.Viewport);
         for (var i = 0; i < WarmUpFrames; i++)
@@ -68,8 +71,7 @@ public sealed class FrameBench(RaylibWindowHost host, TextWriter output)
         output.WriteLine(string.Create(inv, $"resident memory {Environment.WorkingSet / (1024.0 * 1024):0} MB"));
 
         // Our managed share of that figure; the rest is the runtime, raylib and the GL driver.
-        var gc = GC.GetGCMemoryInfo();
-        output.WriteLine(string.Create(inv, $"managed heap {gc.HeapSizeBytes / (1024.0 * 1024):0.0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024):0.0} MB; {host.Renderer.FontAtlasCount} font atlases ({host.Renderer.FontAtlasTexels / 1e6:0.00} Mtexels), {host.Renderer.TextureCount} textures"));
+        output.WriteLine(string.Create(inv, $"managed heap {gc.HeapSizeBytes / (1024.0 * 1024):0.0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024):0.0} MB; {atlases.FontAtlasCount} font atlases ({atlases.FontAtlasTexels / 1e6:0.00} Mtexels), {atlases.TextureCount} textures"));
         return 0;
     }
 }
