@@ -24,6 +24,7 @@ public sealed class FrameBench(RaylibWindowHost host, TextWriter output)
 
         // Our own figures, taken before the yardstick loads its fonts and textures beside ours.
         var gc = GC.GetGCMemoryInfo();
+        var heap = GC.GetTotalMemory(false);
         var atlases = (host.Renderer.FontAtlasCount, host.Renderer.FontAtlasTexels, host.Renderer.TextureCount);
         var list = host.Tree!.BuildDrawList();
         using var raw = new RawRaylibReplay(list, host.Viewport);
@@ -70,8 +71,9 @@ public sealed class FrameBench(RaylibWindowHost host, TextWriter output)
         output.WriteLine(string.Create(inv, $"first frame {firstFrameMilliseconds:0} ms after process start"));
         output.WriteLine(string.Create(inv, $"resident memory {Environment.WorkingSet / (1024.0 * 1024):0} MB"));
 
-        // Our managed share of that figure; the rest is the runtime, raylib and the GL driver.
-        output.WriteLine(string.Create(inv, $"managed heap {gc.HeapSizeBytes / (1024.0 * 1024):0.0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024):0.0} MB; {atlases.FontAtlasCount} font atlases ({atlases.FontAtlasTexels / 1e6:0.00} Mtexels), {atlases.TextureCount} textures"));
+        // Our managed share of that figure (live objects and garbage not yet collected); the rest is
+        // the runtime, raylib and the GL driver.
+        output.WriteLine(string.Create(inv, $"managed heap {heap / (1024.0 * 1024):0.0} MB, committed {(gc.Index > 0 ? $"{gc.TotalCommittedBytes / (1024.0 * 1024):0.0} MB at the last collection" : "nothing collected yet")}; {atlases.FontAtlasCount} font atlases ({atlases.FontAtlasTexels / 1e6:0.00} Mtexels), {atlases.TextureCount} textures"));
         return 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -51,11 +50,8 @@ internal sealed class FieldBinding<T> : FieldBinding
         _converter = converter;
         if (RuntimeFeature.IsDynamicCodeCompiled)
         {
-            var instance = Expression.Parameter(typeof(object), "instance");
-            var value = Expression.Parameter(typeof(T), "value");
-            var access = Expression.Field(Expression.Convert(instance, field.DeclaringType!), field);
-            _get = Expression.Lambda<Func<object, T>>(access, instance).Compile();
-            _set = Expression.Lambda<Action<object, T>>(Expression.Assign(access, value), instance, value).Compile();
+            _get = EmittedAccessors.Getter<T>(field);
+            _set = EmittedAccessors.Setter<T>(field);
         }
         else
         {

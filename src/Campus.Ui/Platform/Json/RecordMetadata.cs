@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
@@ -28,7 +27,7 @@ internal sealed class RecordMetadata
         var constructor = type.GetConstructor(Type.EmptyTypes)
             ?? throw new JsonRecordException($"{type.FullName} has no public parameterless constructor");
         _create = RuntimeFeature.IsDynamicCodeCompiled
-            ? Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(constructor), typeof(object))).Compile()
+            ? EmittedAccessors.Constructor(constructor)
             : () => constructor.Invoke(null);
     }
 
