@@ -74,6 +74,7 @@ public sealed class FrameBench(RaylibWindowHost host, TextWriter output)
         // Our managed share of that figure (live objects and garbage not yet collected); the rest is
         // the runtime, raylib and the GL driver.
         output.WriteLine(string.Create(inv, $"managed heap {heap / (1024.0 * 1024):0.0} MB, committed {(gc.Index > 0 ? $"{gc.TotalCommittedBytes / (1024.0 * 1024):0.0} MB at the last collection" : "nothing collected yet")}; {atlases.FontAtlasCount} font atlases ({atlases.FontAtlasTexels / 1e6:0.00} Mtexels), {atlases.TextureCount} textures"));
+        output.WriteLine(string.Create(inv, $"idle memory trims {host.MemoryTrim.Count}, the last {host.MemoryTrim.LastMilliseconds:0.0} ms"));
         return 0;
     }
 }

@@ -221,6 +221,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
     public FrameTiming LastFrame { get; private set; }
 
+    /// <summary>Collects the garbage of a busy stretch once the window rests.</summary>
+    public IdleMemoryTrim MemoryTrim { get; } = IdleMemoryTrim.ForProcess();
+
     /// <summary>Raised after each frame with its timing (frame-time measurements).</summary>
     public event Action<FrameTiming>? FrameCompleted;
 
@@ -328,6 +331,11 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         FrameCompleted?.Invoke(LastFrame);
         // A UI at rest is polled at a lower rate; the first input or change brings the full rate back.
         var resting = !hadInput && UnchangedFrames >= RestAfterFrames && IdleFps > 0 && IdleFps < TargetFps;
+        if (resting)
+        {
+            MemoryTrim.AfterFrame(UnchangedFrames, hadInput);
+        }
+
         _pacer.WaitForNextFrame(TargetFps <= 0 ? 0 : 1.0 / (resting ? IdleFps : TargetFps));
         Rl.PollInputEvents();
     }
