@@ -20,7 +20,9 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private const int BlankBytes = 32 * 1024;
 
-    private static readonly HashSet<int> Known = [.. StbTextMeasurer.DefaultCodepoints()];
+    // Finding which code points every face has reads all four fonts (about 10 ms): made once, by
+    // whichever comes first, the first glyph drawn or PrepareCodePoints while the window opens.
+    private static readonly Lazy<HashSet<int>> Known = new(() => [.. StbTextMeasurer.DefaultCodepoints()], LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Dictionary<int, GlyphQuad> _glyphs = [];
     private readonly StbTrueType.stbtt_fontinfo _info;
@@ -52,6 +54,9 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public int GlyphCount => _glyphs.Count;
 
+    /// <summary>Makes the set of code points glyphs are drawn for, so the first text drawn does not wait for it; any thread.</summary>
+    public static void PrepareCodePoints() => _ = Known.Value;
+
     /// <summary>An empty atlas, wide enough for a line of glyphs at its size and two shelves tall.</summary>
     public static FontAtlas Create(UiFontStyle style, int pixelSize)
     {
@@ -74,7 +79,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             return quad;
         }
 
-        if (!Known.Contains(codePoint))
+        if (!Known.Value.Contains(codePoint))
         {
             return codePoint == '?' ? default : Glyph('?');
         }

@@ -8,6 +8,7 @@ using Campus.Ui.Geometry;
 using Campus.Ui.Input;
 using Campus.Ui.Raylib.Input;
 using Campus.Ui.Raylib.Rendering;
+using Campus.Ui.Raylib.Text;
 using Campus.Ui.Rendering;
 using Campus.Ui.Text;
 using Raylib_cs;
@@ -65,6 +66,8 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(measurer);
         DisplayProbe.EnsureAvailable();
+        // Work the first frame's text needs and the window does not: done while raylib opens the window.
+        _ = Task.Run(FontAtlas.PrepareCodePoints);
         // Raylib's info lines describe the GL driver at length; warnings and errors are worth seeing when asked.
         RaylibLog.Set(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
