@@ -34,6 +34,6 @@ public static class Program
         StartupClock.Mark("platform");
         return options.Headless
             ? await new HeadlessRunner(options, composer, Console.Out, Console.Error).RunAsync()
-            : new WindowRunner(options, composer, Console.Out, Console.Error).Run();
+            : new WindowRunner(options, composer, static () => Console.Out, static () => Console.Error).Run();
     }
 }
