@@ -66,8 +66,12 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(measurer);
         DisplayProbe.EnsureAvailable();
-        // Work the first frame's text needs and the window does not: done while raylib opens the window.
-        _ = Task.Run(FontAtlas.Prepare);
+        // Work the first frame needs and the window does not: done while raylib opens the window.
+        _ = Task.Run(static () =>
+        {
+            FirstFrameCode.Compile();
+            FontAtlas.Prepare();
+        });
         // Raylib's info lines describe the GL driver at length; warnings and errors are worth seeing when asked.
         RaylibLog.Set(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
