@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Campus.Desktop.Composition;
 using Campus.Desktop.Options;
 using Campus.Ui.Flows;
@@ -77,7 +78,8 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
         StartupClock.Mark("window");
         using (host)
         {
-            building.ContinueWith(_ => host.Wake(), TaskScheduler.Default);
+            // Woken on the building thread itself as it finishes, not through another pool thread's turn.
+            building.ContinueWith(_ => host.Wake(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             while (!building.IsCompleted && !host.CloseRequested)
             {
                 host.RunFrame();
@@ -98,8 +100,13 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
             var tree = building.GetAwaiter().GetResult();
             host.Tree = tree;
 
+            var drawnBefore = host.FramesDrawn;
             host.RunFrame();
-            var firstFrame = StartupClock.MillisecondsSinceProcessStart();
+            // Timed at its buffer swap, as the bare window program times its own: a frame returns only
+            // after the pause to the next one, which is up to a frame interval long when the window drew
+            // empty frames while the tree was being built.
+            var firstFrame = StartupClock.MillisecondsSinceProcessStart()
+                - (host.FramesDrawn > drawnBefore ? Stopwatch.GetElapsedTime(host.LastPresentedAt).TotalMilliseconds : 0);
             composer.Platform.Log.Write($"first frame {firstFrame:0} ms after process start");
             if (options.Verbose)
             {
@@ -142,7 +149,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
     {
         var frames = new List<double>();
         var slow = new List<string>();
-        var started = System.Diagnostics.Stopwatch.StartNew();
+        var started = Stopwatch.StartNew();
         void Record(FrameTiming t)
         {
             frames.Add(t.TotalMilliseconds);

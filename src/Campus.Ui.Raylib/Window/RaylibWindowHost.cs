@@ -221,6 +221,12 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
     public long FramesRun { get; private set; }
 
+    /// <summary>
+    /// The <see cref="Stopwatch"/> timestamp taken as the last drawn frame was presented (right after its
+    /// buffer swap, before the pause to the next frame); 0 before the first.
+    /// </summary>
+    public long LastPresentedAt => _lastDrawnAt;
+
     public long FramesDrawn { get; private set; }
 
     /// <summary>Consecutive frames that drew nothing new.</summary>
