@@ -86,15 +86,18 @@ public static class WebAddressPolicy
         return hostOk && IsPlainPath(rest);
     }
 
-    private static bool IsPlainPort(ReadOnlySpan<char> port)
+    private static bool IsPlainPort(ReadOnlySpan<char> port) => IsPlainNumber(port, 5, out var value) && value is >= 1 and <= 65535;
+
+    /// <summary>Decimal digits only, at most <paramref name="maxDigits"/> of them, without a leading zero.</summary>
+    private static bool IsPlainNumber(ReadOnlySpan<char> digits, int maxDigits, out int value)
     {
-        if (port.IsEmpty || port.Length > 5 || port[0] == '0')
+        value = 0;
+        if (digits.IsEmpty || digits.Length > maxDigits || (digits.Length > 1 && digits[0] == '0'))
         {
             return false;
         }
 
-        var value = 0;
-        foreach (var c in port)
+        foreach (var c in digits)
         {
             if (!char.IsAsciiDigit(c))
             {
@@ -104,7 +107,7 @@ public static class WebAddressPolicy
             value = (value * 10) + (c - '0');
         }
 
-        return value <= 65535;
+        return true;
     }
 
     /// <summary>Dot-separated labels of lower-case letters, digits and inner hyphens, at least one letter in the last.</summary>
@@ -157,24 +160,7 @@ public static class WebAddressPolicy
                 return false;
             }
 
-            var digits = dot < 0 ? host : host[..dot];
-            if (digits.IsEmpty || digits.Length > 3 || (digits.Length > 1 && digits[0] == '0'))
-            {
-                return false;
-            }
-
-            var value = 0;
-            foreach (var c in digits)
-            {
-                if (!char.IsAsciiDigit(c))
-                {
-                    return false;
-                }
-
-                value = (value * 10) + (c - '0');
-            }
-
-            if (value > 255 || (part == 0 && value != 127))
+            if (!IsPlainNumber(dot < 0 ? host : host[..dot], 3, out var value) || value > 255 || (part == 0 && value != 127))
             {
                 return false;
             }
