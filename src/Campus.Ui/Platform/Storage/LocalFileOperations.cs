@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Campus.Ui.Platform.Storage;
@@ -34,13 +33,22 @@ public sealed class LocalFileOperations : IFileOperations
         }
     }
 
+    // A new Guid's random bits come from the system's generator, like RandomNumberGenerator's, but
+    // without loading OpenSSL (about 4 MB resident) into a process that otherwise never needs it.
+    private static string TempId()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        return Convert.ToHexString(bytes[^TempIdBytes..]);
+    }
+
     public void WriteAllTextAtomic(string path, string text, bool ownerOnly)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{path}' has no folder");
         // Same folder, so the final rename stays on one file system and is atomic.
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(TempIdBytes))}{TempSuffix}");
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{TempId()}{TempSuffix}");
 
         var options = new FileStreamOptions
         {
