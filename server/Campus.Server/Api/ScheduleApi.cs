@@ -41,10 +41,10 @@ public static class ScheduleApi
         var user = ApiRequest.UserId(ctx);
         var key = new ScheduleReplyCache.Key(user, ApiRequest.Lang(ctx), from, to, today, ApiRequest.BaseUrl(ctx, s));
         var cat = await store.CatalogAsync();
-        await using var session = await store.SessionAsync();
         // Read before the lessons, so that a reply kept under these versions is never older than they are.
-        var stamp = new ScheduleReplyCache.Stamp(cat.Generation, await ScheduleStore.VersionsAsync(session, user));
+        var stamp = new ScheduleReplyCache.Stamp(cat.Generation, await store.VersionsAsync(user));
         if (kept.Get(key, stamp) is { } bytes) return new JsonBytesReply(bytes);
+        await using var session = await store.SessionAsync();
         var (lessons, complete) = await store.LessonsAsync(session, cat, user, key.Lang, from, to, key.BaseUrl);
         bytes = JsonBytes.Serialize(shape(lessons), info);
         if (complete) kept.Put(key, stamp, bytes);

@@ -17,12 +17,26 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
 
     public ValueTask<Catalog.Snapshot> CatalogAsync() => catalog.GetAsync();
 
+    const string VersionsSql = "SELECT (SELECT version FROM roster_version WHERE id = 1), (SELECT version FROM timetable_version WHERE id = 1), " +
+        "COALESCE((SELECT version FROM user_schedule_version WHERE user_id = @u), 0)";
+    // Asked on every read, so on PostgreSQL with a positional parameter: nothing for Npgsql to rewrite.
+    static readonly string VersionsSqlPostgres = VersionsSql.Replace("@u", "$1", StringComparison.Ordinal);
+
     /// <summary>The versions as the database holds them now: one row, read before the lessons they stamp.</summary>
-    public static async Task<Versions> VersionsAsync(DbSession session, long userId)
+    public async Task<Versions> VersionsAsync(long userId)
     {
-        await using var r = await session.QueryAsync(
-            "SELECT (SELECT version FROM roster_version WHERE id = 1), (SELECT version FROM timetable_version WHERE id = 1), " +
-            "COALESCE((SELECT version FROM user_schedule_version WHERE user_id = @u), 0)", ("@u", userId));
+        if (db.SourceCommand(VersionsSqlPostgres) is { } cmd)
+        {
+            await using (cmd)
+            {
+                cmd.Parameters.Add(new Npgsql.NpgsqlParameter<long> { TypedValue = userId });
+                await using var pr = await cmd.ExecuteReaderAsync(System.Data.CommandBehavior.SingleRow);
+                if (!await pr.ReadAsync()) throw new InvalidOperationException("The version query returned no row.");
+                return new Versions(pr.GetInt64(0), pr.GetInt64(1), pr.GetInt64(2));
+            }
+        }
+        await using var session = await db.SessionAsync();
+        await using var r = await session.QueryAsync(VersionsSql, ("@u", userId));
         if (!await r.ReadAsync()) throw new InvalidOperationException("The version query returned no row.");
         return new Versions(r.Number(0), r.Number(1), r.Number(2));
     }
