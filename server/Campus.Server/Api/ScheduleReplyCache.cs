@@ -16,17 +16,20 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
     /// <summary>The state of the data a reply was built from.</summary>
     public readonly record struct Stamp(long Catalog, ScheduleStore.Versions Versions);
 
-    sealed class Entry(Stamp stamp, byte[] bytes, long size)
+    sealed class Entry(Stamp stamp, byte[] bytes, long size, long used)
     {
         public Stamp Stamp { get; } = stamp;
         public byte[] Bytes { get; } = bytes;
         public long Size { get; } = size;
-        public long LastUsed = Environment.TickCount64;
+        public long LastUsed = used;
     }
 
     readonly ConcurrentDictionary<Key, Entry> _entries = new();
     readonly Lock _evicting = new();
     long _bytes;
+    // Moves on with every addition; an entry's LastUsed is the count at its last use. A hit writes only when the
+    // count has moved since, so the many readers of one reply do not keep writing its memory.
+    long _additions;
 
     /// <summary>Bytes held, counting each entry's key and bookkeeping as well as its reply.</summary>
     public long Bytes => Interlocked.Read(ref _bytes);
@@ -36,8 +39,8 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
     public byte[]? Get(in Key key, in Stamp stamp)
     {
         if (!_entries.TryGetValue(key, out var e) || e.Stamp != stamp) return null;
-        // A clock read, not a shared counter: every hit writes only its own entry.
-        Volatile.Write(ref e.LastUsed, Environment.TickCount64);
+        var now = Volatile.Read(ref _additions);
+        if (Volatile.Read(ref e.LastUsed) != now) Volatile.Write(ref e.LastUsed, now);
         return e.Bytes;
     }
 
@@ -50,7 +53,7 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
             if (_entries.TryRemove(key, out var gone)) Interlocked.Add(ref _bytes, -gone.Size);
             return;
         }
-        var fresh = new Entry(stamp, bytes, size);
+        var fresh = new Entry(stamp, bytes, size, Interlocked.Increment(ref _additions));
         while (true)
         {
             if (_entries.TryGetValue(key, out var old))
