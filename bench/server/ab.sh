@@ -6,7 +6,9 @@
 # made before a change). Each half starts that build on a fresh data folder (and, for postgres, a fresh
 # database in one throwaway cluster shared by all halves), signs the demo student in and measures the week
 # and ping with the same script and flags as run.sh, printing the CPU time per request and the load average.
-# Env: DURATION (8s), THREADS (4), CONNS (64), PORT (5091).
+# Env: DURATION (8s), THREADS (4), CONNS (64), PORT (5091); ARGS_A / ARGS_B: extra server arguments for one
+# side, CS_A / CS_B: text added to its PostgreSQL connection string, ENV_A / ENV_B: environment variables
+# (NAME=value ...) for its server process (to compare settings of one build).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 ROOT="$(pwd)"
@@ -30,15 +32,15 @@ if [[ "$BACKEND" == postgres ]]; then
 fi
 
 half() {
-    local label="$1" dir="$2" n="$3" cs=""
+    local label="$1" dir="$2" n="$3" extra="$4" cs_extra="$5" env_extra="$6" cs=""
     DATA="$(mktemp -d "${TMPDIR:-/tmp}/campus-ab.XXXXXX")"
     if [[ -n "$ADMIN" ]]; then
         PGPASSWORD="$(sed -E 's/.*Password=([^;]*).*/\1/' <<<"$ADMIN")" "$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -n 1)/psql" -q \
             -h 127.0.0.1 -p "$(sed -E 's/.*Port=([0-9]+).*/\1/' <<<"$ADMIN")" -U postgres -c "CREATE DATABASE ab_$n" postgres
-        cs="${ADMIN/Database=postgres/Database=ab_$n}"
+        cs="${ADMIN/Database=postgres/Database=ab_$n}$cs_extra"
     fi
-    (cd "$ROOT/server/Campus.Server" && ConnectionStrings__Campus="$cs" exec dotnet "$dir/Campus.Server.dll" --urls "$BASE" --Campus:DataDir="$DATA" \
-        --RateLimit:SignIn=1000 --RateLimit:SignInPerAccount=1000 >"$DATA/server.log" 2>&1) &
+    (cd "$ROOT/server/Campus.Server" && ConnectionStrings__Campus="$cs" exec env $env_extra dotnet "$dir/Campus.Server.dll" --urls "$BASE" --Campus:DataDir="$DATA" \
+        --RateLimit:SignIn=1000 --RateLimit:SignInPerAccount=1000 $extra >"$DATA/server.log" 2>&1) &
     SERVER_PID=$!
     wait_healthy || { echo "server did not start"; cat "$DATA/server.log"; exit 1; }
     demo_token
@@ -59,6 +61,6 @@ half() {
 }
 
 for i in $(seq 1 "$PAIRS"); do
-    half "pair $i A (old)" "$OLD" "${i}a"
-    half "pair $i B (new)" "$NEW" "${i}b"
+    half "pair $i A (old)" "$OLD" "${i}a" "${ARGS_A:-}" "${CS_A:-}" "${ENV_A:-}"
+    half "pair $i B (new)" "$NEW" "${i}b" "${ARGS_B:-}" "${CS_B:-}" "${ENV_B:-}"
 done
