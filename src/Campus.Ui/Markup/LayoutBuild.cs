@@ -223,9 +223,11 @@ internal sealed class LayoutBuild
     /// <summary>Node attributes and content a use site writes over an instance that was already built.</summary>
     private void ApplyUseSite(UiNode node, XElement use, string file, LayoutScope instance)
     {
+        var oldName = node.Name;
         _nodeAttributes.Clear();
         _nodeAttributes.Take(use, file, skip: "template");
         _nodeAttributes.ApplyTo(node, fresh: false);
+        instance.Renamed(node, oldName);
 
         AddUseContent(node, use, file, instance);
     }
@@ -291,9 +293,11 @@ internal sealed class LayoutBuild
             return;
         }
 
+        var oldName = found[0].Name;
         _nodeAttributes.Clear();
         _nodeAttributes.Take(set, file, skip: "node");
         _nodeAttributes.ApplyTo(found[0], fresh: false);
+        instance.Renamed(found[0], oldName);
         foreach (var child in set.Elements())
         {
             if (!BuildStructure(found[0], child, file, instance, layoutLevel: false))

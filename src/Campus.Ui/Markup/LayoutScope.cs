@@ -41,6 +41,26 @@ internal sealed class LayoutScope
         }
     }
 
+    /// <summary>
+    /// A node of this scope took a new name after it was registered (a <c>name</c> on a use or a
+    /// <c>&lt;Set&gt;</c>): outside scopes know it by the new name only, this scope by both, so the
+    /// instance's own references and sets keep working with the template's name.
+    /// </summary>
+    public void Renamed(UiNode node, string oldName)
+    {
+        if (oldName == node.Name)
+        {
+            return;
+        }
+
+        Add(node.Name, node);
+        for (var s = Parent; s != null; s = s.Parent)
+        {
+            s.Remove(oldName, node);
+            s.Add(node.Name, node);
+        }
+    }
+
     /// <summary>The nodes of the nearest scope that has the name, with that scope; null when no scope has it.</summary>
     public (IReadOnlyList<UiNode> Nodes, LayoutScope Scope)? Lookup(string name)
     {
@@ -58,6 +78,27 @@ internal sealed class LayoutScope
     /// <summary>The nodes of this scope alone with the name (empty when none).</summary>
     public IReadOnlyList<UiNode> Here(string name) =>
         !_names.TryGetValue(name, out var found) ? [] : found as List<UiNode> ?? [(UiNode)found];
+
+    private void Remove(string name, UiNode node)
+    {
+        if (!_names.TryGetValue(name, out var existing))
+        {
+            return;
+        }
+
+        if (existing is List<UiNode> list)
+        {
+            list.Remove(node);
+            if (list.Count == 1)
+            {
+                _names[name] = list[0];
+            }
+        }
+        else if (existing == node)
+        {
+            _names.Remove(name);
+        }
+    }
 
     private void Add(string name, UiNode node)
     {

@@ -87,6 +87,26 @@ public sealed class ChoiceListTests
     }
 
     [Fact]
+    public void The_language_field_and_sheet_say_the_list_is_loading_until_it_has_arrived()
+    {
+        using var t = new LayoutApp().Start();
+        t.Dispatcher.OnNotification(RegistrationNotifications.r_open_dropdown_lang, null, []);
+        t.Frame();
+        Assert.True(t.Shown("rDropLangPending"));
+        Assert.True(t.Shown("rLanguageListPending"));
+        Assert.Equal("Loading languages…", t.Host.TextOf("rDropLangPending"));
+
+        t.Model.currentLanguage = "uk";
+        t.Model.languageData = Languages("en", "uk");
+        t.App.controller.setRegDataController.SetLanguages();
+        t.Frame();
+
+        Assert.False(t.Shown("rDropLangPending"));
+        Assert.False(t.Shown("rLanguageListPending"));
+        Assert.Equal("Name-uk", t.View.rDropLangOut.Text);
+    }
+
+    [Fact]
     public void A_second_gender_list_appends_a_second_set()
     {
         using var t = new LayoutApp().Start();

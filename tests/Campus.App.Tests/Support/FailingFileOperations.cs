@@ -6,7 +6,7 @@ namespace Campus.App.Tests.Support;
 /// The real file operations, except that reading or writing a path that ends in
 /// <paramref name="fileName"/> fails the way a disk or permission error does.
 /// </summary>
-public sealed class FailingFileOperations(string fileName, Func<Exception> failure, bool reads = true, bool writes = true) : IFileOperations
+public sealed class FailingFileOperations(string fileName, Func<Exception> failure, bool reads = true, bool writes = true, bool deletes = false) : IFileOperations
 {
     private readonly LocalFileOperations _real = new();
 
@@ -25,7 +25,15 @@ public sealed class FailingFileOperations(string fileName, Func<Exception> failu
         _real.WriteAllTextAtomic(path, text, ownerOnly);
     }
 
-    public void Delete(string path) => _real.Delete(path);
+    public void Delete(string path)
+    {
+        if (deletes && path.EndsWith(fileName, StringComparison.Ordinal))
+        {
+            throw failure();
+        }
+
+        _real.Delete(path);
+    }
 
     public void RemoveStaleTemporaryFiles(string path, TimeSpan olderThan) => _real.RemoveStaleTemporaryFiles(path, olderThan);
 }

@@ -15,14 +15,28 @@ public sealed class ExecutableChecks : IDisposable
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":93")]
+    [InlineData("a display nobody serves")]
     public async Task Without_a_display_it_says_to_use_Xvfb_and_exits_2_without_crashing(string? display)
     {
-        var run = await CampusProcess.RunAsync(["--layout", CampusProcess.LayoutFolder("form")], display, _data);
+        var run = await CampusProcess.RunAsync(["--layout", CampusProcess.LayoutFolder("form")], display == null ? null : UnservedDisplay(), _data);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("Xvfb", run.Error, StringComparison.Ordinal);
         Assert.Contains("--headless", run.Error, StringComparison.Ordinal);
+    }
+
+    // Another virtual display started on this machine may hold any fixed number.
+    private static string UnservedDisplay()
+    {
+        for (var n = 900; n < 1000; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return ":" + n;
+            }
+        }
+
+        throw new InvalidOperationException("every display from :900 to :999 is taken");
     }
 
     [Theory]

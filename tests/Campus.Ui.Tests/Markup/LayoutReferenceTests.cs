@@ -26,6 +26,32 @@ public class LayoutReferenceTests
     }
 
     [Fact]
+    public void A_node_renamed_by_a_set_or_a_use_of_a_use_is_referenced_by_its_new_name_only()
+    {
+        var layout = MemoryLayout.Of("""
+            <Template name="Card"><Node name="card"><Node name="label"><Widget Target="label"/></Node></Node></Template>
+            <Template name="Wide"><Use template="Card" name="wide"/></Template>
+            <Use template="Card" name="first"><Set node="label" name="firstLabel"/></Use>
+            <Use template="Wide" name="second"/>
+            <Node name="view"><Widget Target="firstLabel" Nodes="second"/></Node>
+            """);
+        var root = layout.Load();
+
+        var view = root.FindNode("view")!.GetComponent<Widget>()!;
+        Assert.Same(root.FindNode("firstLabel"), view.Target);
+        Assert.Same(root.FindNode("second"), Assert.Single(view.Nodes));
+        // Inside the instance the template's own name still works.
+        Assert.Same(root.FindNode("firstLabel"), root.FindNode("firstLabel")!.GetComponent<Widget>()!.Target);
+
+        var ex = MemoryLayout.Fails(MemoryLayout.Of("""
+            <Template name="Card"><Node name="card"><Node name="label"/></Node></Template>
+            <Use template="Card" name="first"><Set node="label" name="firstLabel"/></Use>
+            <Node name="view"><Widget Target="label"/></Node>
+            """));
+        Assert.Contains("no node named 'label'", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Star_takes_every_component_of_the_element_type_in_tree_order_hidden_ones_included()
     {
         var root = MemoryLayout.Of("""

@@ -104,7 +104,8 @@ public static class FSController
         }
     }
 
-    private static bool IsFileFailure(Exception ex) =>
+    /// <summary>A failure of the disk or of access rights, as opposed to a fault in the code.</summary>
+    public static bool IsFileFailure(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or System.Text.EncoderFallbackException;
 
     public static void SaveTextureToFile(UiServices services, byte[]? bytes, string filename)

@@ -1,6 +1,7 @@
 using Campus.App.Data.Registration;
 using Campus.App.Model;
 using Campus.App.Notifications;
+using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Json;
 
 namespace Campus.App.Controller.Network;
@@ -33,9 +34,25 @@ public sealed class SessionController : MainElement
         }
     }
 
+    /// <summary>
+    /// Deletes the session file. When it cannot be deleted its tokens are overwritten instead, so the
+    /// next start does not sign the student in again; a failure is a debug-log line, never an end to
+    /// the sign-out.
+    /// </summary>
     public void DestroySession()
     {
-        FSController.DeleteFileIfExists(Services, FileName);
+        try
+        {
+            FSController.DeleteFileIfExists(Services, FileName);
+            return;
+        }
+        catch (Exception ex) when (FSController.IsFileFailure(ex))
+        {
+            DebugLog.Write(FileName + " not deleted, its tokens are overwritten: " + ex.Message);
+        }
+
+        // An empty file is no session record, so it reads as no session.
+        FSController.CreateFile(Services, FileName, "", ownerOnly: true);
     }
 
     private SignInResData? Read() => FSController.ReadRecordFile<SignInResData>(Services, FileName, "Session");

@@ -151,6 +151,35 @@ public sealed class SessionAndCacheFileTests
         Assert.DoesNotContain(Directory.GetFiles(app.Folder.Parent), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("disk", true)]
+    [InlineData("access", true)]
+    [InlineData("disk", false)]
+    public void A_session_file_that_cannot_be_deleted_still_signs_out_and_is_no_session_after_a_restart(string failure, bool writable)
+    {
+        using var log = new CapturedLog();
+        Func<Exception> fail = failure == "disk" ? () => new IOException("Input/output error") : () => new UnauthorizedAccessException("Access to the path is denied.");
+        var files = new FailingFileOperations(SessionController.FileName, fail, reads: false, writes: !writable, deletes: true);
+        using var app = new AppTree(files: files).Start();
+        File.WriteAllText(app.Folder.SessionFile, """{"jti":"j","access_token":"tok","refresh_token":"r","user_id":7}""");
+
+        app.Dispatcher.sessionController.DestroySession();
+
+        Assert.Empty(app.Errors);
+        Assert.Contains(log.Lines, l => l.Contains("not deleted", StringComparison.Ordinal));
+        if (writable)
+        {
+            Assert.DoesNotContain("tok", File.ReadAllText(app.Folder.SessionFile), StringComparison.Ordinal);
+            app.Tree.RequestReload();
+            app.Frame();
+            Assert.Equal("", app.Model.signInResData.access_token ?? "");
+        }
+        else
+        {
+            Assert.Contains(log.Lines, l => l.Contains("not written", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void Start_up_removes_what_interrupted_writes_of_both_files_left_behind()
     {
