@@ -80,6 +80,9 @@ public sealed class ScheduleReplyTests
                 w => Assert.Equal("Renamed lesson", Event(w, scheduleId)!.Value.GetProperty("name").GetString())),
             ("a check-in again", () => Sql("INSERT INTO checkins (user_id, schedule_id, created_at) VALUES (@u, @s, @t)"),
                 w => Assert.True(Event(w, scheduleId)!.Value.GetProperty("has_checkin").GetBoolean())),
+            ("the check-in moved to the added lesson", () => Sql("UPDATE checkins SET schedule_id = (SELECT id FROM schedule WHERE lesson_id = @l AND date_event = @d AND time_beg = '23:00:00') " +
+                "WHERE user_id = @u AND schedule_id = @s"),
+                w => Assert.False(Event(w, scheduleId)!.Value.GetProperty("has_checkin").GetBoolean())),
             ("the calendar moved on a week", () => { clock.Now = clock.Now.AddDays(7); return Task.CompletedTask; },
                 w => Assert.Equal(monday.AddDays(7).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "T00:00:00", w.GetProperty("week").GetProperty("date_beg").GetString())),
         };
