@@ -6,7 +6,9 @@ namespace Campus.Desktop;
 
 public static class Program
 {
-    public static async Task<int> Main(string[] args)
+    // Not async: the window runs on this thread to the end, and an async entry point's builder is
+    // compiled on the spot before anything else.
+    public static int Main(string[] args)
     {
         AppOptions options;
         LayoutLocation layout;
@@ -24,7 +26,7 @@ public static class Program
         }
         catch (AppOptionsException ex)
         {
-            await Console.Error.WriteLineAsync($"campus: {ex.Message}\n\n{UsageText.Text}");
+            Console.Error.WriteLine($"campus: {ex.Message}\n\n{UsageText.Text}");
             return ExitCodes.Usage;
         }
 
@@ -33,7 +35,7 @@ public static class Program
         var composer = new UiComposer(platform);
         StartupClock.Mark("platform");
         return options.Headless
-            ? await new HeadlessRunner(options, composer, Console.Out, Console.Error).RunAsync()
-            : new WindowRunner(options, composer, Console.Out, Console.Error).Run();
+            ? new HeadlessRunner(options, composer, Console.Out, Console.Error).RunAsync().GetAwaiter().GetResult()
+            : new WindowRunner(options, composer, static () => Console.Out, static () => Console.Error).Run();
     }
 }

@@ -25,6 +25,12 @@ public sealed class DesktopPlatform : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(layout);
         Options = options;
+        if (options.DebugDelayRequests <= 0)
+        {
+            // The first UI asks for the web service as it is made; its client is made meanwhile.
+            _ = Task.Run(HttpWebRequestFactory.PrepareSharedClient);
+        }
+
         DataFolder = new LocalDataFolder(options.DataDir);
         _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
         DebugLog.Default = _log;

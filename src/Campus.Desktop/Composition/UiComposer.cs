@@ -9,11 +9,21 @@ using Campus.Ui.Tasks;
 namespace Campus.Desktop.Composition;
 
 /// <summary>Puts a UI together: the layout builder over the platform's services, for a window or headless host.</summary>
-public sealed class UiComposer(DesktopPlatform platform)
+public sealed class UiComposer
 {
-    private readonly LayoutPictures _pictures = new(platform.Resources, platform.WebOptions);
+    private readonly LayoutPictures _pictures;
 
-    public DesktopPlatform Platform { get; } = platform;
+    public UiComposer(DesktopPlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(platform);
+        Platform = platform;
+        _pictures = new LayoutPictures(platform.Resources, platform.WebOptions);
+
+        // The first load, on the thread that builds the UI while the window opens, finds this done.
+        _ = Task.Run(() => LayoutLoader.Prepare(LayoutOptions));
+    }
+
+    public DesktopPlatform Platform { get; }
 
     public LayoutOptions LayoutOptions => new()
     {

@@ -182,7 +182,7 @@ public static class AppOptionsReader
             return;
         }
 
-        if (o.Server != null && !WebAddressPolicy.IsAllowed(o.Server, out _, out var reason))
+        if (o.Server != null && !WebAddressPolicy.IsPlainlyAllowed(o.Server) && !WebAddressPolicy.IsAllowed(o.Server, out _, out var reason))
         {
             throw new AppOptionsException($"--server {o.Server}: {reason}");
         }

@@ -30,6 +30,11 @@ public sealed class LayeredSettings
             }
         }
 
+        if (children.Count == 0)
+        {
+            return [];
+        }
+
         children.Sort(static (a, b) =>
         {
             var numbered = (int.TryParse(a.Name, out var x), int.TryParse(b.Name, out var y));

@@ -7,7 +7,10 @@ namespace Campus.Desktop.Running;
 internal static class StartupClock
 {
     private static readonly Lock Gate = new();
-    private static readonly List<(string Name, long Timestamp)> Marks = [];
+
+    // Entries of a class: a list of tuples of a string and a number has no precompiled code and was
+    // compiled on the spot at the first mark.
+    private static readonly List<Passed> Marks = [];
 
     /// <summary>
     /// Asks the system when the process started: the first call costs milliseconds (the process table,
@@ -25,7 +28,7 @@ internal static class StartupClock
         var now = Stopwatch.GetTimestamp();
         lock (Gate)
         {
-            Marks.Add((name, now));
+            Marks.Add(new Passed(name, now));
         }
     }
 
@@ -40,4 +43,6 @@ internal static class StartupClock
                 string.Create(CultureInfo.InvariantCulture, $"{m.Name} {sinceStart - Stopwatch.GetElapsedTime(m.Timestamp, now).TotalMilliseconds:0}")));
         }
     }
+
+    private sealed record Passed(string Name, long Timestamp);
 }

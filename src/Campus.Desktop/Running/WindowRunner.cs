@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Campus.Desktop.Composition;
 using Campus.Desktop.Options;
 using Campus.Ui.Flows;
@@ -9,14 +10,22 @@ using Campus.Ui.Raylib.Window;
 
 namespace Campus.Desktop.Running;
 
-/// <summary>The app in its window: shown until closed, or driven by a flow, a screenshot or a frame-time run.</summary>
-internal sealed class WindowRunner(AppOptions options, UiComposer composer, TextWriter output, TextWriter error)
+/// <summary>
+/// The app in its window: shown until closed, or driven by a flow, a screenshot or a frame-time run.
+/// The console's writers are asked for when first written to: making the first one loads the
+/// culture data (a few milliseconds), which the way to the first frame does not need.
+/// </summary>
+internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func<TextWriter> openOutput, Func<TextWriter> openError)
 {
     /// <summary>How long --screenshot waits for the UI to settle before taking the picture anyway.</summary>
     private const double SettleLimitSeconds = 20;
 
     /// <summary>A frame longer than two at 60 Hz: a timed flow lists each one.</summary>
     private const double SlowFrameMilliseconds = 33;
+
+    private TextWriter Output => openOutput();
+
+    private TextWriter Error => openError();
 
     public int Run()
     {
@@ -37,7 +46,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         }
         catch (NoDisplayException ex)
         {
-            error.WriteLine($"campus: {ex.Message}");
+            Error.WriteLine($"campus: {ex.Message}");
             return ExitCodes.Usage;
         }
 
@@ -62,14 +71,15 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         }
         catch (NoDisplayException ex)
         {
-            error.WriteLine($"campus: {ex.Message}");
+            Error.WriteLine($"campus: {ex.Message}");
             return ExitCodes.Usage;
         }
 
         StartupClock.Mark("window");
         using (host)
         {
-            building.ContinueWith(_ => host.Wake(), TaskScheduler.Default);
+            // Woken on the building thread itself as it finishes, not through another pool thread's turn.
+            building.ContinueWith(_ => host.Wake(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             while (!building.IsCompleted && !host.CloseRequested)
             {
                 host.RunFrame();
@@ -82,7 +92,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
 
             if (building.Exception?.InnerException is LayoutException ex)
             {
-                error.WriteLine($"campus: {ex.Message}");
+                Error.WriteLine($"campus: {ex.Message}");
                 return ExitCodes.Failed;
             }
 
@@ -90,12 +100,17 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
             var tree = building.GetAwaiter().GetResult();
             host.Tree = tree;
 
+            var drawnBefore = host.FramesDrawn;
             host.RunFrame();
-            var firstFrame = StartupClock.MillisecondsSinceProcessStart();
+            // Timed at its buffer swap, as the bare window program times its own: a frame returns only
+            // after the pause to the next one, which is up to a frame interval long when the window drew
+            // empty frames while the tree was being built.
+            var firstFrame = StartupClock.MillisecondsSinceProcessStart()
+                - (host.FramesDrawn > drawnBefore ? Stopwatch.GetElapsedTime(host.LastPresentedAt).TotalMilliseconds : 0);
             composer.Platform.Log.Write($"first frame {firstFrame:0} ms after process start");
             if (options.Verbose)
             {
-                output.WriteLine($"first frame {firstFrame:0} ms after process start ({StartupClock.Summary()}; the frame itself: ui {host.LastFrame.UiMilliseconds:0}, draw {host.LastFrame.RenderMilliseconds:0})");
+                Output.WriteLine($"first frame {firstFrame:0} ms after process start ({StartupClock.Summary()}; the frame itself: ui {host.LastFrame.UiMilliseconds:0}, draw {host.LastFrame.RenderMilliseconds:0})");
             }
 
             if (options.Flow != null)
@@ -110,7 +125,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
 
             if (options.BenchFrames > 0)
             {
-                return new FrameBench(host, output).Run(options.BenchFrames, firstFrame);
+                return new FrameBench(host, Output).Run(options.BenchFrames, firstFrame);
             }
 
             if (options.Screenshot != null)
@@ -134,7 +149,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
     {
         var frames = new List<double>();
         var slow = new List<string>();
-        var started = System.Diagnostics.Stopwatch.StartNew();
+        var started = Stopwatch.StartNew();
         void Record(FrameTiming t)
         {
             frames.Add(t.TotalMilliseconds);
@@ -156,31 +171,31 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         var runner = new FlowRunner
         {
             OutputDirectory = shots,
-            OnStep = options.Verbose ? step => output.WriteLine($"  line {step.Line}: {step.Source}") : null,
+            OnStep = options.Verbose ? step => Output.WriteLine($"  line {step.Line}: {step.Source}") : null,
         };
         var result = new WindowFlowHost(host).Run(h => runner.RunAsync(h, script));
         if (timed)
         {
             host.FrameCompleted -= Record;
-            output.WriteLine($"flow frames    {FrameStats.Of(frames)}");
-            slow.ForEach(output.WriteLine);
+            Output.WriteLine($"flow frames    {FrameStats.Of(frames)}");
+            slow.ForEach(Output.WriteLine);
         }
         if (result == null)
         {
-            error.WriteLine("campus: the window was closed before the flow ended");
+            Error.WriteLine("campus: the window was closed before the flow ended");
             return ExitCodes.Failed;
         }
 
         if (Directory.Exists(shots) && Directory.EnumerateFileSystemEntries(shots).Any())
         {
-            output.WriteLine($"screenshots in {shots}");
+            Output.WriteLine($"screenshots in {shots}");
         }
         else if (options.Shots == null)
         {
             Directory.Delete(shots);
         }
 
-        return FlowReport.Print(result, output, error);
+        return FlowReport.Print(result, Output, Error);
     }
 
     private int Screenshot(RaylibWindowHost host, string path)
@@ -195,7 +210,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
 
             if (composer.Platform.Clock.Now - start > SettleLimitSeconds)
             {
-                error.WriteLine($"campus: the UI was still busy after {SettleLimitSeconds} s; taking the screenshot anyway");
+                Error.WriteLine($"campus: the UI was still busy after {SettleLimitSeconds} s; taking the screenshot anyway");
                 break;
             }
 
@@ -203,7 +218,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Text
         }
 
         host.SaveScreenshot(path);
-        output.WriteLine($"screenshot {Path.GetFullPath(path)}");
+        Output.WriteLine($"screenshot {Path.GetFullPath(path)}");
         return ExitCodes.Ok;
     }
 }

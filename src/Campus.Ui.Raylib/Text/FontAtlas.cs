@@ -20,7 +20,14 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private const int BlankBytes = 32 * 1024;
 
-    private static readonly HashSet<int> Known = [.. StbTextMeasurer.DefaultCodepoints()];
+    // Finding which code points every face has reads all four fonts (about 10 ms): made once, by
+    // whichever comes first, the first glyph drawn or Prepare while the window opens.
+    private static readonly Lazy<HashSet<int>> Known = new(() => [.. StbTextMeasurer.DefaultCodepoints()], LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // One loaded face per style serves every size (stb takes the scale with each call); loading one
+    // copies the whole font, so it is done once, not once an atlas. Indexed by the style's bits.
+    private static readonly Lazy<StbTrueType.stbtt_fontinfo>[] Faces =
+        [Face(UiFontStyle.Regular), Face(UiFontStyle.Bold), Face(UiFontStyle.Italic), Face(UiFontStyle.Bold | UiFontStyle.Italic)];
 
     private readonly Dictionary<int, GlyphQuad> _glyphs = [];
     private readonly StbTrueType.stbtt_fontinfo _info;
@@ -52,11 +59,25 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public int GlyphCount => _glyphs.Count;
 
+    /// <summary>
+    /// Makes the set of code points glyphs are drawn for and loads the regular and bold faces (those of
+    /// nearly every screen), so the first text drawn waits for neither; any thread.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = Known.Value;
+        _ = Faces[(int)UiFontStyle.Regular].Value;
+        _ = Faces[(int)UiFontStyle.Bold].Value;
+    }
+
+    private static Lazy<StbTrueType.stbtt_fontinfo> Face(UiFontStyle style) => new(
+        () => StbTrueType.CreateFont(StbTextMeasurer.FontBytes(style), 0) ?? throw new InvalidOperationException($"cannot read the {style} font"),
+        LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>An empty atlas, wide enough for a line of glyphs at its size and two shelves tall.</summary>
     public static FontAtlas Create(UiFontStyle style, int pixelSize)
     {
-        var bytes = StbTextMeasurer.FontBytes(style);
-        var info = StbTrueType.CreateFont(bytes, 0) ?? throw new InvalidOperationException($"cannot read the {style} font");
+        var info = Faces[(int)(style & (UiFontStyle.Bold | UiFontStyle.Italic))].Value;
         var cell = pixelSize + (2 * Padding);
         return new FontAtlas(style, pixelSize, info, PowerOfTwo(cell * 16, 128, 4096), PowerOfTwo(cell * 2, 16, 4096));
     }
@@ -74,7 +95,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             return quad;
         }
 
-        if (!Known.Contains(codePoint))
+        if (!Known.Value.Contains(codePoint))
         {
             return codePoint == '?' ? default : Glyph('?');
         }

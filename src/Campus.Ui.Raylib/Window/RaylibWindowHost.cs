@@ -8,6 +8,7 @@ using Campus.Ui.Geometry;
 using Campus.Ui.Input;
 using Campus.Ui.Raylib.Input;
 using Campus.Ui.Raylib.Rendering;
+using Campus.Ui.Raylib.Text;
 using Campus.Ui.Rendering;
 using Campus.Ui.Text;
 using Raylib_cs;
@@ -65,6 +66,12 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(measurer);
         DisplayProbe.EnsureAvailable();
+        // Work the first frame needs and the window does not: done while raylib opens the window.
+        _ = Task.Run(static () =>
+        {
+            FirstFrameCode.Compile();
+            FontAtlas.Prepare();
+        });
         // Raylib's info lines describe the GL driver at length; warnings and errors are worth seeing when asked.
         RaylibLog.Set(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
@@ -213,6 +220,12 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     public double RepaintSeconds { get; set; } = 5.0;
 
     public long FramesRun { get; private set; }
+
+    /// <summary>
+    /// The <see cref="Stopwatch"/> timestamp taken as the last drawn frame was presented (right after its
+    /// buffer swap, before the pause to the next frame); 0 before the first.
+    /// </summary>
+    public long LastPresentedAt => _lastDrawnAt;
 
     public long FramesDrawn { get; private set; }
 

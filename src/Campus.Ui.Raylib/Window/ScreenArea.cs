@@ -42,9 +42,9 @@ public sealed record ScreenArea(ScreenRect WorkArea, IReadOnlyList<ScreenRect> M
             var screen = X11Native.XDefaultScreen(display);
             var whole = new ScreenRect(0, 0, X11Native.XDisplayWidth(display, screen), X11Native.XDisplayHeight(display, screen));
             var monitors = ReadMonitors(display);
-            if (monitors.Count == 0)
+            if (monitors.Length == 0)
             {
-                monitors.Add(whole);
+                monitors = [whole];
             }
 
             var work = ReadWorkArea(display) is { IsEmpty: false } w ? w.Intersect(whole) : whole;
@@ -56,37 +56,46 @@ public sealed record ScreenArea(ScreenRect WorkArea, IReadOnlyList<ScreenRect> M
         }
     }
 
-    private static List<ScreenRect> ReadMonitors(nint display)
+    /// <summary>
+    /// The monitors Xinerama reports, read in place as the C structs they are (the marshaller's generic
+    /// copies would be compiled on the spot, on the way to the first frame).
+    /// </summary>
+    private static unsafe ScreenRect[] ReadMonitors(nint display)
     {
-        var list = new List<ScreenRect>();
         try
         {
             if (!X11Native.XineramaIsActive(display))
             {
-                return list;
+                return [];
             }
 
             var infos = X11Native.XineramaQueryScreens(display, out var count);
             if (infos == 0)
             {
+                return [];
+            }
+
+            try
+            {
+                var screens = (X11Native.XineramaScreenInfo*)infos;
+                var list = new ScreenRect[Math.Max(0, count)];
+                for (var i = 0; i < list.Length; i++)
+                {
+                    list[i] = new ScreenRect(screens[i].X, screens[i].Y, screens[i].Width, screens[i].Height);
+                }
+
                 return list;
             }
-
-            var size = Marshal.SizeOf<X11Native.XineramaScreenInfo>();
-            for (var i = 0; i < count; i++)
+            finally
             {
-                var s = Marshal.PtrToStructure<X11Native.XineramaScreenInfo>(infos + (i * size));
-                list.Add(new ScreenRect(s.X, s.Y, s.Width, s.Height));
+                _ = X11Native.XFree(infos);
             }
-
-            _ = X11Native.XFree(infos);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             // Without the extension the whole root window is the one monitor.
+            return [];
         }
-
-        return list;
     }
 
     /// <summary>The window manager's _NET_WORKAREA for the first desktop; empty without a window manager.</summary>

@@ -19,6 +19,18 @@ public sealed class LayoutLoader
         return new LayoutBuild(options, catalog).Run(mainFile);
     }
 
+    /// <summary>
+    /// Does a load's once-per-process work ahead, on the calling thread: the scan of the assemblies for
+    /// component classes and the first use of the XML reader. A load started meanwhile on another
+    /// thread simply does what is not done yet.
+    /// </summary>
+    public static void Prepare(LayoutOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _ = new ComponentCatalog(options.Assemblies);
+        _ = System.Xml.Linq.XDocument.Parse("<Layout><Node name=\"a\" /></Layout>", System.Xml.Linq.LoadOptions.SetLineInfo);
+    }
+
     /// <summary>A builder for <see cref="UiTree"/> that loads the layout afresh on every (re)load.</summary>
     public Func<UiTree, UiNode> Builder(LayoutOptions options, string mainFile) => _ => Load(options, mainFile);
 }

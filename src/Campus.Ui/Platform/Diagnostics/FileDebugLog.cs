@@ -296,5 +296,7 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         _file = null;
     }
 
-    private readonly record struct Entry(DateTime Time, string Prefix, string? Body, ReadOnlyMemory<byte> Utf8Body);
+    // A class, not a struct: a queue of references runs on precompiled code, where a queue of a struct of
+    // our own is compiled on the spot when the log is made, on the way to the first frame.
+    private sealed record Entry(DateTime Time, string Prefix, string? Body, ReadOnlyMemory<byte> Utf8Body);
 }

@@ -24,6 +24,12 @@ public sealed class HttpWebRequestFactory : IWebRequestFactory, IWebRequestTrans
         _client = SharedClient.Value;
     }
 
+    /// <summary>
+    /// Makes the process-wide client now, on the calling thread (a pool thread at start-up): its first
+    /// making loads the HTTP stack, which is better done beside other work than inside it.
+    /// </summary>
+    public static void PrepareSharedClient() => _ = SharedClient.Value;
+
     /// <summary>Sends through <paramref name="handler"/>, which the caller keeps and disposes.</summary>
     public HttpWebRequestFactory(HttpMessageHandler handler, HttpWebRequestOptions? options = null)
     {
