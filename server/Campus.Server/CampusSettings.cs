@@ -17,6 +17,9 @@ public sealed class CampusSettings
     public int CheckInOpensMinutesBefore { get; init; } = 30;
     public int CheckInClosesMinutesAfterEnd { get; init; }
     public bool RequestLog { get; init; } = true;
+    /// <summary>Campus:ScheduleCache:MaxBytes: memory for finished schedule replies kept between requests
+    /// (about 20 KB per student and week); 0 keeps none.</summary>
+    public long ScheduleCacheBytes { get; init; } = 32L * 1024 * 1024;
     public string[] KnownProxies { get; init; } = [];
     /// <summary>Campus:AllowedHosts: host names (besides loopback) the server answers to when it takes
     /// picture addresses from the request; a list, or one text separated by ";".</summary>
@@ -55,6 +58,7 @@ public sealed class CampusSettings
             CheckInOpensMinutesBefore = c.GetValue("Campus:CheckIn:OpensMinutesBefore", d.CheckInOpensMinutesBefore),
             CheckInClosesMinutesAfterEnd = c.GetValue("Campus:CheckIn:ClosesMinutesAfterEnd", d.CheckInClosesMinutesAfterEnd),
             RequestLog = c.GetValue("Campus:RequestLog", d.RequestLog),
+            ScheduleCacheBytes = c.GetValue("Campus:ScheduleCache:MaxBytes", d.ScheduleCacheBytes),
             KnownProxies = c.GetSection("Campus:KnownProxies").Get<string[]>() ?? [],
             AllowedHosts = List(c.GetSection("Campus:AllowedHosts")),
             DemoSeed = c.GetValue("Campus:Demo:Seed", d.DemoSeed),
@@ -74,6 +78,8 @@ public sealed class CampusSettings
         };
         if (s.Pbkdf2Iterations < PasswordHashing.MinIterations)
             throw new InvalidOperationException($"Auth:Pbkdf2Iterations must be at least {PasswordHashing.MinIterations} (OWASP).");
+        if (s.ScheduleCacheBytes < 0)
+            throw new InvalidOperationException("Campus:ScheduleCache:MaxBytes must not be negative.");
         if (s.AccessTokenLifetime <= TimeSpan.Zero)
             throw new InvalidOperationException("Auth:AccessTokenLifetime must be positive.");
         return s;

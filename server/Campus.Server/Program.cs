@@ -27,6 +27,7 @@ builder.Services.AddSingleton<SchoolClock>();
 builder.Services.AddSingleton<Db>();
 builder.Services.AddSingleton<Catalog>();
 builder.Services.AddSingleton<ClassmatesCache>();
+builder.Services.AddSingleton<ScheduleReplyCache>();
 builder.Services.AddSingleton<ReferenceStore>();
 builder.Services.AddSingleton<AccountStore>();
 builder.Services.AddSingleton<ProfileStore>();

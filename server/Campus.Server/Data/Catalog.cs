@@ -17,6 +17,8 @@ public sealed class Catalog(Db db) : IDisposable
     public sealed class Snapshot
     {
         public required long LoadedAt { get; init; }
+        /// <summary>Counts the loads of this catalog: replies built from a snapshot are kept under its number.</summary>
+        public required long Generation { get; init; }
         public required Dictionary<long, LessonInfo> Lessons { get; init; }
         public required Dictionary<(long, string), LessonText> LessonTexts { get; init; }
         public required Dictionary<long, PlaceInfo> Places { get; init; }
@@ -31,6 +33,7 @@ public sealed class Catalog(Db db) : IDisposable
     }
 
     volatile Snapshot? _current;
+    long _loads;
     readonly SemaphoreSlim _loading = new(1, 1);
 
     public void Invalidate() => _current = null;
@@ -92,6 +95,7 @@ public sealed class Catalog(Db db) : IDisposable
         return new Snapshot
         {
             LoadedAt = Environment.TickCount64,
+            Generation = Interlocked.Increment(ref _loads),
             Lessons = lessons,
             LessonTexts = lessonTexts,
             Places = places,

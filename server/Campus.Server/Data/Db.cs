@@ -82,19 +82,30 @@ public sealed class Db : IDisposable
         return c;
     }
 
+    /// <summary>PostgreSQL: a command run straight on the shared connections, without a connection object of its
+    /// own (the cheapest way to send one short statement); null on SQLite.</summary>
+    public NpgsqlCommand? SourceCommand(string sql) => _pg?.CreateCommand(sql);
+
     /// <summary>A connection that is the same physical one for every command on it: for session state such
     /// as advisory locks, and for bulk copies.</summary>
     public async Task<DbConnection> OpenDirectAsync(CancellationToken ct = default) =>
         _pgDirect != null ? await _pgDirect.OpenConnectionAsync(ct) : await OpenAsync(ct);
 
-    /// <summary>Open SQLite sessions waiting for their next request; at most as many as requests ever ran at once.</summary>
-    readonly System.Collections.Concurrent.ConcurrentBag<DbSession> _idle = [];
+    /// <summary>Open SQLite sessions waiting for their next request; at most as many as requests ever ran at once.
+    /// A queue with a count of its own: a bag's count locks every thread's list, and sessions are mostly given
+    /// back on another thread than the one that took them, which a bag answers by stealing under locks.</summary>
+    readonly System.Collections.Concurrent.ConcurrentQueue<DbSession> _idle = new();
+    int _idleCount;
     const int MaxIdleSessions = 128;
 
     public async Task<DbSession> SessionAsync(CancellationToken ct = default)
     {
         if (_pg != null) return new DbSession(this, await _pg.OpenConnectionAsync(ct), null);
-        if (_idle.TryTake(out var s)) return s;
+        if (_idle.TryDequeue(out var s))
+        {
+            Interlocked.Decrement(ref _idleCount);
+            return s;
+        }
         var c = (SqliteConnection)await OpenAsync(ct);
         // Statements stepped directly wait for a writer's lock inside SQLite, as the data reader's own retries would.
         SQLitePCL.raw.sqlite3_busy_timeout(c.Handle, 30_000);
@@ -103,10 +114,14 @@ public sealed class Db : IDisposable
 
     internal async ValueTask ReturnAsync(DbSession s)
     {
-        if (s.Connection.State == System.Data.ConnectionState.Open && _idle.Count < MaxIdleSessions)
+        if (s.Connection.State == System.Data.ConnectionState.Open)
         {
-            _idle.Add(s);
-            return;
+            if (Interlocked.Increment(ref _idleCount) <= MaxIdleSessions)
+            {
+                _idle.Enqueue(s);
+                return;
+            }
+            Interlocked.Decrement(ref _idleCount);
         }
         foreach (var c in s.Prepared!.Values) await c.DisposeAsync();
         foreach (var st in s.Statements!.Values.SelectMany(x => x)) st.Dispose();
@@ -149,7 +164,7 @@ public sealed class Db : IDisposable
     {
         _pg?.Dispose();
         _pgDirect?.Dispose();
-        while (_idle.TryTake(out var s))
+        while (_idle.TryDequeue(out var s))
         {
             foreach (var c in s.Prepared!.Values) c.Dispose();
             foreach (var st in s.Statements!.Values.SelectMany(x => x)) st.Dispose();

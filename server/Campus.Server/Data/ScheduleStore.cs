@@ -8,14 +8,47 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>The user's lessons with dates from..to (inclusive, "yyyy-MM-dd"), by date, time and id.</summary>
-    public async Task<SScheduleTodResData[]> LessonsAsync(long userId, string lang, DateOnly from, DateOnly to, string baseUrl)
+    /// <summary>The numbers that the database's triggers move on with every change to what a student's schedule
+    /// replies show: who is in the lessons and how they show, the dated lessons, the student's own sign-ups and
+    /// check-ins.</summary>
+    public readonly record struct Versions(long Roster, long Timetable, long User);
+
+    public Task<DbSession> SessionAsync() => db.SessionAsync();
+
+    public ValueTask<Catalog.Snapshot> CatalogAsync() => catalog.GetAsync();
+
+    const string VersionsSql = "SELECT (SELECT version FROM roster_version WHERE id = 1), (SELECT version FROM timetable_version WHERE id = 1), " +
+        "COALESCE((SELECT version FROM user_schedule_version WHERE user_id = @u), 0)";
+    // Asked on every read, so on PostgreSQL with a positional parameter: nothing for Npgsql to rewrite.
+    static readonly string VersionsSqlPostgres = VersionsSql.Replace("@u", "$1", StringComparison.Ordinal);
+
+    /// <summary>The versions as the database holds them now: one row, read before the lessons they stamp.</summary>
+    public async Task<Versions> VersionsAsync(long userId)
     {
-        var cat = await catalog.GetAsync();
+        if (db.SourceCommand(VersionsSqlPostgres) is { } cmd)
+        {
+            await using (cmd)
+            {
+                cmd.Parameters.Add(new Npgsql.NpgsqlParameter<long> { TypedValue = userId });
+                await using var pr = await cmd.ExecuteReaderAsync(System.Data.CommandBehavior.SingleRow);
+                if (!await pr.ReadAsync()) throw new InvalidOperationException("The version query returned no row.");
+                return new Versions(pr.GetInt64(0), pr.GetInt64(1), pr.GetInt64(2));
+            }
+        }
         await using var session = await db.SessionAsync();
+        await using var r = await session.QueryAsync(VersionsSql, ("@u", userId));
+        if (!await r.ReadAsync()) throw new InvalidOperationException("The version query returned no row.");
+        return new Versions(r.Number(0), r.Number(1), r.Number(2));
+    }
+
+    /// <summary>The user's lessons with dates from..to (inclusive, "yyyy-MM-dd"), by date, time and id; Complete is
+    /// false when a row named something the catalog does not hold yet (the row is left out, the catalog reloads).</summary>
+    public async Task<(SScheduleTodResData[] Lessons, bool Complete)> LessonsAsync(DbSession session, Catalog.Snapshot cat, long userId, string lang, DateOnly from, DateOnly to, string baseUrl)
+    {
         var rows = new List<(SScheduleTodResData L, long Lesson)>();
         string fromText = from.ToString("yyyy-MM-dd", Inv), toText = to.ToString("yyyy-MM-dd", Inv);
         long version = 0;
+        var complete = true;
         // One statement: the student's lessons of the period, each row with the roster version of the same
         // snapshot, against which the kept classmates are checked.
         await using (var r = await session.QueryAsync(
@@ -33,6 +66,7 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
                 if (!cat.Lessons.TryGetValue(lessonId, out var lesson) || !cat.Places.TryGetValue(placeId, out var place) || !cat.Teachers.TryGetValue(teacherId, out var teacher))
                 {
                     catalog.Invalidate(); // added since the last load: the next request sees it
+                    complete = false;
                     continue;
                 }
                 var text = cat.Text(lessonId, lang);
@@ -57,7 +91,7 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
             }
             result[i] = rows[i].L with { Students = students };
         }
-        return result;
+        return (result, complete);
     }
 
     /// <summary>The classmates of every lesson the student has in the period, kept under the version (a lesson
