@@ -106,16 +106,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
     {
         var text = window.Run(host =>
         {
-            UiTextInput? input = null;
-            var tree = TestScreen.Tree(window.Measurer, root =>
-            {
-                var node = TestScreen.Place(root, "input", 100, 300, 880, 140);
-                node.AddComponent<UiBox>().Color = new UiColor(245, 245, 245);
-                input = node.AddComponent<UiTextInput>();
-            }, host.Clipboard);
-            host.Tree = tree;
-            tree.Load();
-            host.RunFrame();
+            var input = OneInputScreen(host);
             host.Clipboard.SetText("not this one");
             var id = WindowId(host);
 
@@ -126,7 +117,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
             owner.StandardInput.Close();
             XdoTool.Run(host, "sleep", "0.3");
             XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(370), "click", "2");
-            for (var i = 0; i < 200 && input!.Text.Length == 0; i++)
+            for (var i = 0; i < 200 && input.Text.Length == 0; i++)
             {
                 host.RunFrame();
             }
@@ -136,7 +127,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
                 owner.Kill();
             }
 
-            return input!.Text;
+            return input.Text;
         });
 
         Assert.Equal("выделено", text);
@@ -147,16 +138,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
     {
         var text = window.Run(host =>
         {
-            UiTextInput? input = null;
-            var tree = TestScreen.Tree(window.Measurer, root =>
-            {
-                var node = TestScreen.Place(root, "input", 100, 300, 880, 140);
-                node.AddComponent<UiBox>().Color = new UiColor(245, 245, 245);
-                input = node.AddComponent<UiTextInput>();
-            }, host.Clipboard);
-            host.Tree = tree;
-            tree.Load();
-            host.RunFrame();
+            var input = OneInputScreen(host);
             host.Clipboard.SetText("и буфер");
             var id = WindowId(host);
             Click(host, id, 500, 370);
@@ -165,7 +147,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
             XdoTool.Run(host, "type", "--delay", "120", "Привет, мир");
             XdoTool.Run(host, "key", "--delay", "40", "BackSpace", "BackSpace", "BackSpace");
             XdoTool.Run(host, "keydown", "ctrl", "sleep", "0.1", "key", "v", "sleep", "0.1", "keyup", "ctrl");
-            return input!.Text;
+            return input.Text;
         });
 
         Assert.Equal("Привет, и буфер", text);
@@ -176,21 +158,12 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
     {
         var (undone, redone) = window.Run(host =>
         {
-            UiTextInput? input = null;
-            var tree = TestScreen.Tree(window.Measurer, root =>
-            {
-                var node = TestScreen.Place(root, "input", 100, 300, 880, 140);
-                node.AddComponent<UiBox>().Color = new UiColor(245, 245, 245);
-                input = node.AddComponent<UiTextInput>();
-            });
-            host.Tree = tree;
-            tree.Load();
-            host.RunFrame();
+            var input = OneInputScreen(host);
             var id = WindowId(host);
             Click(host, id, 500, 370);
             XdoTool.Run(host, "type", "--delay", "60", "ab");
             XdoTool.Run(host, "keydown", "ctrl", "sleep", "0.1", "key", "z", "sleep", "0.1", "keyup", "ctrl");
-            var afterUndo = input!.Text;
+            var afterUndo = input.Text;
             XdoTool.Run(host, "keydown", "ctrl", "sleep", "0.1", "key", "y", "sleep", "0.1", "keyup", "ctrl");
             return (afterUndo, input.Text);
         });
@@ -227,6 +200,22 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
 
         Assert.Equal(3 * 120, down, 1);
         Assert.Equal(0, back, 1);
+    }
+
+    /// <summary>A screen of one text input across the middle (reference 100,300 to 980,440), shown and drawn once.</summary>
+    private UiTextInput OneInputScreen(RaylibWindowHost host)
+    {
+        UiTextInput? input = null;
+        var tree = TestScreen.Tree(window.Measurer, root =>
+        {
+            var node = TestScreen.Place(root, "input", 100, 300, 880, 140);
+            node.AddComponent<UiBox>().Color = new UiColor(245, 245, 245);
+            input = node.AddComponent<UiTextInput>();
+        }, host.Clipboard);
+        host.Tree = tree;
+        tree.Load();
+        host.RunFrame();
+        return input!;
     }
 
     /// <summary>
