@@ -201,7 +201,9 @@ public sealed class StbTextMeasurer : ITextMeasurer
     {
         private readonly StbTrueType.stbtt_fontinfo _info;
         private readonly float _scale;
+        private const int CommonLimit = 0x500;
         private readonly Dictionary<int, int> _advances = [];
+        private readonly int[] _common = Enumerable.Repeat(-1, CommonLimit).ToArray();
         private readonly int _fallback;
         private readonly object _gate = new();
 
@@ -227,6 +229,14 @@ public sealed class StbTextMeasurer : ITextMeasurer
 
         public int Advance(int codePoint)
         {
+            // The scripts the app's texts use are looked up without the lock: an advance never
+            // changes once read, so two threads racing to fill a slot write the same value.
+            var common = (uint)codePoint < CommonLimit;
+            if (common && _common[codePoint] is var known and >= 0)
+            {
+                return known;
+            }
+
             lock (_gate)
             {
                 if (_advances.TryGetValue(codePoint, out var a))
@@ -236,6 +246,11 @@ public sealed class StbTextMeasurer : ITextMeasurer
 
                 a = StbTrueType.stbtt_FindGlyphIndex(_info, codePoint) > 0 ? RawAdvance(codePoint) : _fallback;
                 _advances[codePoint] = a;
+                if (common)
+                {
+                    Volatile.Write(ref _common[codePoint], a);
+                }
+
                 return a;
             }
         }

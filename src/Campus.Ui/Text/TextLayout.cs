@@ -4,7 +4,7 @@ namespace Campus.Ui.Text;
 
 /// <summary>
 /// Text laid out in a box: lines broken at spaces (a word wider than the box is broken between
-/// characters), explicit "\n" breaks, alignment on both axes, an ellipsis "…" when the lines do not fit
+/// graphemes), explicit "\n" breaks, alignment on both axes, an ellipsis "…" when the lines do not fit
 /// the box's height or an unwrapped line its width. Built once per <see cref="TextLayoutKey"/>.
 /// </summary>
 public sealed class TextLayout
@@ -163,12 +163,16 @@ public sealed class TextLayout
                 return;
             }
 
+            // Every character is measured a bounded number of times (while its word is tried on the
+            // line it follows, on a fresh line, and when a word wider than the box is cut), so the
+            // cost grows with the text's length, whatever the length of its words.
+            var limit = key.Width + 0.01f;
             var lineStart = ps;
             var lineEnd = ps;
             var lineWidth = 0f;
             var i = ps;
             var added = false;
-            while (i < pe)
+            while (true)
             {
                 var ws = i;
                 while (ws < pe && _s[ws] == ' ')
@@ -187,52 +191,94 @@ public sealed class TextLayout
                     we++;
                 }
 
-                var candidate = lineWidth + Measure(lineEnd, we);
-                if (candidate <= key.Width + 0.01f)
+                var piece = ws;
+                while (true)
                 {
-                    lineWidth = candidate;
-                    lineEnd = we;
-                    i = we;
-                    continue;
-                }
-
-                if (lineEnd > lineStart)
-                {
-                    AddLine(lineStart, lineEnd);
-                    added = true;
-                    lineStart = lineEnd = ws;
-                    lineWidth = 0;
-                    i = ws;
-                    continue;
-                }
-
-                // A word that alone is wider than the box: break it between characters.
-                var k = lineStart;
-                var w = 0f;
-                while (k < we)
-                {
-                    var next = k + (char.IsHighSurrogate(_s[k]) && k + 1 < we ? 2 : 1);
-                    var cw = Measure(k, next);
-                    if (k > lineStart && w + cw > key.Width + 0.01f)
+                    var fit = Fit(lineEnd, we, limit - lineWidth, out var width);
+                    if (fit == we)
                     {
+                        lineWidth += width;
+                        lineEnd = we;
                         break;
                     }
 
-                    w += cw;
-                    k = next;
+                    if (lineEnd > lineStart)
+                    {
+                        AddLine(lineStart, lineEnd);
+                        added = true;
+                        lineStart = lineEnd = piece;
+                        lineWidth = 0;
+                        continue;
+                    }
+
+                    // The rest of a word that alone is wider than the box: cut it between graphemes,
+                    // at least one to a line so a glyph wider than the box still advances.
+                    if (fit == lineStart)
+                    {
+                        fit = NextGrapheme(lineStart, we);
+                    }
+
+                    AddLine(lineStart, fit);
+                    added = true;
+                    lineStart = lineEnd = piece = fit;
+                    lineWidth = 0;
                 }
 
-                AddLine(lineStart, k);
-                added = true;
-                lineStart = lineEnd = k;
-                lineWidth = 0;
-                i = k;
+                i = we;
             }
 
             if (lineEnd > lineStart || !added)
             {
                 AddLine(lineStart, lineEnd);
             }
+        }
+
+        /// <summary>Words this short are measured in one call: a word that fits costs one measure.</summary>
+        private const int WholeWordLength = 64;
+
+        /// <summary>
+        /// The furthest grapheme boundary <c>e</c> in [a, b] with [a, e) no wider than <paramref name="room"/>,
+        /// and that width. Measuring stops at the first grapheme past the room, so a long word costs
+        /// about one line's worth of measuring however long it is.
+        /// </summary>
+        private int Fit(int a, int b, float room, out float width)
+        {
+            if (b - a <= WholeWordLength)
+            {
+                width = Measure(a, b);
+                if (width <= room)
+                {
+                    return b;
+                }
+            }
+
+            width = 0;
+            var k = a;
+            while (k < b)
+            {
+                var next = NextGrapheme(k, b);
+                var w = Measure(k, next);
+                if (width + w > room)
+                {
+                    break;
+                }
+
+                width += w;
+                k = next;
+            }
+
+            return k;
+        }
+
+        private int NextGrapheme(int i, int end)
+        {
+            // Most text is plain ASCII, where a character followed by another is a grapheme of its own.
+            if (i + 1 < end && _s[i] < 0x7F && _s[i] != '\r' && _s[i + 1] < 0x7F)
+            {
+                return i + 1;
+            }
+
+            return Math.Min(end, i + Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(_s.AsSpan(i, end - i))));
         }
 
         private void AddLine(int start, int end)
@@ -263,15 +309,9 @@ public sealed class TextLayout
             var ew = m.MeasureWidth(EllipsisText, f.Size, f.Style);
             if (Bounded)
             {
-                var end = l.End;
-                var w = l.Width;
-                while (end > l.Start && w + ew > key.Width + 0.01f)
-                {
-                    var prev = end - (end - 2 >= l.Start && char.IsLowSurrogate(_s[end - 1]) ? 2 : 1);
-                    w -= Measure(prev, end);
-                    end = prev;
-                }
-
+                // Forward from the line's start: an unwrapped line may hold the whole text, and only
+                // about a box's width of it is kept.
+                var end = Fit(l.Start, l.End, key.Width + 0.01f - ew, out var w);
                 while (end > l.Start && _s[end - 1] == ' ')
                 {
                     w -= Measure(end - 1, end);

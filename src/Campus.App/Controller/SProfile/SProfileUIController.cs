@@ -1,11 +1,13 @@
 using Campus.App.Helpers;
 using Campus.App.Model;
+using Campus.App.View.SProfile;
 
 namespace Campus.App.Controller.SProfile;
 
 /// <summary>
 /// Expands and collapses the student's information block. The content below starts where the
 /// block ends, so both are given the same height: set, never added, so repeating either is harmless.
+/// Expanded, the block also grows by whatever the family row needs beyond its one line.
 /// </summary>
 public sealed class SProfileUIController : MainElement
 {
@@ -18,7 +20,16 @@ public sealed class SProfileUIController : MainElement
         view.sProfileBtnShowMore.Node.SetActive(false);
         view.sProfileBtnHideMore.Node.SetActive(true);
         view.sProfileFamilyInfo.SetActive(true);
-        Place(ExpandedHeight);
+        Place(ExpandedHeight + FamilyGrowth);
+    }
+
+    /// <summary>The family row changed its height: an expanded block follows it.</summary>
+    public void FitFamily()
+    {
+        if (app.view.sProfileFamilyInfo.ActiveSelf)
+        {
+            Place(ExpandedHeight + FamilyGrowth);
+        }
     }
 
     public void SProfileHideMore()
@@ -29,6 +40,8 @@ public sealed class SProfileUIController : MainElement
         view.sProfileFamilyInfo.SetActive(false);
         Place(CollapsedHeight);
     }
+
+    private float FamilyGrowth => app.view.sProfileFamilyInfo.GetComponent<SProfileFamilyInfoView>()?.Growth ?? 0;
 
     private void Place(float height)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Campus.App.Controller.Misc;
 using Campus.App.Data.SProfile;
 using Campus.App.Enums;
+using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
@@ -49,7 +50,7 @@ public sealed class SetSProfileDataController : MainElement
             }
             else if (element.GetComponent<UiLabel>() is { } label)
             {
-                label.Text = value ?? "";
+                label.Text = ScreenText.Cap(value);
             }
             else if (element.GetComponent<UiButton>() is { } button)
             {

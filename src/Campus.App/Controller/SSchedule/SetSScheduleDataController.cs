@@ -1,6 +1,7 @@
 using System.Globalization;
 using Campus.App.Data.SSchedule;
 using Campus.App.Enums;
+using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.SProfile;
 using Campus.App.View.SSchedule;
@@ -259,11 +260,16 @@ public sealed class SetSScheduleDataController : MainElement
 
         if (TeacherPicture(fullCard) is { } picture)
         {
+            if (picture.Node.Parent?.GetComponent<UiLabel>() is { } initials)
+            {
+                initials.Text = NameInitials.Of(lesson.teacher_name);
+            }
+
             if (string.IsNullOrWhiteSpace(lesson.src_jpg))
             {
                 picture.Node.SetActive(false);
             }
-            else if (picture.Node.GetComponent<LessonPictureView>() is { } deferred)
+            else if (fullCard.Find<LessonPictureView>() is { } deferred)
             {
                 deferred.url = lesson.src_jpg;
             }
@@ -394,7 +400,7 @@ public sealed class SetSScheduleDataController : MainElement
     {
         if (node.GetComponent<UiLabel>() is { } label)
         {
-            label.Text = text ?? "";
+            label.Text = ScreenText.Cap(text);
         }
     }
 
