@@ -293,6 +293,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             }
 
             hadInput = input.Count > 0;
+            tree.PixelsPerUnit = WindowTransform.ScreenPixelsPerUnit(viewport);
             tree.Frame((float)dt, input);
             _cursor.Update(tree.Events.Hovered);
             WarmFonts(tree, viewport.Scale);
