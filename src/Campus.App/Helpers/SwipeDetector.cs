@@ -7,8 +7,9 @@ namespace Campus.App.Helpers;
 /// <summary>
 /// Reports quick swipes in four directions from the raw pointer and touches of every frame, and
 /// stays deaf for <see cref="timeHold"/> seconds after each one (and after it first starts), so one
-/// gesture cannot count twice. Positions are in pixels of the reference screen with y growing
-/// upwards; the two axes are tested independently. <see cref="Area"/>, when set, limits it to
+/// gesture cannot count twice. Positions are in screen pixels with y growing upwards, so the
+/// threshold is the same length of drag whatever the window's size; the two axes are tested
+/// independently. <see cref="Area"/>, when set, limits it to
 /// gestures that begin on that node.
 /// </summary>
 public sealed class SwipeDetector : UiComponent
@@ -105,8 +106,8 @@ public sealed class SwipeDetector : UiComponent
         fingerUp = fingerDown;
     }
 
-    // The toolkit measures from the top of the reference screen; swipes are told with y upwards.
-    private Vector2 ToScreen(Vector2 p) => new(p.X, Tree!.ReferenceSize.Y - p.Y);
+    // The toolkit measures in layout units from the top; swipes are told in screen pixels, y upwards.
+    private Vector2 ToScreen(Vector2 p) => new Vector2(p.X, Tree!.ReferenceSize.Y - p.Y) * Tree.PixelsPerUnit;
 
     // The tree's clock, so a host that moves time (tests, headless flows) moves the gestures too.
     private DateTime Now() => DateTime.UnixEpoch.AddSeconds(Tree!.Clock.Now);

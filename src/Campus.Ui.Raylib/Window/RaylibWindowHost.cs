@@ -43,9 +43,13 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private UiTree? _warmedTree;
     private int _warmedLoads = -1;
     private float _warmedScale;
-    private ScreenArea? _area;
     private int _fitHeight;
     private (int Width, int Height) _minimumSize = (180, 320);
+    private float _smallestEm;
+    private ScreenRect _workArea;
+
+    /// <summary>The first window the desktop offers (empty when the size was asked for): the smallest size never exceeds it.</summary>
+    private ScreenRect _firstSize;
 
     /// <summary>Frames in which a window manager's answer to the first size is still awaited.</summary>
     private const int FitFrames = 60;
@@ -115,8 +119,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
         return new RaylibWindowHost(options, measurer, errors)
         {
-            _area = area,
             _fitHeight = area != null && !remembered ? place!.Height : 0,
+            _firstSize = area != null ? FirstWindow(area) : default,
+            _workArea = area?.WorkArea ?? default,
         };
     }
 
@@ -135,6 +140,12 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var (place, remembered) = WindowSizing.Choose(options.Remembered, area);
         // The window library multiplies the size asked for by the content scale.
         return (area, place, remembered, Math.Max(1, (int)MathF.Round(place.Width / area.Scale)), Math.Max(1, (int)MathF.Round(place.Height / area.Scale)));
+    }
+
+    private static ScreenRect FirstWindow(ScreenArea area)
+    {
+        var (first, _) = WindowSizing.Choose(null, area);
+        return new ScreenRect(0, 0, first.Width, first.Height);
     }
 
     /// <summary>Every face and size (in layout units) the tree's labels and inputs draw with.</summary>
@@ -293,6 +304,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             }
 
             hadInput = input.Count > 0;
+            tree.PixelsPerUnit = WindowTransform.ScreenPixelsPerUnit(viewport);
             tree.Frame((float)dt, input);
             _cursor.Update(tree.Events.Hovered);
             WarmFonts(tree, viewport.Scale);
@@ -403,22 +415,29 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         _warmedTree = tree;
         _warmedLoads = tree.LoadCount;
         _warmedScale = scale;
-        var smallest = float.MaxValue;
         foreach (var (style, size) in FontsOf(tree))
         {
             Renderer.WarmFont(style, size * scale);
-            smallest = Smallest(smallest, size);
         }
 
-        LimitSmallestSize(smallest < float.MaxValue ? smallest : 0, tree.ReferenceSize);
+        _smallestEm = TextLegibility.SmallestEm(tree.Root, tree.Text);
+        LimitSmallestSize();
     }
 
-    private static float Smallest(float smallest, float size) => size > 0 ? MathF.Min(smallest, size) : smallest;
-
-    /// <summary>Keeps the window from shrinking until the layout's smallest text drops under the legible size.</summary>
-    private void LimitSmallestSize(float smallestFont, Vector2 reference)
+    /// <summary>
+    /// Keeps the window from shrinking until the tree's smallest text drops under the legible size. Not
+    /// while the window manager's answer to the first size is awaited: a smallest size set then could
+    /// make it grow the window past the screen.
+    /// </summary>
+    private void LimitSmallestSize()
     {
-        var (width, height) = WindowSizing.MinimumSize(smallestFont, reference, _area?.WorkArea ?? default);
+        if (_fitHeight != 0 || Tree is not { } tree)
+        {
+            return;
+        }
+
+        var reference = tree.ReferenceSize;
+        var (width, height) = WindowSizing.MinimumSize(_smallestEm, reference, _firstSize, WindowTransform.ContentScale());
         if ((width, height) != _minimumSize)
         {
             _minimumSize = (width, height);
@@ -457,8 +476,16 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// </summary>
     private void KeepFirstSizeInShape(Vector2 surface)
     {
-        if (_fitHeight == 0 || FramesRun > FitFrames)
+        if (_fitHeight == 0)
         {
+            return;
+        }
+
+        if (FramesRun > FitFrames)
+        {
+            // The whole first size was given.
+            _fitHeight = 0;
+            LimitSmallestSize();
             return;
         }
 
@@ -467,10 +494,22 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             var height = (int)surface.Y;
             var width = height * WindowSizing.PreferredWidth / WindowSizing.PreferredHeight;
             _fitHeight = 0;
+            // The title bar's height came off what was offered: the smallest size follows.
+            _firstSize = new ScreenRect(0, 0, width, height);
             if (Math.Abs(width - (int)surface.X) > 1)
             {
                 Rl.SetWindowSize(width, height);
             }
+
+            // The window library centred the window it asked for, frame left out: a frame taller than
+            // the work area then sticks out. Centre what was given, frame and all.
+            if (FrameExtents.OfThisProcess() is { } frame)
+            {
+                var (x, y) = WindowSizing.Centred(_workArea, frame, width, height);
+                Rl.SetWindowPosition(x, y);
+            }
+
+            LimitSmallestSize();
         }
     }
 

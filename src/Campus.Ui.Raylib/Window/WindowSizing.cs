@@ -1,4 +1,5 @@
 using System.Numerics;
+using Campus.Ui.Text;
 
 namespace Campus.Ui.Raylib.Window;
 
@@ -9,9 +10,6 @@ public static class WindowSizing
     public const int PreferredWidth = 540;
 
     public const int PreferredHeight = 960;
-
-    /// <summary>Text on screen stays at least this many pixels tall.</summary>
-    public const float SmallestTextPixels = 11;
 
     /// <summary>A remembered window counts as on a monitor when this much of it (each way, in pixels) is.</summary>
     public const int VisiblePart = 48;
@@ -53,18 +51,34 @@ public static class WindowSizing
     }
 
     /// <summary>
-    /// The smallest surface, in pixels, at which text of <paramref name="smallestFont"/> layout units is
-    /// still <see cref="SmallestTextPixels"/> tall; never more than <paramref name="workArea"/>.
+    /// Where a window of <paramref name="width"/> by <paramref name="height"/> pixels stands (its content's
+    /// top left corner) so that it and the <paramref name="frame"/> around it are centred in the work area;
+    /// a window larger than the work area keeps its title bar on the screen.
     /// </summary>
-    public static (int Width, int Height) MinimumSize(float smallestFont, Vector2 referenceSize, ScreenRect workArea)
+    public static (int X, int Y) Centred(ScreenRect workArea, FrameExtents frame, int width, int height)
     {
-        var scale = smallestFont > 0 ? SmallestTextPixels / smallestFont : 1f / 6;
+        var outerWidth = frame.Left + width + frame.Right;
+        var outerHeight = frame.Top + height + frame.Bottom;
+        var x = workArea.X + Math.Max(0, (workArea.Width - outerWidth) / 2) + frame.Left;
+        var y = workArea.Y + Math.Max(0, (workArea.Height - outerHeight) / 2) + frame.Top;
+        return (x, y);
+    }
+
+    /// <summary>
+    /// The smallest surface, in pixels, at which text with an em of <paramref name="smallestEm"/> layout
+    /// units keeps <see cref="TextLegibility.SmallestEmPixels"/> screen pixels (<paramref name="contentScale"/>
+    /// surface pixels each); never more than <paramref name="limit"/>, the window the desktop first gave,
+    /// so the smallest size can never push a window off the screen it opened on.
+    /// </summary>
+    public static (int Width, int Height) MinimumSize(float smallestEm, Vector2 referenceSize, ScreenRect limit, float contentScale = 1)
+    {
+        var scale = smallestEm > 0 ? TextLegibility.SmallestScale(smallestEm) * (contentScale > 0 ? contentScale : 1) : 1f / 6;
         var width = (int)MathF.Ceiling(referenceSize.X * scale);
         var height = (int)MathF.Ceiling(referenceSize.Y * scale);
-        if (!workArea.IsEmpty && (width > workArea.Width || height > workArea.Height))
+        if (!limit.IsEmpty && (width > limit.Width || height > limit.Height))
         {
-            // A screen smaller than that: the whole of it is the best there is.
-            var fit = MathF.Min((float)workArea.Width / width, (float)workArea.Height / height);
+            // Text too small for this screen: the first window is the best there is.
+            var fit = MathF.Min((float)limit.Width / width, (float)limit.Height / height);
             width = (int)(width * fit);
             height = (int)(height * fit);
         }

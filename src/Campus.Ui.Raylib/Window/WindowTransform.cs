@@ -23,6 +23,19 @@ public static class WindowTransform
     /// <summary>Where the layout sits in the window now: the scale and letterbox offset for <paramref name="referenceSize"/>.</summary>
     public static UiViewport Current(Vector2 referenceSize) => UiViewport.Fit(referenceSize, SurfacePixels());
 
+    /// <summary>
+    /// Screen pixels per layout unit: the viewport's scale over the content scale, so a distance a user
+    /// drags is the same length on a scaled display as on a plain one.
+    /// </summary>
+    public static float ScreenPixelsPerUnit(in UiViewport viewport) => viewport.Scale / ContentScale();
+
+    /// <summary>Surface pixels per screen pixel: 1 on a plain display, 2 at a doubled content scale.</summary>
+    public static float ContentScale()
+    {
+        var content = Rl.GetWindowScaleDPI().X;
+        return content > 0 ? content : 1;
+    }
+
     /// <summary>Makes the pointer report window pixels (GLFW on X11 and Windows reports the cursor in them).</summary>
     public static void UsePixelPointer()
     {

@@ -23,6 +23,7 @@ public sealed class UiTree
     private readonly DrawContext _drawContext;
     private bool _layoutDirty = true;
     private bool _reloadRequested;
+    private float _pixelsPerUnit = 1;
 
     public UiTree(UiServices services, Func<UiTree, UiNode> builder, Vector2? referenceSize = null)
     {
@@ -47,6 +48,17 @@ public sealed class UiTree
     public ITextMeasurer Text => Services.Text;
 
     public Vector2 ReferenceSize { get; }
+
+    /// <summary>
+    /// Screen pixels one layout unit covers as the host last drew the tree (the window transform's scale
+    /// over the content scale). Gestures measured in pixels of the screen use it; a host without a
+    /// window keeps 1.
+    /// </summary>
+    public float PixelsPerUnit
+    {
+        get => _pixelsPerUnit;
+        set => _pixelsPerUnit = value > 0 && float.IsFinite(value) ? value : 1;
+    }
 
     public UiNode Root { get; private set; }
 

@@ -12,6 +12,12 @@ public interface ITextMeasurer
     /// <summary>Distance from one line's top to the next line's top.</summary>
     float LineHeight(float fontSize);
 
+    /// <summary>
+    /// The face's em as a fraction of the font size (which spans ascent to descent, as the window's
+    /// fonts are sized): desktop type sizes are ems, so legibility is judged by this.
+    /// </summary>
+    float EmFraction(UiFontStyle style);
+
     /// <summary>Whether the font has a glyph for the code point (else it would fall back to '?').</summary>
     bool HasGlyph(int codePoint, UiFontStyle style);
 }

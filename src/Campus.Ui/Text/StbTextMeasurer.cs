@@ -188,6 +188,8 @@ public sealed class StbTextMeasurer : ITextMeasurer
 
     public float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 
+    public float EmFraction(UiFontStyle style) => FaceOf(style).EmFraction;
+
     public bool HasGlyph(int codePoint, UiFontStyle style) => FaceOf(style).Has(codePoint);
 
     private Face FaceOf(UiFontStyle style)
@@ -214,10 +216,13 @@ public sealed class StbTextMeasurer : ITextMeasurer
             int ascent, descent, lineGap;
             StbTrueType.stbtt_GetFontVMetrics(_info, &ascent, &descent, &lineGap);
             AscentFraction = ascent / (float)(ascent - descent);
+            EmFraction = StbTrueType.stbtt_ScaleForPixelHeight(_info, 1) / StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, 1);
             _fallback = RawAdvance('?');
         }
 
         public float AscentFraction { get; }
+
+        public float EmFraction { get; }
 
         public bool Has(int codePoint)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Campus.App.Helpers;
 using Campus.Ui.Core;
 using Campus.Ui.Input;
+using Campus.Ui.Rendering;
 using Campus.Ui.Tasks;
 using Campus.Ui.Text;
 
@@ -36,6 +37,36 @@ public sealed class SwipeDetectorTests
         t.Quiet();
 
         t.Gesture(new Vector2(500, 900), new Vector2(500 + dx, 900 + dy), seconds);
+
+        Assert.Equal(expected, t.Raised);
+    }
+
+    // Drags in window pixels at several window sizes: the threshold is 60 pixels of the screen, not of the layout.
+    public static TheoryData<int, int, float, float, string[]> WindowDrags => new()
+    {
+        { 540, 960, 50, 0, [] },
+        { 540, 960, 60, 0, [] },
+        { 540, 960, 61, 0, ["Right"] },
+        { 417, 743, 59, 0, [] },
+        { 417, 743, 0, -61, ["Up"] },
+        { 270, 480, 40, 0, [] },
+        { 270, 480, -61, 0, ["Left"] },
+        { 1080, 1920, 60, 0, [] },
+        { 1080, 1920, 61, 0, ["Right"] },
+        { 1280, 720, 55, 55, [] },
+        { 1280, 720, 70, 70, ["Right", "Down"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowDrags))]
+    public void A_drag_counts_by_the_pixels_it_covers_on_the_screen(int width, int height, float dx, float dy, string[] expected)
+    {
+        var viewport = UiViewport.Fit(new Vector2(1080, 1920), new Vector2(width, height));
+        var t = new DetectorTree(pixelsPerUnit: viewport.Scale);
+        t.Quiet();
+
+        var from = new Vector2(width / 2f, height * 0.75f);
+        t.Gesture(viewport.ToReference(from), viewport.ToReference(from + new Vector2(dx, dy)), 0.2);
 
         Assert.Equal(expected, t.Raised);
     }
@@ -99,7 +130,7 @@ public sealed class SwipeDetectorTests
         private readonly ManualClock _clock = new();
         private readonly UiTree _tree;
 
-        public DetectorTree(float timeHold = 1.2f, bool area = false)
+        public DetectorTree(float timeHold = 1.2f, bool area = false, float pixelsPerUnit = 1)
         {
             _tree = new UiTree(new UiServices { Clock = _clock, Text = Text }, _ =>
             {
@@ -115,6 +146,7 @@ public sealed class SwipeDetectorTests
                 detector.OnSwipeDown.AddListener(() => Raised.Add("Down"));
                 return root;
             });
+            _tree.PixelsPerUnit = pixelsPerUnit;
             _tree.Load();
             Frame(0);
         }

@@ -11,7 +11,7 @@ namespace Campus.Desktop.Tests.Desktop;
 /// </summary>
 internal sealed class PrivateDesktop : IDisposable
 {
-    private static readonly string[] Tools = ["Xvfb", "openbox", "xdotool", "import", "xrdb", "xprop", "xrandr"];
+    private static readonly string[] Tools = ["Xvfb", "openbox", "xdotool", "import", "xrdb", "xprop", "xwininfo", "xrandr"];
     private readonly Process _server;
     private readonly Process _manager;
 

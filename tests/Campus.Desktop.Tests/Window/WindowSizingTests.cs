@@ -46,12 +46,24 @@ public sealed class WindowSizingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(30, 1366, 768, 396, 704)] // 11 px of 30 units: scale 0.367
+    [InlineData(30, 1366, 768, 396, 704)] // an 11 px em of 30 units: scale 0.367
     [InlineData(44, 1366, 768, 270, 480)]
     [InlineData(22, 1366, 768, 432, 768)] // would need 540x960: the work area is all there is
     [InlineData(0, 1366, 768, 180, 320)] // no text at all
     public void The_smallest_size_keeps_the_smallest_text_at_11_pixels(float smallestFont, int areaWidth, int areaHeight, int width, int height) =>
         Assert.Equal((width, height), WindowSizing.MinimumSize(smallestFont, new Vector2(1080, 1920), new ScreenRect(0, 0, areaWidth, areaHeight)));
+
+    [Fact]
+    public void The_smallest_size_never_exceeds_the_first_window_the_desktop_gave() =>
+        Assert.Equal((417, 741), WindowSizing.MinimumSize(24, new Vector2(1080, 1920), new ScreenRect(0, 0, 417, 743)));
+
+    [Theory]
+    [InlineData(0, 0, 1366, 768, 417, 743, 474, 20)] // openbox's frame fills the laptop's height exactly
+    [InlineData(0, 0, 1920, 1080, 540, 960, 690, 67)]
+    [InlineData(0, 30, 1366, 738, 401, 713, 482, 50)] // below a top panel
+    [InlineData(0, 0, 1366, 768, 500, 800, 433, 20)] // taller than the screen: the title bar stays on it
+    public void The_first_window_is_centred_with_its_frame_in_the_work_area(int x, int y, int w, int h, int width, int height, int left, int top) =>
+        Assert.Equal((left, top), WindowSizing.Centred(new ScreenRect(x, y, w, h), new FrameExtents(1, 1, 20, 5), width, height));
 
     [Theory]
     [InlineData("""{"x":10,"y":20,"width":540,"height":960}""", true)]

@@ -9,5 +9,7 @@ public sealed class FixedMeasurer : ITextMeasurer
 
     public float LineHeight(float fontSize) => fontSize;
 
+    public float EmFraction(UiFontStyle style) => 1;
+
     public bool HasGlyph(int codePoint, UiFontStyle style) => true;
 }
