@@ -2,11 +2,11 @@ using System.Globalization;
 using Campus.App.Controller.Misc;
 using Campus.App.Data.SProfile;
 using Campus.App.Enums;
+using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
-using Campus.Ui.Platform.Links;
 using Campus.Ui.Rendering;
 
 namespace Campus.App.Controller.SProfile;
@@ -93,7 +93,7 @@ public sealed class SetSProfileDataController : MainElement
             {
                 if (_links.TryGetValue(button, out var link))
                 {
-                    Tree?.Services.TryGet<ILinkOpener>()?.Open(link);
+                    LinkLauncher.Open(Tree, link);
                 }
             });
         }

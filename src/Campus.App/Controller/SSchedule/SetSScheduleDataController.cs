@@ -1,6 +1,7 @@
 using System.Globalization;
 using Campus.App.Data.SSchedule;
 using Campus.App.Enums;
+using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.SProfile;
 using Campus.App.View.SSchedule;
@@ -8,7 +9,6 @@ using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
 using Campus.Ui.Platform.Diagnostics;
-using Campus.Ui.Platform.Links;
 
 namespace Campus.App.Controller.SSchedule;
 
@@ -379,9 +379,9 @@ public sealed class SetSScheduleDataController : MainElement
         node.SetActive(true);
         if (node.GetComponent<UiButton>() is { } button)
         {
-            // The clones copy this listener; the link opener refuses what is not a web or meeting address.
+            // The clones copy this listener; only a web, mail or meeting address is handed over.
             button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => node.Tree?.Services.Get<ILinkOpener>().Open(link));
+            button.OnClick.AddListener(() => LinkLauncher.Open(node.Tree, link));
         }
 
         if (node.GetComponent<LessonLinkView>() is { } hover)
