@@ -1,6 +1,5 @@
 using Campus.Ui.Core;
 using Campus.Ui.Input;
-using Campus.Ui.Platform.Links;
 
 namespace Campus.App.Helpers;
 
@@ -15,7 +14,7 @@ public sealed class OpenURL : UiComponent, IPointerClickHandler
     {
         if (!string.IsNullOrWhiteSpace(_url))
         {
-            Tree?.Services.Get<ILinkOpener>().Open(_url);
+            LinkLauncher.Open(Tree, _url);
         }
     }
 }

@@ -31,9 +31,14 @@ public sealed class DesktopPlatform : IDisposable
             _ = Task.Run(HttpWebRequestFactory.PrepareSharedClient);
         }
 
-        DataFolder = new LocalDataFolder(options.DataDir);
+        DataFolder = new LocalDataFolder(DataDirectory.PrivateFolder(options.DataDir));
         _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
         DebugLog.Default = _log;
+        if (!string.IsNullOrWhiteSpace(options.DataDir))
+        {
+            DataDirectory.MoveEarlierFiles(options.DataDir, DataFolder.Path, _log);
+        }
+
         // The HTTP client is made with the first services, on the thread that builds the layout while the
         // window opens, rather than on the way to the window.
         _web = new Lazy<HttpWebRequestFactory>(

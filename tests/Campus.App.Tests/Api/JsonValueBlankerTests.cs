@@ -12,6 +12,7 @@ public sealed class JsonValueBlankerTests
     [InlineData("{\"list\":[{\"password\":\"a\"},{\"password\":\"b\"}]}", "{\"list\":[{\"password\":\"\"},{\"password\":\"\"}]}")]
     [InlineData("{\"pass\\u0077ord\":\"x\"}", "{\"pass\\u0077ord\":\"\"}")]
     [InlineData("{\"note\":\"\\\"password\\\":\\\"x\\\"\",\"Password\":\"kept\"}", "{\"note\":\"\\\"password\\\":\\\"x\\\"\",\"Password\":\"kept\"}")]
+    [InlineData("{\"pass\\udc00\":\"\\ud800\",\"password\":\"x\"}", "{\"pass\\udc00\":\"\\ud800\",\"password\":\"\"}")]
     [InlineData("{\"a\":1}", "{\"a\":1}")]
     [InlineData("[{\"password\":\"x\"}]", "[{\"password\":\"\"}]")]
     public void Values_of_the_named_keys_are_emptied_and_every_other_byte_stays(string json, string expected)

@@ -68,6 +68,88 @@ public sealed class BadLessonInputTests
         Assert.Contains("Also good", titles);
     }
 
+    // JSON escapes that stand for no text: a lone low or high surrogate, or a pair in the wrong order.
+    // Each goes into one lesson's text, nested ones included; the lesson is left out as any other
+    // unreadable lesson is, and the others are built.
+    public static TheoryData<string, string> EscapesThatAreNoText()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var escape in new[] { "\\udc00", "\\ud800", "\\udc00\\ud800", "x\\ud83d" })
+        {
+            foreach (var key in new[] { "name", "description", "students", "links" })
+            {
+                data.Add(key, escape);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EscapesThatAreNoText))]
+    public async Task A_lesson_holding_an_escape_that_is_no_text_is_left_out_of_the_day_and_the_week(string key, string escape)
+    {
+        JsonNode value = key switch
+        {
+            "students" => new JsonArray(new JsonObject { ["id"] = 4, ["full_name"] = "BROKEN" }),
+            "links" => new JsonArray("https://campus.example/BROKEN"),
+            _ => "Lesson BROKEN",
+        };
+        JsonObject[] Lessons() => [Lesson(2, "Good"), Lesson(1, "Bad", with: (key, value)), Lesson(3, "Also good")];
+        using var t = new ScheduleApp();
+        t.Reply(TodayPath, Today(Lessons()).Replace("BROKEN", escape, StringComparison.Ordinal));
+        t.Reply(Current, Week("2026-12-21", Lessons()).Replace("BROKEN", escape, StringComparison.Ordinal));
+
+        await t.OpenToday();
+        await t.OpenWeek();
+
+        Assert.Empty(t.Host.Errors);
+        Assert.Equal(["Good", "Also good"], t.TodayCards.Where((_, i) => i % 2 == 0).Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
+        Assert.Equal(["Good", "Also good"], t.Lessons.sScheduleList.Where((_, i) => i % 2 == 0).Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
+
+        // One line for the day and one for the week; a broken student reads as a lesson whose students do not.
+        Assert.Equal(2, t.Log.Lines.Count(l => l.StartsWith("Lesson left out, ", StringComparison.Ordinal) && l.EndsWith(": id 1", StringComparison.Ordinal)));
+    }
+
+    // Whole replies built to trip the second, lesson-by-lesson reading; "BROKEN" becomes a lone surrogate.
+    public static TheoryData<string, string, string[]> HostileBodies()
+    {
+        const string broken = "x\\udc00";
+        var bad = Lesson(9, "Bad", "2026-12-22", ("name", "BROKEN"));
+        var oddKey = Lesson(1, "Odd key", "2026-12-22", ("BROKEN", 1));
+        var twoLists = Week("2026-12-21", Lesson(3, "Later", "2026-12-22"), bad.DeepClone().AsObject())
+            .Replace("\"events\":[", "\"events\":[" + Lesson(2, "Earlier", "2026-12-22").ToJsonString() + "],\"events\":[", StringComparison.Ordinal);
+        return new()
+        {
+            // A key that decodes to no text is no key of ours: skipped like any unknown key.
+            { "today", Today(oddKey, bad.DeepClone().AsObject()).Replace("BROKEN", broken, StringComparison.Ordinal), ["Odd key"] },
+            { "week", Week("2026-12-21", oddKey.DeepClone().AsObject(), bad.DeepClone().AsObject()).Replace("BROKEN", broken, StringComparison.Ordinal), ["Odd key"] },
+
+            // Repeated events lists: the last one counts, as for every repeated key, cut down alike.
+            { "week", twoLists.Replace("BROKEN", broken, StringComparison.Ordinal), ["Later"] },
+
+            // The week itself does not read: nothing is built.
+            { "week", Week("2026-12-BROKEN", Lesson(4, "Good", "2026-12-22"), bad.DeepClone().AsObject()).Replace("BROKEN", broken, StringComparison.Ordinal), [] },
+
+            // A body that is no JSON after its lessons is not cut into lessons either.
+            { "today", Today(Lesson(5, "Good"), bad.DeepClone().AsObject()).Replace("BROKEN", broken, StringComparison.Ordinal) + "]", [] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileBodies))]
+    public async Task Hostile_lesson_replies_build_the_lessons_that_read_and_raise_nothing(string view, string body, string[] titles)
+    {
+        using var t = new ScheduleApp();
+        t.Reply(view == "today" ? TodayPath : Current, body);
+
+        await (view == "today" ? t.OpenToday() : t.OpenWeek());
+
+        Assert.Empty(t.Host.Errors);
+        var cards = view == "today" ? t.TodayCards : t.Lessons.sScheduleList;
+        Assert.Equal(titles, cards.Where((_, i) => i % 2 == 0).Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
+    }
+
     [Theory]
     [InlineData("not a date")]
     [InlineData("")]

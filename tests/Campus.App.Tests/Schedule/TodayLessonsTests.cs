@@ -122,7 +122,9 @@ public sealed class TodayLessonsTests
             if (expected != null)
             {
                 button.GetComponent<UiButton>()!.Click();
-                Assert.Equal(expected, t.Links.Opened[^1]);
+
+                // Handed over as the parsed address, not as the text it came in.
+                Assert.Equal(new Uri(expected).AbsoluteUri, t.Links.Opened[^1]);
             }
         }
     }

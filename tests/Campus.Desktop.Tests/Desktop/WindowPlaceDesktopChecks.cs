@@ -26,7 +26,7 @@ public sealed class WindowPlaceDesktopChecks : IDisposable
     {
         using var desktop = PrivateDesktop.Start([(1366, 768)]);
         string[] args = ["--layout", CampusProcess.LayoutFolder("pointer")];
-        var file = Path.Combine(_data, WindowSettingsFile.FileName);
+        var file = Path.Combine(_data, DataDirectory.PrivateFolderName, WindowSettingsFile.FileName);
         (int X, int Y) where;
         if (saved == null)
         {
@@ -47,7 +47,7 @@ public sealed class WindowPlaceDesktopChecks : IDisposable
         }
         else
         {
-            Directory.CreateDirectory(_data);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, saved);
             where = (-1, -1);
         }

@@ -81,6 +81,12 @@ public static class JsonValueBlanker
 
     private static bool IsOneOf(ref Utf8JsonReader reader, string[] keys)
     {
+        // A key whose escapes stand for no text (a lone surrogate) cannot equal a name given as text.
+        if (reader.ValueIsEscaped && !IsText(ref reader))
+        {
+            return false;
+        }
+
         foreach (var key in keys)
         {
             if (reader.ValueTextEquals(key))
@@ -90,5 +96,18 @@ public static class JsonValueBlanker
         }
 
         return false;
+    }
+
+    private static bool IsText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            _ = reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }

@@ -7,7 +7,6 @@ using Campus.App.Model;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
-using Campus.Ui.Platform.Links;
 using Campus.Ui.Rendering;
 
 namespace Campus.App.Controller.SProfile;
@@ -94,7 +93,7 @@ public sealed class SetSProfileDataController : MainElement
             {
                 if (_links.TryGetValue(button, out var link))
                 {
-                    Tree?.Services.TryGet<ILinkOpener>()?.Open(link);
+                    LinkLauncher.Open(Tree, link);
                 }
             });
         }

@@ -9,7 +9,6 @@ using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
 using Campus.Ui.Platform.Diagnostics;
-using Campus.Ui.Platform.Links;
 
 namespace Campus.App.Controller.SSchedule;
 
@@ -385,9 +384,9 @@ public sealed class SetSScheduleDataController : MainElement
         node.SetActive(true);
         if (node.GetComponent<UiButton>() is { } button)
         {
-            // The clones copy this listener; the link opener refuses what is not a web or meeting address.
+            // The clones copy this listener; only a web, mail or meeting address is handed over.
             button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => node.Tree?.Services.Get<ILinkOpener>().Open(link));
+            button.OnClick.AddListener(() => LinkLauncher.Open(node.Tree, link));
         }
 
         if (node.GetComponent<LessonLinkView>() is { } hover)

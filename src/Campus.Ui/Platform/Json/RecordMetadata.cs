@@ -113,6 +113,13 @@ internal sealed class RecordMetadata
 
     private static FieldBinding? Find(ref Utf8JsonReader reader, FieldBinding[] fields, ref int next)
     {
+        // A key whose escapes stand for no text (a lone surrogate) cannot be one of the declared
+        // names, which are plain text: it is skipped like any other unknown key.
+        if (reader.ValueIsEscaped && !IsText(ref reader))
+        {
+            return null;
+        }
+
         // Keys usually come in declaration order, so the expected field is tried first.
         for (var i = 0; i < fields.Length; i++)
         {
@@ -130,6 +137,19 @@ internal sealed class RecordMetadata
         }
 
         return null;
+    }
+
+    private static bool IsText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            _ = reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private void BuildFields()

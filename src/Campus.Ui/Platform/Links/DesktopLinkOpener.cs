@@ -5,17 +5,13 @@ using Campus.Ui.Platform.Diagnostics;
 namespace Campus.Ui.Platform.Links;
 
 /// <summary>
-/// Hands web, mail and meeting links to the desktop's handler. The URL goes to the handler as one
-/// argument of a directly started process, never through a shell, and any other scheme (file:,
-/// javascript:, custom handlers) is refused, since link addresses come from the server.
+/// Hands web, mail and meeting links to the desktop's handler. Only the address
+/// <see cref="LinkAddress"/> makes of the link goes to the handler, as one argument of a directly
+/// started process, never through a shell; anything else (file:, javascript:, a text with spaces)
+/// is refused, since link addresses come from the server.
 /// </summary>
 public sealed class DesktopLinkOpener : ILinkOpener
 {
-    private static readonly HashSet<string> AllowedSchemes = new(StringComparer.OrdinalIgnoreCase)
-    {
-        "http", "https", "mailto", "zoommtg", "zoomus", "msteams",
-    };
-
     private readonly string _handler;
 
     public DesktopLinkOpener(string handler = "xdg-open")
@@ -46,7 +42,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
 
     internal ProcessStartInfo? TryBuildStartInfo(string? url)
     {
-        if (!IsAllowed(url, out var reason))
+        if (!LinkAddress.TryPrepare(url, out var address, out var reason))
         {
             DebugLog.Write($"Link refused ({reason}): {url}");
             return null;
@@ -60,31 +56,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
             RedirectStandardError = false,
             CreateNoWindow = true,
         };
-        startInfo.ArgumentList.Add(url!);
+        startInfo.ArgumentList.Add(address);
         return startInfo;
-    }
-
-    internal static bool IsAllowed(string? url, out string reason)
-    {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            reason = "not an absolute address";
-            return false;
-        }
-
-        if (url.Any(char.IsControl))
-        {
-            reason = "control characters";
-            return false;
-        }
-
-        if (!AllowedSchemes.Contains(uri.Scheme))
-        {
-            reason = $"scheme '{uri.Scheme}' is not allowed";
-            return false;
-        }
-
-        reason = string.Empty;
-        return true;
     }
 }

@@ -73,6 +73,7 @@ public class JsonRecordsTests
         { "object where text is declared", """{"note":{"a":[1]},"count":2}""", p => (p.note, p.count), ("", 2) },
         { "escapes undone", """{"name":"a\"b\\c\/\u0041\n\u0416"}""", p => p.name, "a\"b\\c/A\n\u0416" },
         { "escaped key still matches", """{"\u0069d":9}""", p => p.id, 9 },
+        { "key that decodes to no text skipped", """{"\uDC00":"x","i\uD800d":1,"id":8}""", p => p.id, 8 },
         { "boolean", """{"has_checkin":true}""", p => p.has_checkin, true },
         { "negative integer", """{"id":-2147483648}""", p => p.id, int.MinValue },
         { "exponent that is an integer", """{"ratio":1e3}""", p => p.ratio, 1000.0 },

@@ -17,6 +17,8 @@ public class DesktopLinkOpenerTests
     [InlineData("www.example.com")]
     [InlineData("")]
     [InlineData("https://example.com/\nsecond-line")]
+    [InlineData("https://example.com/a b --new-window file:///etc/shadow")]
+    [InlineData("skype:teacher\u202Etxt")]
     public void Refuses_other_schemes_and_logs_why(string url)
     {
         var log = new MemoryDebugLog();
@@ -32,19 +34,20 @@ public class DesktopLinkOpenerTests
     }
 
     [Theory]
-    [InlineData("https://example.com/a b?c=1&d=$(rm -rf ~);e")]
-    [InlineData("http://example.com/")]
-    [InlineData("mailto:student@example.com")]
-    [InlineData("zoommtg://meet.example/join?confno=1")]
-    [InlineData("MSTEAMS:/l/meetup-join/x")]
-    public void Passes_allowed_links_as_one_argument_without_a_shell(string url)
+    [InlineData("https://example.com/a?c=1&d=$(rm%20-rf%20~);e", "https://example.com/a?c=1&d=$(rm%20-rf%20~);e")]
+    [InlineData("http://example.com", "http://example.com/")]
+    [InlineData("mailto:student@example.com?attach=/etc/shadow", "mailto:student@example.com")]
+    [InlineData("zoommtg://meet.example/join?confno=1", "zoommtg://meet.example/join?confno=1")]
+    [InlineData("MSTEAMS:/l/meetup-join/x", "msteams:/l/meetup-join/x")]
+    [InlineData("skype:campus.teacher?call", "skype:campus.teacher?call")]
+    public void Passes_the_parsed_address_as_one_argument_without_a_shell(string url, string handed)
     {
         var startInfo = new DesktopLinkOpener("xdg-open").TryBuildStartInfo(url);
 
         Assert.NotNull(startInfo);
         Assert.Equal("xdg-open", startInfo.FileName);
         Assert.False(startInfo.UseShellExecute);
-        Assert.Equal(new[] { url }, startInfo.ArgumentList);
+        Assert.Equal(new[] { handed }, startInfo.ArgumentList);
         Assert.Empty(startInfo.Arguments);
     }
 
@@ -56,7 +59,7 @@ public class DesktopLinkOpenerTests
         var output = folder.File("argv.txt");
         File.WriteAllText(handler, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{output}.tmp' && mv '{output}.tmp' '{output}'\n");
         File.SetUnixFileMode(handler, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        const string url = "https://example.com/x y;echo pwned>&2 $HOME";
+        const string url = "https://example.com/x;echo%20pwned>&2$HOME";
 
         Assert.True(new DesktopLinkOpener(handler).Open(url));
 
@@ -66,7 +69,7 @@ public class DesktopLinkOpenerTests
             await Task.Delay(10);
         }
 
-        Assert.Equal(new[] { "1", url }, File.ReadAllLines(output));
+        Assert.Equal(new[] { "1", "https://example.com/x;echo%20pwned%3E&2$HOME" }, File.ReadAllLines(output));
     }
 
     [Fact]

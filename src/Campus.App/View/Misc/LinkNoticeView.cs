@@ -1,0 +1,31 @@
+using Campus.Ui.Core;
+
+namespace Campus.App.View.Misc;
+
+/// <summary>The short notice that a link was not opened; it goes away by itself after a few seconds.</summary>
+public sealed class LinkNoticeView : UiComponent
+{
+    /// <summary>How long the notice stays, in seconds.</summary>
+    public float seconds = 4;
+
+    [NoClone]
+    private float _left;
+
+    public bool IsShown => Node.ActiveSelf;
+
+    /// <summary>Shows the notice, or keeps it up for the whole time again when it is already shown.</summary>
+    public void Show()
+    {
+        _left = seconds;
+        Node.SetActive(true);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        _left -= deltaTime;
+        if (_left <= 0)
+        {
+            Node.SetActive(false);
+        }
+    }
+}
