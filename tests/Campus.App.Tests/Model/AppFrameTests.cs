@@ -32,8 +32,9 @@ public sealed class AppFrameTests
     [Fact]
     public void Every_record_of_a_new_model_exists_empty_so_it_can_be_filled_in_place()
     {
-        using var app = new AppTree().Start();
-        var model = app.Model;
+        // A model of its own: in a started app the language list may already have been answered (a
+        // 404 leaves it null, as an unreadable list does), depending on how soon the reply is read.
+        var model = new Campus.Ui.Core.UiNode("fresh").AddComponent<MainModel>();
 
         // Records, arrays and lists; references to elements and pictures come from the layout.
         var records = typeof(MainModel).GetFields().Where(f =>

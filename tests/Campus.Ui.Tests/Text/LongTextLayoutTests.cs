@@ -86,6 +86,8 @@ public sealed class LongTextLayoutTests
 
         public float LineHeight(float fontSize) => _inner.LineHeight(fontSize);
 
+        public float EmFraction(UiFontStyle style) => _inner.EmFraction(style);
+
         public bool HasGlyph(int codePoint, UiFontStyle style) => true;
     }
 }
