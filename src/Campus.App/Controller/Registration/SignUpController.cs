@@ -15,6 +15,9 @@ public sealed class SignUpController : MainElement
 
     private static readonly string[] NoData = [];
 
+    /// <summary>The line above the privacy error (which also shows the server's refusal) that says what a refusal means.</summary>
+    public UiLabel? rSignUpErrorAnswer;
+
     private bool _rSignUpEmailValid;
     private bool _rSignUpPhoneValid;
     private bool _rSignUpPassValid;
@@ -39,6 +42,7 @@ public sealed class SignUpController : MainElement
         var view = app.view;
         var messages = view.HiddenLocalizationView;
         var valid = app.controller.inputValidController;
+        ServerAnswerSentence.Show(rSignUpErrorAnswer, null);
 
         _rSignUpEmailValid = Check(valid.IsValidEmail(view.rSignUpEmail.Text), view.rSignUpErrorEmail, messages.sign_validation_email_is_incorrect);
         _rSignUpPhoneValid = Check(valid.IsValidNumber(view.rSignUpPhone.Text), view.rSignUpErrorNumber, messages.sign_validation_phone_is_incorrect);
@@ -67,6 +71,7 @@ public sealed class SignUpController : MainElement
                 _rSignUpSuccess = false;
                 view.rSignUpErrorPrivacy.Text = data.Length > 1 ? data[1] : "";
                 view.rSignUpErrorPrivacy.Node.SetActive(true);
+                ServerAnswerSentence.Show(rSignUpErrorAnswer, ServerAnswerSentence.For(view.rSignUpErrorPrivacy.Text));
                 return;
             }
             else
@@ -123,6 +128,9 @@ public sealed class SignUpController : MainElement
 
         return false;
     }
+
+    /// <summary>A sign-up that got no answer at all: the form stays as it is, with a line that says so.</summary>
+    public void NoAnswer() => ServerAnswerSentence.Show(rSignUpErrorAnswer, ServerAnswerSentence.NoAnswer);
 
     private static bool Check(bool passed, UiLabel error, UiLabel message)
     {
