@@ -39,7 +39,7 @@ public sealed class ReadableWarningTests
         foreach (var other in new[] { "Name", "Number", "Email" })
         {
             Assert.Equal(other == field, t.Shown("sSettingsError" + other));
-            Assert.Equal(other == field ? ErrorColour : UiColor.Parse("#DCE1EA"), t.Get<Campus.Ui.Elements.UiBox>("sSettingsInput" + other + "Box").OutlineColor);
+            Assert.Equal(other == field ? ErrorColour : UiColor.Parse("#DCE1EA"), t.Get<UiBox>("sSettingsInput" + other + "Box").OutlineColor);
         }
 
         Assert.Equal(line, t.Host.TextOf("sSettingsError" + field));
