@@ -1,6 +1,9 @@
 using Campus.App.Tests.Registration;
 using Campus.Ui.Core;
+using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
+using Campus.Ui.Input;
+using static Campus.App.Notifications.SProfileNotifications;
 
 namespace Campus.App.Tests.Model;
 
@@ -17,18 +20,64 @@ public sealed class ContrastTests
     public void Every_text_of_every_screen_is_readable_on_what_it_is_drawn_on()
     {
         using var app = new LayoutApp();
-        app.Host.Load();
-        var all = new List<UiNode>();
-        void Gather(UiNode n)
+        var (all, shownAtLoad) = EverythingShown(app);
+        var samples = TextContrast.Samples(app.Host.Root, shownAtLoad);
+
+        Assert.True(samples.Count > 100, $"only {samples.Count} texts found");
+        var failing = samples.Where(s => s.Ratio < s.Needed).Select(s => s.ToString()).Distinct().ToList();
+        Assert.True(failing.Count == 0, $"{failing.Count} texts fail:{Environment.NewLine}{string.Join(Environment.NewLine, failing)}");
+    }
+
+    [Fact]
+    public void The_focus_ring_stands_out_from_whatever_it_is_drawn_on()
+    {
+        using var app = new LayoutApp();
+        var (all, shownAtLoad) = EverythingShown(app);
+        var ring = app.Host.Root.Find<FocusRing>()!;
+        var grow = ring.Gap + (ring.Width / 2);
+        var focusable = all.Where(n => n.ScreenRect.Width > 0 && n.ScreenRect.Height > 0 && n.Components.Any(c =>
+            c is UiSelectable { Focusable: true, Interactable: true } || c is IKeyboardHandler { AcceptsTabFocus: true })).ToList();
+
+        Assert.True(focusable.Count > 50, $"only {focusable.Count} focusable elements found");
+        var failing = focusable
+            .SelectMany(n => TextContrast.RingBackgrounds(n, shownAtLoad, grow).Select(b => (n, b, Ratio: TextContrast.Ratio(ring.Color, b))))
+            .Where(s => s.Ratio < 3)
+            .Select(s => $"{s.n.Name}: ring {ring.Color} on {s.b}: {s.Ratio:0.00}:1")
+            .Distinct()
+            .ToList();
+        Assert.True(failing.Count == 0, $"{failing.Count} rings fail:{Environment.NewLine}{string.Join(Environment.NewLine, failing)}");
+    }
+
+    [Fact]
+    public async Task Warnings_and_refusals_are_readable_and_a_faulty_input_is_outlined_as_such()
+    {
+        using var t = await Campus.App.Tests.Profile.SignedInApp.Start();
+        t.Notify(s_profile_open_settings_personal);
+        var v = t.View;
+        (v.sSettingsInputName.Text, v.sSettingsInputNumber.Text, v.sSettingsInputEmail.Text) = ("", "12", "no");
+        t.Notify(s_settings_profile_save);
+        t.Host.Step();
+
+        var shown = t.Host.Root.DescendantsAndSelf().Where(n => n.ActiveSelf).ToHashSet();
+        var samples = TextContrast.Samples(t.Host.Node("sSettingsProfile"), shown).Where(s => s.Where.Contains("sSettingsError", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, samples.Select(s => s.Where).Distinct().Count());
+        Assert.All(samples, s => Assert.True(s.Ratio >= 4.5, s.ToString()));
+
+        // The error outline is a boundary: 3:1 against the input's fill and the page around it.
+        foreach (var box in new[] { "sSettingsInputNameBox", "sSettingsInputNumberBox", "sSettingsInputEmailBox" })
         {
-            all.Add(n);
-            foreach (var child in n.Children)
+            var outline = t.Get<UiBox>(box).OutlineColor;
+            foreach (var around in TextContrast.RingBackgrounds(t.Host.Node(box), shown, 0).Append(t.Get<UiBox>(box).Color))
             {
-                Gather(child);
+                Assert.True(TextContrast.Ratio(outline, around) >= 3, $"{box}: {outline} on {around}");
             }
         }
+    }
 
-        Gather(app.Host.Root);
+    private static (List<UiNode> All, HashSet<UiNode> ShownAtLoad) EverythingShown(LayoutApp app)
+    {
+        app.Host.Load();
+        var all = app.Host.Root.DescendantsAndSelf().ToList();
         var shownAtLoad = all.Where(n => n.ActiveSelf).ToHashSet();
         foreach (var node in all)
         {
@@ -36,10 +85,6 @@ public sealed class ContrastTests
         }
 
         app.Host.Tree.LayoutNow();
-        var samples = TextContrast.Samples(app.Host.Root, shownAtLoad);
-
-        Assert.True(samples.Count > 100, $"only {samples.Count} texts found");
-        var failing = samples.Where(s => s.Ratio < s.Needed).Select(s => s.ToString()).Distinct().ToList();
-        Assert.True(failing.Count == 0, $"{failing.Count} texts fail:{Environment.NewLine}{string.Join(Environment.NewLine, failing)}");
+        return (all, shownAtLoad);
     }
 }

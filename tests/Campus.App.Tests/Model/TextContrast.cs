@@ -78,9 +78,22 @@ public static class TextContrast
         }
     }
 
-    private static List<UiColor> Backgrounds(UiNode text, IReadOnlySet<UiNode> shownAtLoad)
+    /// <summary>
+    /// What a ring drawn <paramref name="grow"/> units outside <paramref name="node"/> lies on, at the
+    /// middle of each of its four sides: the boxes of the node's ancestors and of what is drawn before it.
+    /// </summary>
+    public static List<UiColor> RingBackgrounds(UiNode node, IReadOnlySet<UiNode> shownAtLoad, float grow)
     {
-        var centre = text.ScreenRect.Center;
+        var r = node.ScreenRect;
+        var c = r.Center;
+        System.Numerics.Vector2[] sides = [new(c.X, r.Y - grow), new(c.X, r.Bottom + grow), new(r.X - grow, c.Y), new(r.Right + grow, c.Y)];
+        return [.. sides.SelectMany(p => Backgrounds(node, shownAtLoad, p)).Distinct()];
+    }
+
+    private static List<UiColor> Backgrounds(UiNode text, IReadOnlySet<UiNode> shownAtLoad) => Backgrounds(text, shownAtLoad, text.ScreenRect.Center);
+
+    private static List<UiColor> Backgrounds(UiNode text, IReadOnlySet<UiNode> shownAtLoad, System.Numerics.Vector2 centre)
+    {
         var chain = new List<UiNode>();
         for (var n = text; n != null; n = n.Parent)
         {

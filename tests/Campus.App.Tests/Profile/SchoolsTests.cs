@@ -1,3 +1,6 @@
+using System.Text.RegularExpressions;
+using Campus.App.Notifications;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using static Campus.App.Notifications.SSchoolsNotifications;
 
@@ -38,7 +41,7 @@ public sealed class SchoolsTests
         Assert.True(h.Tap("sBMenuToggleSchools").Reaches);
         foreach (var (tap, panel, open) in new[]
         {
-            ("s_schools_profile_open_2", "sSchoolsProfile", true),
+            ("s_schools_profile_open", "sSchoolsProfile", true),
             ("s_schools_lesson_open", "sSchoolsLesson", true),
             ("s_schools_lesson_close", "sSchoolsLesson", false),
             ("s_schools_service_open", "sSchoolsServices", true),
@@ -55,6 +58,62 @@ public sealed class SchoolsTests
         h.Tap("sBMenuToggleProfile");
         h.Tap("sBMenuToggleSchools");
         Assert.True(t.Shown("sSchoolsLesson"));
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("uk")]
+    public async Task Every_entry_opens_the_panel_of_what_it_names_under_a_badge_with_its_initial(string language)
+    {
+        using var t = await SignedInApp.Start();
+        t.Notify(SProfileNotifications.s_toggle_lang_changed, null, language, language);
+        t.Host.Tap("sBMenuToggleSchools");
+        var panelTitles = new Dictionary<string, string>
+        {
+            [s_schools_profile_open] = "sSchoolsProfileTitle",
+            [s_schools_lesson_open] = "sSchoolsLessonTitle",
+            [s_schools_service_open] = "sSchoolsServicesTitle",
+        };
+
+        // Entries are named after the notification they raise, numbered when several raise it.
+        var entries = t.Host.Node("sSchoolsView").DescendantsAndSelf()
+            .Where(n => n.GetComponent<UiButton>() != null && panelTitles.ContainsKey(Regex.Replace(n.Name, "_[0-9]+$", "")))
+            .ToList();
+        Assert.NotEmpty(entries);
+        foreach (var entry in entries)
+        {
+            var named = t.Host.TextOf(entry.Name + "Title");
+            t.Notify(s_schools_lesson_close);
+            t.Notify(s_schools_service_close);
+            t.Notify(s_schools_profile_close);
+            if (entry.Name != s_schools_profile_open)
+            {
+                t.Notify(s_schools_profile_open);
+            }
+
+            entry.GetComponent<UiButton>()!.Click();
+
+            var title = panelTitles[Regex.Replace(entry.Name, "_[0-9]+$", "")];
+            Assert.True(t.Shown(title), $"{entry.Name} opened no panel");
+            Assert.Equal(named, t.Host.TextOf(title));
+            var initials = named!.Split(' ', ',').Where(w => w.Length > 0).Select(w => w[..1]);
+            Assert.Contains(t.Host.TextOf(entry.Name + "Badge"), initials);
+        }
+    }
+
+    [Fact]
+    public async Task The_opening_hours_wrap_in_ukrainian_rather_than_being_cut()
+    {
+        using var t = await SignedInApp.Start();
+        t.Notify(SProfileNotifications.s_toggle_lang_changed, null, "Українська", "uk");
+        t.Host.Tap("sBMenuToggleSchools");
+        t.Notify(s_schools_profile_open);
+        t.Host.Node("sSchoolsHours").GetComponent<UiToggle>()!.SetIsOn(true, true);
+        t.Host.Step();
+
+        var labels = t.Host.Node("sSchoolsHours").DescendantsAndSelf().Select(n => n.GetComponent<UiLabel>()).OfType<UiLabel>().ToList();
+        Assert.Equal(7, labels.Count);
+        Assert.All(labels, l => Assert.False(l.CurrentLayout?.Truncated ?? true, $"'{l.Text}' is cut to '{l.VisibleText}'"));
     }
 
     [Fact]

@@ -85,6 +85,54 @@ public sealed class SignUpTests
         Assert.Empty(t.NamesRaised(RegistrationNotifications.r_start_signup_process));
     }
 
+    // the error label, how the field is broken, and how it is put right.
+    public static TheoryData<string, Action<LayoutApp>, Action<LayoutApp>> FieldsPutRight => new()
+    {
+        { "rSignUpErrorEmail", t => t.View.rSignUpEmail.Text = "olena", t => t.View.rSignUpEmail.Text = "olena@example.com" },
+        { "rSignUpErrorNumber", t => t.View.rSignUpPhone.Text = "067", t => t.View.rSignUpPhone.Text = "+380 67 123 45 67" },
+        { "rSignUpErrorPassword", t => (t.View.rSignUpPassword.Text, t.View.rSignUpConfirmPassword.Text) = ("", ""), t => (t.View.rSignUpPassword.Text, t.View.rSignUpConfirmPassword.Text) = ("s", "s") },
+        { "rSignUpErrorConfirmPassword", t => t.View.rSignUpConfirmPassword.Text = "secreT", t => t.View.rSignUpConfirmPassword.Text = "secret" },
+        { "rSignUpErrorFirstName", t => t.View.rSignUpFirstName.Text = " ", t => t.View.rSignUpFirstName.Text = "Olena" },
+        { "rSignUpErrorLastName", t => t.View.rSignUpLastName.Text = "", t => t.View.rSignUpLastName.Text = "Koval" },
+        { "rSignUpErrorBirth", t => t.View.rSignUpMonth.Text = "13", t => t.View.rSignUpMonth.Text = "" },
+        { "rSignUpErrorPrivacy", t => t.View.rSignUpPrivacy.SetIsOn(false, true), t => t.View.rSignUpPrivacy.SetIsOn(true, true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FieldsPutRight))]
+    public void A_message_goes_as_soon_as_its_field_is_right_and_a_new_fault_waits_for_the_tap(string errorLabel, Action<LayoutApp> breakIt, Action<LayoutApp> putRight)
+    {
+        using var t = OpenFilledSignUp();
+        breakIt(t);
+        Tap(t);
+        Assert.True(t.Shown(errorLabel));
+
+        t.View.rSignUpEmail.Text = errorLabel == "rSignUpErrorEmail" ? "still wrong" : "now wrong";
+        putRight(t);
+        t.Frame();
+
+        Assert.False(t.Shown(errorLabel), $"{errorLabel} stayed after its field was put right");
+        Assert.False(t.Shown("rSignUpErrorEmail"), "a new fault was shown before the tap");
+    }
+
+    [Fact]
+    public void The_gender_message_goes_once_a_gender_is_chosen_and_a_servers_refusal_stays()
+    {
+        using var t = new LayoutApp().Start();
+        t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
+        Tap(t);
+        Assert.True(t.Shown("rSignUpErrorGender"));
+        t.Dispatcher.OnNotification(RegistrationNotifications.r_toggle_gender_changed, null, ["Female", "female", null!]);
+        t.Frame();
+        Assert.False(t.Shown("rSignUpErrorGender"));
+
+        t.View.rSignUpErrorPrivacy.Text = "HTTP/1.1 409 Conflict";
+        t.View.rSignUpErrorPrivacy.Node.SetActive(true);
+        t.View.rSignUpPrivacy.SetIsOn(true, true);
+        t.Frame();
+        Assert.True(t.Shown("rSignUpErrorPrivacy"));
+    }
+
     [Fact]
     public void Empty_password_and_confirmation_fail_only_the_emptiness_check()
     {

@@ -104,6 +104,11 @@ public sealed class RegAPIController : MainElement
             {
                 step.Complete(["False", request.Error]);
             }
+            else if (request.IsNetworkError)
+            {
+                // The answer line lives in the full app; a tree with the calls alone has none.
+                app.controller?.signInController?.NoAnswer();
+            }
 
             return;
         }
@@ -144,6 +149,10 @@ public sealed class RegAPIController : MainElement
             if (request.IsHttpError)
             {
                 step.Complete(["False", request.Error]);
+            }
+            else if (request.IsNetworkError)
+            {
+                app.controller?.signUpController?.NoAnswer();
             }
 
             return;

@@ -35,29 +35,7 @@ public sealed class LocalizationTextController : MainElement
 
     public void ChangeLocalizationValue()
     {
-        var model = app.model;
-        var text = common_value;
-        var table = model.localizationData;
-        if (table is { Length: > 0 })
-        {
-            foreach (var language in table)
-            {
-                if (!string.Equals(language.unique_name, model.currentLanguage, StringComparison.Ordinal))
-                {
-                    continue;
-                }
-
-                var entry = language.localization_data?.Find(e => string.Equals(e.key, key, StringComparison.Ordinal));
-                if (entry != null)
-                {
-                    text = entry.value;
-                    break;
-                }
-
-                text = common_value;
-            }
-        }
-
+        var text = LocalizationTable.Find(app.model, key) ?? common_value;
         var label = PlainLabel() ?? RichLabel();
         if (label != null)
         {

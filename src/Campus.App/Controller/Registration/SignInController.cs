@@ -1,6 +1,7 @@
 using Campus.App.Controller.Misc;
 using Campus.App.Model;
 using Campus.App.Notifications;
+using Campus.Ui.Elements;
 using Campus.Ui.Platform.Diagnostics;
 
 namespace Campus.App.Controller.Registration;
@@ -9,6 +10,9 @@ namespace Campus.App.Controller.Registration;
 public sealed class SignInController : MainElement
 {
     private static readonly string[] NoData = [];
+
+    /// <summary>The line above the password's error that says what a refusal means.</summary>
+    public UiLabel? rSignInErrorAnswer;
 
     private bool _rSignInPhoneValid;
     private bool _rSignInPassValid;
@@ -40,6 +44,7 @@ public sealed class SignInController : MainElement
         var view = app.view;
         var messages = view.HiddenLocalizationView;
         var valid = app.controller.inputValidController;
+        ServerAnswerSentence.Show(rSignInErrorAnswer, null);
 
         if (valid.IsValidNumber(view.rSignInPhone.Text))
         {
@@ -76,6 +81,7 @@ public sealed class SignInController : MainElement
                 _rSignInSuccess = false;
                 view.rSignInErrorPassword.Text = data.Length > 1 ? data[1] : "";
                 view.rSignInErrorPassword.Node.SetActive(true);
+                ServerAnswerSentence.Show(rSignInErrorAnswer, ServerAnswerSentence.For(view.rSignInErrorPassword.Text));
                 return;
             }
             else
@@ -116,4 +122,7 @@ public sealed class SignInController : MainElement
         request.password = password;
         app.Notify(RegistrationNotifications.r_start_signin_process, this, NoData);
     }
+
+    /// <summary>A sign-in that got no answer at all: the form stays as it is, with a line that says so.</summary>
+    public void NoAnswer() => ServerAnswerSentence.Show(rSignInErrorAnswer, ServerAnswerSentence.NoAnswer);
 }

@@ -1,5 +1,6 @@
 using Campus.App.Controller.Misc;
 using Campus.App.Model;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
 
@@ -20,6 +21,11 @@ public sealed class SEditProfileController : MainElement
     public static readonly UiColor WarningColor = new(255, 199, 0, 255);
     public static readonly UiColor NormalColor = new(36, 36, 36, 255);
 
+    /// <summary>The lines under the three inputs that say, in the student's language, what is wrong.</summary>
+    public UiNode? sSettingsErrorName;
+    public UiNode? sSettingsErrorNumber;
+    public UiNode? sSettingsErrorEmail;
+
     private bool _sProfilePhoneValid;
     private bool _sProfileEmailValid;
     private bool _sProfileNameValid;
@@ -32,36 +38,36 @@ public sealed class SEditProfileController : MainElement
         if (InputValidController.IsEmpty(view.sSettingsInputName.Text))
         {
             _sProfileNameValid = false;
-            SetWarning(EmptyNameMessage, view.sSettingsInputName, view.sSettingsIconClearName);
+            SetWarning(EmptyNameMessage, view.sSettingsInputName, view.sSettingsIconClearName, sSettingsErrorName);
         }
         else
         {
             _sProfileNameValid = true;
-            RemoveWarning(view.sSettingsInputName, view.sSettingsIconClearName);
+            RemoveWarning(view.sSettingsInputName, view.sSettingsIconClearName, sSettingsErrorName);
         }
 
         if (valid.IsValidNumber(view.sSettingsInputNumber.Text))
         {
             _sProfilePhoneValid = true;
-            RemoveWarning(view.sSettingsInputNumber, view.sSettingsIconClearNumber);
+            RemoveWarning(view.sSettingsInputNumber, view.sSettingsIconClearNumber, sSettingsErrorNumber);
         }
         else
         {
             // The faulty number makes way for the warning, which shows only in an empty input.
             _sProfilePhoneValid = false;
             view.sSettingsInputNumber.Text = "";
-            SetWarning(BadPhoneMessage, view.sSettingsInputNumber, view.sSettingsIconClearNumber);
+            SetWarning(BadPhoneMessage, view.sSettingsInputNumber, view.sSettingsIconClearNumber, sSettingsErrorNumber);
         }
 
         if (valid.IsValidEmail(view.sSettingsInputEmail.Text))
         {
             _sProfileEmailValid = true;
-            RemoveWarning(view.sSettingsInputEmail, view.sSettingsIconClearEmail);
+            RemoveWarning(view.sSettingsInputEmail, view.sSettingsIconClearEmail, sSettingsErrorEmail);
         }
         else
         {
             _sProfileEmailValid = false;
-            SetWarning(BadEmailMessage, view.sSettingsInputEmail, view.sSettingsIconClearEmail);
+            SetWarning(BadEmailMessage, view.sSettingsInputEmail, view.sSettingsIconClearEmail, sSettingsErrorEmail);
         }
 
         if (_sProfileNameValid && _sProfilePhoneValid && _sProfileEmailValid)
@@ -83,15 +89,19 @@ public sealed class SEditProfileController : MainElement
         }
     }
 
-    private void SetWarning(string message, UiTextInput inputField, UiImage warningIcon)
+    // The placeholder shows only in an empty input, so a faulty value that stays (an e-mail) would
+    // say nothing: the line under the input says it, and the input's border takes the error colour.
+    private void SetWarning(string message, UiTextInput inputField, UiImage warningIcon, UiNode? line)
     {
         warningIcon.SetPicture(app.model.sProfileIconWarning);
         SetPlaceholder(inputField, message, WarningFontSize, WarningColor);
+        line?.SetActive(true);
     }
 
-    private void RemoveWarning(UiTextInput inputField, UiImage warningIcon)
+    private void RemoveWarning(UiTextInput inputField, UiImage warningIcon, UiNode? line)
     {
         warningIcon.SetPicture(app.model.sProfileIconClearInput);
         SetPlaceholder(inputField, NormalPlaceholder, NormalFontSize, NormalColor);
+        line?.SetActive(false);
     }
 }

@@ -320,8 +320,15 @@ public sealed class SetSScheduleDataController : MainElement
                 break;
             case SScheduleEnum.sScheduleEnum.lesson_time:
                 var words = app.view.HiddenLocalizationView;
-                SetText(node, words.student_lesson_label_start.Text + " " + FixTime(item.time_beg) + " - "
-                    + words.student_lesson_label_end.Text + " " + FixTime(item.time_end));
+                var (begin, end) = (FixTime(item.time_beg), FixTime(item.time_end));
+                SetText(node, LessonTimeView.Line(words.student_lesson_label_start.Text, begin, words.student_lesson_label_end.Text, end));
+                if (node.GetComponent<LessonTimeView>() is { } time)
+                {
+                    // The clones carry the times, to write the line again in another language.
+                    time.time_beg = begin;
+                    time.time_end = end;
+                }
+
                 break;
             case SScheduleEnum.sScheduleEnum.lesson_bonus:
                 SetText(node, item.bonus_name + " " + item.bonus.ToString(CultureInfo.InvariantCulture));
