@@ -320,6 +320,12 @@ public sealed class FocusManager
 
         if (successor != null)
         {
+            // Cards rebuilt since must not be kept alive by what they once replaced.
+            foreach (var stale in _openedBy.Where(p => p.Key.IsDestroyed || p.Value.IsDestroyed).Select(p => p.Key).ToList())
+            {
+                _openedBy.Remove(stale);
+            }
+
             _openedBy[successor] = gone;
             Focus(successor, false);
         }
