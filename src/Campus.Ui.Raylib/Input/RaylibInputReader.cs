@@ -15,7 +15,15 @@ namespace Campus.Ui.Raylib.Input;
 /// </summary>
 internal sealed class RaylibInputReader : IDisposable
 {
+    // A key press can be read here a frame or two before raylib hands over its key and character.
+    private const int RaylibLag = 3;
+
     private readonly X11ButtonWatch? _buttons = X11ButtonWatch.Open();
+    private readonly X11KeyWatch? _keys = X11KeyWatch.Open();
+    private readonly List<X11KeyWatch.Press> _pressed = [];
+    private readonly List<int> _pressedAt = [];
+    private readonly Queue<string> _chars = new();
+    private readonly List<UiKey> _rayKeys = [];
     private readonly List<UiInputEvent> _events = [];
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly HashSet<int> _seen = [];
@@ -23,6 +31,7 @@ internal sealed class RaylibInputReader : IDisposable
     private static readonly Vector2 Away = new(-1e6f, -1e6f);
     private Vector2 _lastMouse = new(float.NaN);
     private bool _mouseDown;
+    private int _reads;
 
     /// <summary>Reads the input of this frame; the list is reused by the next call.</summary>
     public IReadOnlyList<UiInputEvent> Read(UiViewport viewport)
@@ -32,8 +41,7 @@ internal sealed class RaylibInputReader : IDisposable
         _buttons?.Poll();
         ReadMouse(viewport);
         ReadTouches(viewport);
-        ReadKeys();
-        ReadText();
+        ReadKeyboard();
         return _events;
     }
 
@@ -90,7 +98,11 @@ internal sealed class RaylibInputReader : IDisposable
     private bool BothInOneFrame(int button) =>
         _buttons != null && _buttons.Presses(button) > 0 && _buttons.Releases(button) > 0 && Rl.IsCursorOnScreen();
 
-    public void Dispose() => _buttons?.Dispose();
+    public void Dispose()
+    {
+        _buttons?.Dispose();
+        _keys?.Dispose();
+    }
 
     private void ReadTouches(UiViewport viewport)
     {
@@ -129,6 +141,109 @@ internal sealed class RaylibInputReader : IDisposable
         }
     }
 
+    /// <summary>
+    /// Keys and characters in the order they were typed, each key with the modifiers held as it went
+    /// down: the presses come from our own X connection, the characters from raylib (which knows the
+    /// layout and the input method). Without the X watch, raylib's two queues are read as they are.
+    /// </summary>
+    private void ReadKeyboard()
+    {
+        _reads++;
+        if (_keys != null)
+        {
+            var before = _pressed.Count;
+            _keys.Poll(_pressed);
+            for (var i = before; i < _pressed.Count; i++)
+            {
+                _pressedAt.Add(_reads);
+            }
+        }
+
+        if (_keys == null)
+        {
+            ReadKeys();
+            ReadText();
+            return;
+        }
+
+        // Raylib says which keys reached our window; the X presses say in what order and with which modifiers.
+        int code;
+        while ((code = Rl.GetKeyPressed()) != 0)
+        {
+            if (RaylibKeyMap.Map((KeyboardKey)code) is not UiKey.None and var seen)
+            {
+                _rayKeys.Add(seen);
+            }
+        }
+
+        int cp;
+        while ((cp = Rl.GetCharPressed()) != 0)
+        {
+            if (cp >= 0x20 && cp != 0x7F && Rune.IsValid(cp))
+            {
+                _chars.Enqueue(new Rune(cp).ToString());
+            }
+        }
+
+        _typed.Clear();
+        var used = 0;
+        for (; used < _pressed.Count; used++)
+        {
+            var press = _pressed[used];
+            var types = X11KeyMap.TypesCharacter(press.Keysym) && (press.Modifiers & (UiModifiers.Control | UiModifiers.Alt)) == 0;
+            var key = X11KeyMap.Map(press.Keysym);
+            var early = _reads - _pressedAt[used] < RaylibLag;
+            if (early && ((types && _chars.Count == 0) || (key != UiKey.None && !_rayKeys.Contains(key))))
+            {
+                break;
+            }
+
+            // A key raylib never saw went to another window (a shortcut the window manager holds).
+            if (key != UiKey.None && _rayKeys.Remove(key))
+            {
+                FlushTyped();
+                _events.Add(UiInputEvent.KeyPress(key, press.Modifiers));
+            }
+
+            if (types && _chars.Count > 0)
+            {
+                _typed.Append(_chars.Dequeue());
+            }
+        }
+
+        _pressed.RemoveRange(0, used);
+        _pressedAt.RemoveRange(0, used);
+        if (_pressed.Count == 0)
+        {
+            // Characters and keys no X press announced (an input method's): after the others, as before.
+            while (_chars.Count > 0)
+            {
+                _typed.Append(_chars.Dequeue());
+            }
+
+            FlushTyped();
+            var mods = Modifiers();
+            foreach (var key in _rayKeys)
+            {
+                _events.Add(UiInputEvent.KeyPress(key, mods));
+            }
+
+            _rayKeys.Clear();
+        }
+
+        FlushTyped();
+        ReadRepeats(Modifiers());
+    }
+
+    private void FlushTyped()
+    {
+        if (_typed.Length > 0)
+        {
+            _events.Add(UiInputEvent.Typed(_typed.ToString()));
+            _typed.Clear();
+        }
+    }
+
     private void ReadKeys()
     {
         var mods = Modifiers();
@@ -142,6 +257,12 @@ internal sealed class RaylibInputReader : IDisposable
             }
         }
 
+        ReadRepeats(mods);
+    }
+
+    /// <summary>A held key repeats without a new press at the X server: raylib's repeats are the ones there are.</summary>
+    private void ReadRepeats(UiModifiers mods)
+    {
         foreach (var (raylibKey, key) in RaylibKeyMap.Repeating)
         {
             if (Rl.IsKeyPressedRepeat(raylibKey))

@@ -13,6 +13,8 @@ internal static partial class X11Native
 
     internal const int GenericEvent = 35;
     internal const int SelectionNotify = 31;
+    internal const int XIRawKeyPress = 13;
+    internal const int XIRawKeyRelease = 14;
     internal const int XIRawButtonPress = 15;
     internal const int XIRawButtonRelease = 16;
     internal const int XIAllMasterDevices = 1;
@@ -87,6 +89,9 @@ internal static partial class X11Native
 
     [LibraryImport(Library)]
     internal static partial int XConvertSelection(nint display, nint selection, nint target, nint property, nint requestor, nint time);
+
+    [LibraryImport(Library)]
+    internal static partial nuint XkbKeycodeToKeysym(nint display, byte keycode, int group, int level);
 
     [LibraryImport(XInput)]
     internal static partial int XISelectEvents(nint display, nint window, ref XIEventMask masks, int count);

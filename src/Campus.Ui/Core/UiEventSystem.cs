@@ -129,7 +129,7 @@ public sealed class UiEventSystem
         };
         _pointers[e.PointerId] = data;
 
-        _tree.Focus.OnPointerPress();
+        _tree.Focus.OnPointerPress(target);
         var keyboard = Nearest<IKeyboardHandler>(target);
         SetFocus(keyboard);
 

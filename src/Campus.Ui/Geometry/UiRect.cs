@@ -22,6 +22,14 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
         return new UiRect(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));
     }
 
+    /// <summary>The smallest rectangle holding both.</summary>
+    public UiRect Union(UiRect o)
+    {
+        var x = MathF.Min(X, o.X);
+        var y = MathF.Min(Y, o.Y);
+        return new UiRect(x, y, MathF.Max(Right, o.Right) - x, MathF.Max(Bottom, o.Bottom) - y);
+    }
+
     public bool Overlaps(UiRect o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
 
     public UiRect Inset(float left, float top, float right, float bottom) =>

@@ -16,8 +16,15 @@ namespace Campus.Ui.Input;
 public sealed class FocusManager
 {
     private readonly UiTree _tree;
-    private readonly Dictionary<FocusScope, UiComponent> _remembered = [];
+    // Keyed by the scope's node, or the root while no scope is shown, so the plain screen remembers too.
+    private readonly Dictionary<UiNode, UiComponent> _remembered = [];
+
+    // What each element took the place of (an expanded card for its short card), to give the focus back when it goes.
+    private readonly Dictionary<UiComponent, UiComponent> _openedBy = [];
     private UiSelectable? _selected;
+    private UiSelectable? _anchor;
+    private UiComponent? _held;
+    private UiRect _heldRect;
     private FocusScope? _lastTop;
     private bool _scopeSeen;
     private FocusRing? _ring;
@@ -70,34 +77,46 @@ public sealed class FocusManager
         }
     }
 
-    /// <summary>Every element Tab visits now, in visual order.</summary>
+    /// <summary>
+    /// Every element Tab visits now, in reading order: the tree's groups (a card, a section, the bottom
+    /// menu) are read whole, one after another in rows top to bottom, left to right, and a pressable
+    /// card comes before its own buttons. Only the page a pager shows is read.
+    /// </summary>
     public IReadOnlyList<UiComponent> Order()
     {
-        var found = new List<UiComponent>();
         var panel = TopScope?.Node ?? _tree.Root;
-        Collect(panel, found);
-        foreach (var overlay in _tree.Root.FindAll<FocusScope>())
+        var hiddenPages = new HashSet<UiNode>();
+        foreach (var pager in panel.FindAll<UiPager>())
         {
-            if (overlay is { Overlay: true, IsActive: true } && overlay.Node != panel && !panel.IsAncestorOf(overlay.Node))
+            var pages = pager.Pages;
+            for (var i = 0; i < pages.Count; i++)
             {
-                Collect(overlay.Node, found);
+                if (i != Math.Clamp(pager.CurrentPage, 0, pages.Count - 1))
+                {
+                    hiddenPages.Add(pages[i]);
+                }
             }
         }
 
-        var keyed = found.Select(c => (Component: c, Rect: ResolvedRect(c.Node))).OrderBy(k => k.Rect.Y).ToList();
-        var ordered = new List<UiComponent>(keyed.Count);
-        for (var i = 0; i < keyed.Count;)
+        var blocks = new List<Block>();
+        if (Gather(panel, hiddenPages) is { } main)
         {
-            var first = keyed[i].Rect;
-            var rowEnd = first.Y + MathF.Max(1f, first.Height / 2);
-            var j = i;
-            while (j < keyed.Count && keyed[j].Rect.Y < rowEnd)
-            {
-                j++;
-            }
+            blocks.Add(main);
+        }
 
-            ordered.AddRange(keyed.Skip(i).Take(j - i).OrderBy(k => k.Rect.X).Select(k => k.Component));
-            i = j;
+        foreach (var overlay in _tree.Root.FindAll<FocusScope>())
+        {
+            if (overlay is { Overlay: true, IsActive: true } && overlay.Node != panel && !panel.IsAncestorOf(overlay.Node) &&
+                Gather(overlay.Node, hiddenPages) is { } strip)
+            {
+                blocks.Add(strip);
+            }
+        }
+
+        var ordered = new List<UiComponent>();
+        foreach (var block in InReadingOrder(blocks))
+        {
+            ordered.AddRange(block.Items);
         }
 
         return ordered;
@@ -136,7 +155,9 @@ public sealed class FocusManager
             return;
         }
 
-        var index = Current == null ? -1 : IndexOf(order, Current);
+        // After a click, Tab goes on from the control clicked, as it does in a browser.
+        var from = Current ?? (_anchor is { IsActive: true } ? _anchor : null);
+        var index = from == null ? -1 : IndexOf(order, from);
         var next = index < 0
             ? (backwards ? order.Count - 1 : 0)
             : (index + (backwards ? -1 : 1) + order.Count) % order.Count;
@@ -162,6 +183,9 @@ public sealed class FocusManager
                 }
 
                 return true;
+            case UiKey.Up or UiKey.Left or UiKey.Down or UiKey.Right or UiKey.PageUp or UiKey.PageDown when Current is UiSelectable && PagedElsewhere(e):
+                // A pager that owns the key (the week's days) reads it itself; the ring stays put.
+                return true;
             case UiKey.PageUp or UiKey.PageDown or UiKey.Home or UiKey.End when Current is UiSelectable selectable:
                 return _tree.Events.ScrollByKey(e.Key, selectable.Node);
             case UiKey.Up or UiKey.Left or UiKey.Down or UiKey.Right when Current is UiSelectable selectable:
@@ -171,37 +195,53 @@ public sealed class FocusManager
         }
     }
 
-    /// <summary>A press of the pointer takes the focus from buttons and hides the ring.</summary>
-    internal void OnPointerPress()
+    /// <summary>A press of the pointer takes the focus from buttons and hides the ring; the next Tab goes on from what it pressed.</summary>
+    internal void OnPointerPress(UiNode? target)
     {
         _selected = null;
         RingVisible = false;
+        _anchor = null;
+        for (var n = target; n != null && _anchor == null; n = n.Parent)
+        {
+            _anchor = n.GetComponent<UiSelectable>() is { Focusable: true } s ? s : null;
+        }
     }
 
     /// <summary>
     /// Runs after every frame: when another scope comes on top, its remembered element gets the focus
-    /// back, or else its first input; a scope with neither leaves nothing focused.
+    /// back (the control that opened a closing panel), or else its current list entry, first input or
+    /// main button; a scope with none leaves nothing focused. An element that vanishes in place (a
+    /// card that expands or collapses) hands the focus to what took its place.
     /// </summary>
     internal void AfterFrame()
     {
         var top = TopScope;
+        var key = top?.Node ?? _tree.Root;
         if (_scopeSeen && top == _lastTop)
         {
-            if (top != null && Current is { } now)
+            if (Current == null && _held != null && (_selected == _held || _tree.Events.Focused == _held))
             {
-                _remembered[top] = now;
+                FollowVanished();
             }
 
+            var now = Current ?? (_anchor is { IsActive: true } ? _anchor : null);
+            if (now != null)
+            {
+                _remembered[key] = now;
+            }
+
+            Hold(Current);
             return;
         }
 
         _scopeSeen = true;
         _lastTop = top;
-        if (top == null)
-        {
-            return;
-        }
+        Restore(top, key);
+        Hold(Current);
+    }
 
+    private void Restore(FocusScope? top, UiNode key)
+    {
         var order = Order();
         if (Current is { } already && IndexOf(order, already) >= 0)
         {
@@ -209,14 +249,22 @@ public sealed class FocusManager
             return;
         }
 
-        if (_remembered.TryGetValue(top, out var before) && IndexOf(order, before) >= 0)
+        if (_remembered.TryGetValue(key, out var before) && IndexOf(order, before) >= 0)
         {
-            Focus(before, false);
+            // A list entry remembered from the last opening yields to the entry chosen since.
+            Focus(before is UiToggle { Group: { } g } ? OnEntry(order, g) ?? before : before, false);
+            return;
+        }
+
+        if (top == null)
+        {
             return;
         }
 
         var first = top.FocusFirstInput ? order.FirstOrDefault(c => c is IKeyboardHandler) : null;
         first ??= top.DefaultButton is { } name ? order.FirstOrDefault(c => string.Equals(c.Node?.Name, name, StringComparison.Ordinal)) : null;
+        // A list sheet: its current entry, or its first while none is chosen, so the arrows work at once.
+        first ??= order.OfType<UiToggle>().FirstOrDefault(t => t is { IsOn: true, Group: not null }) ?? order.OfType<UiToggle>().FirstOrDefault(t => t.Group != null);
         if (first != null)
         {
             Focus(first, false);
@@ -229,6 +277,60 @@ public sealed class FocusManager
         }
     }
 
+    private static UiToggle? OnEntry(IReadOnlyList<UiComponent> order, UiToggleGroup group) =>
+        order.OfType<UiToggle>().FirstOrDefault(t => t.Group == group && t.IsOn);
+
+    private void Hold(UiComponent? focused)
+    {
+        _held = focused;
+        if (focused != null)
+        {
+            _heldRect = ResolvedRect(focused.Node);
+        }
+    }
+
+    /// <summary>The focused element went away while its panel stayed: back to what it replaced, or on to what now stands where it stood.</summary>
+    private void FollowVanished()
+    {
+        var gone = _held!;
+        var order = Order();
+        if (_openedBy.Remove(gone, out var opener) && IndexOf(order, opener) >= 0)
+        {
+            Focus(opener, false);
+            return;
+        }
+
+        UiComponent? successor = null;
+        var best = float.MaxValue;
+        foreach (var c in order)
+        {
+            var r = ResolvedRect(c.Node);
+            if (!r.Overlaps(_heldRect))
+            {
+                continue;
+            }
+
+            var distance = MathF.Abs(r.Y - _heldRect.Y) + MathF.Abs(r.X - _heldRect.X);
+            if (distance < best)
+            {
+                best = distance;
+                successor = c;
+            }
+        }
+
+        if (successor != null)
+        {
+            // Cards rebuilt since must not be kept alive by what they once replaced.
+            foreach (var stale in _openedBy.Where(p => p.Key.IsDestroyed || p.Value.IsDestroyed).Select(p => p.Key).ToList())
+            {
+                _openedBy.Remove(stale);
+            }
+
+            _openedBy[successor] = gone;
+            Focus(successor, false);
+        }
+    }
+
     internal void ScopesChanged() => _scopesDirty = true;
 
     internal void Reset()
@@ -236,7 +338,10 @@ public sealed class FocusManager
         _scopesDirty = true;
         _top = null;
         _selected = null;
+        _anchor = null;
+        _held = null;
         _remembered.Clear();
+        _openedBy.Clear();
         _lastTop = null;
         _scopeSeen = false;
         _ring = null;
@@ -354,32 +459,92 @@ public sealed class FocusManager
         return -1;
     }
 
-    private static void Collect(UiNode node, List<UiComponent> into)
+    private static Block? Gather(UiNode node, HashSet<UiNode> hiddenPages)
     {
-        if (!node.ActiveSelf || node.EffectiveAlpha <= 0f)
+        if (!node.ActiveSelf || node.EffectiveAlpha <= 0f || hiddenPages.Contains(node))
         {
-            return;
+            return null;
         }
 
-        foreach (var c in node.Components)
+        var items = new List<UiComponent>();
+        UiRect? rect = null;
+        if (node.ScreenRect is { Width: > 0, Height: > 0 })
         {
-            if (c.IsDestroyed || node.ScreenRect.Width <= 0 || node.ScreenRect.Height <= 0)
+            foreach (var c in node.Components)
             {
-                continue;
-            }
-
-            if (c is UiSelectable { Focusable: true, Interactable: true } || c is IKeyboardHandler { AcceptsTabFocus: true })
-            {
-                into.Add(c);
-                break;
+                if (!c.IsDestroyed && (c is UiSelectable { Focusable: true, Interactable: true } || c is IKeyboardHandler { AcceptsTabFocus: true }))
+                {
+                    items.Add(c);
+                    rect = ResolvedRect(node);
+                    break;
+                }
             }
         }
 
+        var children = new List<Block>();
         foreach (var child in node.Children)
         {
-            Collect(child, into);
+            if (Gather(child, hiddenPages) is { } block)
+            {
+                children.Add(block);
+            }
         }
+
+        foreach (var block in InReadingOrder(children))
+        {
+            items.AddRange(block.Items);
+            rect = rect is { } r ? r.Union(block.Rect) : block.Rect;
+        }
+
+        return rect is { } bounds ? new Block(items, bounds) : null;
     }
+
+    /// <summary>Rows top to bottom, left to right within a row; two groups share a row when their tops and their bottoms are about level.</summary>
+    private static List<Block> InReadingOrder(List<Block> blocks)
+    {
+        if (blocks.Count < 2)
+        {
+            return blocks;
+        }
+
+        var byTop = blocks.OrderBy(b => b.Rect.Y).ToList();
+        var ordered = new List<Block>(byTop.Count);
+        for (var i = 0; i < byTop.Count;)
+        {
+            var first = byTop[i].Rect;
+            var j = i + 1;
+            while (j < byTop.Count && SameRow(first, byTop[j].Rect))
+            {
+                j++;
+            }
+
+            ordered.AddRange(byTop.Skip(i).Take(j - i).OrderBy(b => b.Rect.X));
+            i = j;
+        }
+
+        return ordered;
+    }
+
+    private static bool SameRow(UiRect a, UiRect b)
+    {
+        var slack = MathF.Max(1f, MathF.Min(a.Height, b.Height) / 2);
+        return MathF.Abs(a.Y - b.Y) < slack && MathF.Abs(a.Bottom - b.Bottom) < slack;
+    }
+
+    private bool PagedElsewhere(UiInputEvent e)
+    {
+        foreach (var owner in _tree.Root.FindAll<IPagingKeyHandler>())
+        {
+            if (owner is UiComponent { IsActive: true } && owner.PagesWith(e.Key, e.Modifiers))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private sealed record Block(List<UiComponent> Items, UiRect Rect);
 
     /// <summary>The node's rectangle with every enclosing scroll view back at its start, so the order does not change as it scrolls.</summary>
     private static UiRect ResolvedRect(UiNode node)

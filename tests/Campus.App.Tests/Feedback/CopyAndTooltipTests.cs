@@ -77,4 +77,37 @@ public sealed class CopyAndTooltipTests
         app.Host.Advance(1);
         Assert.False(app.Host.IsVisible("gTooltipBubble"));
     }
+
+    [Theory]
+    [InlineData("", "sProfileBtnOpenQR", "My QR code", "Мій QR-код")]
+    [InlineData("", "sProfileBtnOpenFavorite", "Favourites", "Обране")]
+    [InlineData("", "s_profile_open_settings_personal", "Settings", "Налаштування")]
+    [InlineData("sProfileBtnOpenQR", "sProfileBtnCloseQR", "Close", "Закрити")]
+    [InlineData("week", "sScheduleNextWeek1", "Next week", "Наступний тиждень")]
+    [InlineData("week", "sSchedulePrevDay1", "Previous day", "Попередній день")]
+    public async Task An_icon_only_button_names_itself_in_a_tooltip_in_the_language_chosen(string open, string button, string english, string ukrainian)
+    {
+        using var t = new Schedule.ScheduleApp();
+        if (open == "week")
+        {
+            t.Reply("/users/self/schedule/week/current", Schedule.Lessons.Week("2026-12-21T00:00:00"));
+            await t.OpenWeek();
+        }
+        else if (open.Length > 0)
+        {
+            Assert.True(t.Host.Tap(open).Reaches);
+        }
+
+        await t.Idle();
+        foreach (var (language, name) in new[] { ("en", english), ("uk", ukrainian) })
+        {
+            t.Model.currentLanguage = language;
+            t.Host.Step(null, [UiInputEvent.Move(new System.Numerics.Vector2(1, 1))]);
+            t.Host.Step(null, [UiInputEvent.Move(UiQuery.CenterOf(t.Host.Node(button)))]);
+            t.Host.Advance(0.7);
+
+            Assert.True(t.Host.IsVisible("gTooltipBubble"), $"no tooltip over {button}");
+            Assert.Equal(name, t.Host.TextOf("gTooltipText"));
+        }
+    }
 }

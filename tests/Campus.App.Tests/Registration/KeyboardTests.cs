@@ -119,8 +119,7 @@ public sealed class KeyboardTests
         var entries = app.Host.Root.FindAll<UiToggle>().Where(t => t.IsActive && t.Node.Name == "rLanguageToggle").ToList();
         Assert.True(entries.Count >= 2, "the list has fewer than two entries");
 
-        app.Host.Key(UiKey.Tab);
-        app.Host.Key(UiKey.Tab);
+        app.Host.Key(UiKey.Up);
         Assert.Same(entries[0], app.Host.Tree.Focus.Current);
         app.Host.Key(UiKey.Down);
         Assert.Same(entries[1], app.Host.Tree.Focus.Current);
@@ -132,4 +131,43 @@ public sealed class KeyboardTests
         app.Host.Key(UiKey.Tab);
         Assert.Equal("r_open_dropdown_lang", Focused(app));
     }
+
+    [Theory]
+    [InlineData("rLang", "r_open_dropdown_lang", "rDropLanguage")]
+    [InlineData("rSignUp", "r_open_dropdown_gender", "rDropGender")]
+    public async Task A_list_opened_with_enter_focuses_its_current_entry_so_the_arrows_move_at_once(string screen, string opener, string sheet)
+    {
+        using var app = await OpenOn(screen);
+        app.Http.Route("GET", "/api/v2/dc/gender", ScriptedReply.Json(Replies.Genders));
+        app.App.controller.apiHandlerController.APIGetGender();
+        await app.Idle();
+        for (var i = 0; i < 40 && Focused(app) != opener; i++)
+        {
+            app.Host.Key(UiKey.Tab);
+        }
+
+        // Open, step to the next entry and choose it with Space; the list closes, Enter opens it again on that entry.
+        UiToggle? chosen = null;
+        foreach (var key in new[] { UiKey.Down, UiKey.Up })
+        {
+            Assert.Equal(opener, Focused(app));
+            app.Host.Key(UiKey.Enter);
+            app.Host.Step();
+            Assert.True(app.Host.IsVisible(sheet), $"{sheet} did not open");
+            var entries = Entries(app, sheet);
+            Assert.True(entries.Count >= 2, "the list has too few entries");
+            var current = chosen ?? entries.FirstOrDefault(e => e.IsOn) ?? entries[0];
+            Assert.Same(current, app.Host.Tree.Focus.Current);
+
+            app.Host.Key(key);
+            chosen = entries[entries.IndexOf(current) + (key == UiKey.Down ? 1 : -1)];
+            Assert.Same(chosen, app.Host.Tree.Focus.Current);
+            app.Host.Key(UiKey.Space);
+            app.Host.Step();
+            Assert.False(app.Host.IsVisible(sheet), $"{sheet} did not close");
+        }
+    }
+
+    private static List<UiToggle> Entries(LayoutApp app, string sheet) =>
+        [.. app.Host.Node(sheet).FindAll<UiToggle>().Where(t => t.IsActive && t.Group != null)];
 }

@@ -202,8 +202,40 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
         Assert.Equal(0, back, 1);
     }
 
+    [InputFact]
+    public void Characters_and_keys_read_in_one_frame_keep_the_order_they_were_typed_in()
+    {
+        var text = window.Run(host =>
+        {
+            var input = OneInputScreen(host, multiline: true);
+            var id = WindowId(host);
+            Click(host, id, 500, 370);
+            XdoTool.RunInOneFrame(host, "type --delay 0 a.b", "key Return", "type --delay 0 c", "key ctrl+Home", "type --delay 0 d");
+            return input.Text;
+        });
+
+        Assert.Equal("da.b\nc", text);
+    }
+
+    [InputFact]
+    public void Ctrl_a_right_after_a_click_in_the_same_frame_selects_everything()
+    {
+        var selected = window.Run(host =>
+        {
+            var input = OneInputScreen(host);
+            input.Text = "all of it";
+            host.RunFrame();
+            var id = WindowId(host);
+            XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(370));
+            XdoTool.RunInOneFrame(host, "click 1 key ctrl+a");
+            return input.SelectedText;
+        });
+
+        Assert.Equal("all of it", selected);
+    }
+
     /// <summary>A screen of one text input across the middle (reference 100,300 to 980,440), shown and drawn once.</summary>
-    private UiTextInput OneInputScreen(RaylibWindowHost host)
+    private UiTextInput OneInputScreen(RaylibWindowHost host, bool multiline = false)
     {
         UiTextInput? input = null;
         var tree = TestScreen.Tree(window.Measurer, root =>
@@ -211,6 +243,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
             var node = TestScreen.Place(root, "input", 100, 300, 880, 140);
             node.AddComponent<UiBox>().Color = new UiColor(245, 245, 245);
             input = node.AddComponent<UiTextInput>();
+            input.Multiline = multiline;
         }, host.Clipboard);
         host.Tree = tree;
         tree.Load();

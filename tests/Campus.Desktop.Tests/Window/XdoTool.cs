@@ -48,4 +48,31 @@ internal static class XdoTool
             host.RunFrame();
         }
     }
+
+    /// <summary>
+    /// Runs xdotool once per command line (arguments split at spaces) while the window runs no frame,
+    /// so everything they send is read in one poll; then lets the window catch up.
+    /// </summary>
+    public static void RunInOneFrame(RaylibWindowHost host, params string[] commandLines)
+    {
+        foreach (var line in commandLines)
+        {
+            var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in line.Split(' '))
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            using var process = Process.Start(start)!;
+            Assert.True(process.WaitForExit(20_000), "xdotool did not finish");
+            Assert.True(process.ExitCode == 0, $"xdotool {line}: {process.StandardError.ReadToEnd()}");
+        }
+
+        // Let the X server hand everything over before the next poll.
+        System.Threading.Thread.Sleep(100);
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+        }
+    }
 }

@@ -2,13 +2,14 @@ using System.Numerics;
 using Campus.App.Model;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
+using Campus.Ui.Geometry;
 
 namespace Campus.App.View.Misc;
 
 /// <summary>
-/// Shows the whole text of a label that was cut with "…" once the pointer has rested on it for a
-/// moment; the pointer moving or pressing hides it. Only a label the pointer really reaches counts:
-/// one under a sheet gets no tooltip.
+/// Shows the whole text of a label that was cut with "…", or the name of an icon-only button, once the
+/// pointer has rested on it for a moment; the pointer moving or pressing hides it. Only what the
+/// pointer really reaches counts: nothing under a sheet gets a tooltip.
 /// </summary>
 public sealed class TooltipView : MainElement
 {
@@ -39,6 +40,9 @@ public sealed class TooltipView : MainElement
     [NoClone]
     private UiLabel? _shownFor;
 
+    [NoClone]
+    private IconTooltipView? _shownIcon;
+
     public UiLabel? ShownFor => bubble is { ActiveSelf: true } ? _shownFor : null;
 
     protected override void Update(float deltaTime)
@@ -54,9 +58,9 @@ public sealed class TooltipView : MainElement
             return;
         }
 
-        if (_shownFor != null)
+        if (_shownFor != null || _shownIcon != null)
         {
-            if (!_shownFor.IsActive)
+            if (_shownFor is { IsActive: false } || _shownIcon is { IsActive: false })
             {
                 Hide();
             }
@@ -73,7 +77,13 @@ public sealed class TooltipView : MainElement
         _looked = true;
         if (CutLabelAt(pointer) is { } cut)
         {
-            Show(cut, pointer);
+            Show(cut.Text, cut.Node.ScreenRect, pointer);
+            _shownFor = cut;
+        }
+        else if (IconAt(pointer) is { } icon)
+        {
+            Show(icon.Text(), icon.Node.ScreenRect, pointer);
+            _shownIcon = icon;
         }
     }
 
@@ -104,17 +114,29 @@ public sealed class TooltipView : MainElement
         return found;
     }
 
-    private void Show(UiLabel cut, Vector2 pointer)
+    private IconTooltipView? IconAt(Vector2 point)
+    {
+        for (var n = Tree!.HitTest(point); n != null; n = n.Parent)
+        {
+            if (n.GetComponent<IconTooltipView>() is { IsActive: true } icon)
+            {
+                return icon;
+            }
+        }
+
+        return null;
+    }
+
+    private void Show(string text, UiRect under, Vector2 pointer)
     {
         if (bubble == null || label == null)
         {
             return;
         }
 
-        label.Text = cut.Text;
+        label.Text = text;
         var screen = Tree!.ReferenceSize;
         var size = label.GetPreferredSize(maxWidth - (2 * padding)) + new Vector2(2 * padding);
-        var under = cut.Node.ScreenRect;
         var top = under.Bottom + Margin + size.Y <= screen.Y ? under.Bottom + Margin : under.Y - Margin - size.Y;
         var left = Math.Clamp(pointer.X - (size.X / 2), Margin, MathF.Max(Margin, screen.X - Margin - size.X));
         bubble.AnchorMin = new Vector2(0, 1);
@@ -123,12 +145,12 @@ public sealed class TooltipView : MainElement
         bubble.AnchoredPosition = new Vector2(left, -MathF.Max(0, top));
         bubble.SizeDelta = size;
         bubble.SetActive(true);
-        _shownFor = cut;
     }
 
     private void Hide()
     {
         _shownFor = null;
+        _shownIcon = null;
         if (bubble is { ActiveSelf: true })
         {
             bubble.SetActive(false);

@@ -11,7 +11,7 @@ namespace Campus.App.View.SSchedule;
 /// pull-to-refresh. The previous/next buttons and the swipe detectors call the same methods. Keys
 /// typed into a text input are the input's own.
 /// </summary>
-public sealed class SScheduleNavigationView : MainElement
+public sealed class SScheduleNavigationView : MainElement, IPagingKeyHandler
 {
     /// <summary>Today's lessons set this to their pull-to-refresh; the week view leaves it empty and refreshes the day shown.</summary>
     public UiPullRefresh? pullRefresh;
@@ -67,6 +67,9 @@ public sealed class SScheduleNavigationView : MainElement
             PreviousWeek();
         }
     }
+
+    public bool PagesWith(UiKey key, UiModifiers modifiers) =>
+        weekKeys && Tree?.Events.Focused is not UiTextInput && key is UiKey.Left or UiKey.Right or UiKey.PageUp or UiKey.PageDown;
 
     /// <summary>Starts the refresh of the page shown as a pull would.</summary>
     public void RefreshShown()
