@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Campus.App.Model;
+using Campus.Ui.Core;
+using Campus.Ui.Elements;
 using Campus.Ui.Headless;
 using Campus.Ui.Markup;
 using Campus.Ui.Platform.Diagnostics;
@@ -11,17 +13,22 @@ namespace Campus.Bench.Ui;
 
 /// <summary>
 /// A measured run, not a BenchmarkDotNet one: the app's real layout in the headless host runs frames
-/// on the wall clock, back to back, while a long list of lessons is built for today's page and for one
-/// day of the week; it reports the longest frame (update, layout and draw list) from the completion's
-/// call until the list is built and has settled. The anchor, a day of 12 lessons, is measured in the
-/// same run. <c>dotnet run -c Release --project bench/Campus.Bench -- lesson-frames</c>
+/// on the wall clock, back to back, while a long list of lessons arrives from a scripted reply for
+/// today's page and for one day of the week. It reports the longest frame (update, layout and draw
+/// list) from the opening until the cards settle, and then over 120 frames that each scroll the list
+/// to its end, so that cards are built on as fast as they can be. The anchor, a list of 12 lessons,
+/// is measured in the same run. Each opening starts from an empty list.
+/// <c>dotnet run -c Release --project bench/Campus.Bench -- lesson-frames [COUNT...]</c>
 /// </summary>
 internal static class LessonFrames
 {
     private const int Rounds = 3;
 
-    // Frames run after the last card is in, so the cost of a frame over the whole list counts too.
+    // Frames run after the last card came, so that the cost of a frame over the whole list counts too.
     private const int SettleFrames = 30;
+
+    // Frames that scroll the list to its end, one step each, building on as the student would.
+    private const int ScrollFrames = 120;
 
     public static void Run(int[]? counts = null)
     {
@@ -32,7 +39,7 @@ internal static class LessonFrames
         var lessons = app.controller.setSScheduleDataController;
         var monday = DateTime.Today.AddDays(-(((int)DateTime.Today.DayOfWeek + 6) % 7));
 
-        Console.WriteLine("list                      lessons   frames  longest frame (median of rounds, worst round)  fetch to built");
+        Console.WriteLine("list                  lessons  opening: longest frame (median, worst round), cards  scrolling 120 frames: longest frame (median, worst), cards");
         foreach (var count in counts ?? [12, 1_000, 10_000])
         {
             var today = "[" + string.Join(",", Enumerable.Range(1, count).Select(i => Lesson(i, DateTime.Today))) + "]";
@@ -42,7 +49,11 @@ internal static class LessonFrames
                 app.view.sProfile.SetActive(true);
                 http.Fallback = ScriptedReply.Json(today);
                 lessons.UpdateSScheduleTodData();
-            }, () => lessons.sScheduleTodList.Count == 2 * count);
+            }, () => lessons.sScheduleTodList, () => app.view.sProfileScroll(), () =>
+            {
+                http.Fallback = ScriptedReply.Json("[]");
+                lessons.UpdateSScheduleTodData();
+            });
 
             var week = "{\"count\":" + count + ",\"week\":{\"date_beg\":\"" + Iso(monday) + "\",\"date_end\":\"\"},\"next_week\":{},\"prev_week\":{},\"events\":["
                 + string.Join(",", Enumerable.Range(1, count).Select(i => Lesson(i, monday.AddDays(2)))) + "]}";
@@ -52,71 +63,97 @@ internal static class LessonFrames
                 app.view.sSchedule.SetActive(true);
                 http.Fallback = ScriptedReply.Json(week);
                 lessons.UpdateSScheduleData(1);
-            }, () => lessons.sScheduleList.Count == 2 * count);
+            }, () => lessons.sScheduleList, () => lessons.sScheduleList.Count > 0 ? ScrollOf(lessons.sScheduleList[0]) : null, () =>
+            {
+                http.Fallback = ScriptedReply.Json("{\"week\":{\"date_beg\":\"" + Iso(monday) + "\"},\"events\":[]}");
+                lessons.UpdateSScheduleData(1);
+            });
         }
     }
 
-    private static void Report(string name, int count, HeadlessHost host, Action build, Func<bool> built)
+    private static void Report(string name, int count, HeadlessHost host, Action open, Func<List<UiNode>> cards, Func<UiScrollView?> scroll, Action reset)
     {
-        var longest = new List<double>();
-        var total = new List<double>();
-        var frames = 0;
+        var opening = new List<double>();
+        var scrolling = new List<double>();
+        var (built, scrolledTo) = (0, 0);
         for (var round = 0; round < Rounds + 1; round++)
         {
-            var (max, n, elapsed) = Measure(host, build, built);
+            reset();
+            host.Advance(0.5);
+            var (openMax, openCards) = Measure(host, open, cards, null);
+            var (scrollMax, scrollCards) = Measure(host, null, cards, scroll);
             if (round == 0)
             {
                 continue; // warm-up: first use of each path
             }
 
-            longest.Add(max);
-            total.Add(elapsed);
-            frames = n;
+            opening.Add(openMax);
+            scrolling.Add(scrollMax);
+            (built, scrolledTo) = (openCards, scrollCards);
         }
 
-        longest.Sort();
-        total.Sort();
+        opening.Sort();
+        scrolling.Sort();
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{name,-24} {count,8:N0}  {frames,7}  {longest[Rounds / 2],8:F2} ms, worst {longest[^1],6:F2} ms  {total[Rounds / 2],12:F1} ms"));
+            $"{name,-20} {count,8:N0}  {opening[Rounds / 2],8:F2} ms, worst {opening[^1],6:F2} ms, {built,6:N0} cards  {scrolling[Rounds / 2],8:F2} ms, worst {scrolling[^1],6:F2} ms, {scrolledTo,6:N0} cards"));
     }
 
-    private static (double Max, int Frames, double Elapsed) Measure(HeadlessHost host, Action build, Func<bool> built)
+    // The longest frame from the opening (or the first scroll step) until the cards settle, and the cards then built.
+    private static (double Max, int Cards) Measure(HeadlessHost host, Action? open, Func<List<UiNode>> cards, Func<UiScrollView?>? scroll)
     {
         var tree = host.Tree;
         var clock = Stopwatch.StartNew();
         var frame = Stopwatch.StartNew();
-        build();
-        tree.Frame(1 / 60f);
-        tree.BuildDrawList();
+        open?.Invoke();
         var max = frame.Elapsed.TotalMilliseconds;
-        var frames = 1;
+        if (open != null && Environment.GetEnvironmentVariable("LESSON_FRAMES_TRACE") != null)
+        {
+            Console.Error.WriteLine($"open call {max:F1} ms");
+        }
         var settled = 0;
-        double elapsed = 0;
-        while (settled < SettleFrames)
+        var seen = -1;
+        var frames = 0;
+        while (scroll != null ? frames < ScrollFrames : settled < SettleFrames)
         {
             frame.Restart();
+            scroll?.Invoke()?.ScrollToBottom();
             host.Clock.Advance(1 / 60.0);
             tree.Frame(1 / 60f);
             tree.BuildDrawList();
-            max = Math.Max(max, frame.Elapsed.TotalMilliseconds);
-            frames++;
-            if (built())
+            if (Environment.GetEnvironmentVariable("LESSON_FRAMES_TRACE") != null && frame.Elapsed.TotalMilliseconds > 30)
             {
-                if (settled++ == 0)
-                {
-                    elapsed = clock.Elapsed.TotalMilliseconds;
-                }
+                Console.Error.WriteLine($"{(scroll == null ? "open" : "scroll")} frame {frames}: {frame.Elapsed.TotalMilliseconds:F1} ms, cards {cards().Count}");
             }
 
+            max = Math.Max(max, frame.Elapsed.TotalMilliseconds);
+            frames++;
+            var now = cards().Count;
+            settled = now > 0 && now == seen ? settled + 1 : 0;
+            seen = now;
             if (clock.Elapsed > TimeSpan.FromMinutes(2))
             {
                 throw new TimeoutException("the list was never built");
             }
         }
 
-        return (max, frames - SettleFrames, elapsed);
+        return (max, cards().Count);
     }
+
+    private static UiScrollView? ScrollOf(UiNode card)
+    {
+        for (var n = card.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<UiScrollView>() is { } s)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    private static UiScrollView? sProfileScroll(this Campus.App.View.MainView view) => view.sPullRefresh.Node.GetComponent<UiScrollView>();
 
     private static HeadlessHost Host(ScriptedHttpHandler http)
     {

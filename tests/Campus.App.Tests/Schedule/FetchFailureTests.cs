@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Campus.App.Controller.API;
 using Campus.App.Enums;
 using Campus.Ui.Input;
@@ -46,25 +47,6 @@ public sealed class FetchFailureTests
 
         t.Host.Step();
         Assert.True(t.Host.Tap(list.Retry).Reaches);
-    }
-
-    private static async Task StartAndTakeFirstSlice(ScheduleApp t, ListCase list)
-    {
-        if (list == WeekList)
-        {
-            t.View.sProfile.SetActive(false);
-            t.View.sSchedule.SetActive(true);
-            t.Lessons.UpdateSScheduleData(1);
-        }
-        else
-        {
-            t.Lessons.UpdateSScheduleTodData();
-        }
-
-        while (Cards(t, list).Count == 0)
-        {
-            await t.Host.WaitAsync(0.01);
-        }
     }
 
     private static IReadOnlyList<Campus.Ui.Core.UiNode> Cards(ScheduleApp t, ListCase list) => list == TodayList ? t.TodayCards : t.Lessons.sScheduleList;
@@ -186,27 +168,50 @@ public sealed class FetchFailureTests
     [Theory]
     [InlineData("today")]
     [InlineData("week")]
-    public async Task A_long_list_is_built_across_frames_in_order_and_a_clear_stops_its_build(string name)
+    public async Task A_long_list_builds_what_the_student_can_reach_and_the_rest_in_order_while_scrolling(string name)
     {
         var list = name == "today" ? TodayList : WeekList;
         using var t = new ScheduleApp();
         const int count = 400;
-        var lessons = Enumerable.Range(1, count).Select(i => Lesson(i, "L" + i, "2026-12-23")).ToArray();
-        t.Reply(list.Path, list == TodayList ? Today(lessons) : Week(Monday, lessons));
-        await StartAndTakeFirstSlice(t, list);
+        JsonObject[] Lessons() => [.. Enumerable.Range(1, count).Select(i => Lesson(i, "L" + i, "2026-12-23"))];
+        var body = list == TodayList ? Today(Lessons()) : Week(Monday, Lessons());
+        t.Reply(list.Path, body);
+
+        await Open(t, list);
 
         Assert.InRange(Cards(t, list).Count, 2, (2 * count) - 2);
         Assert.True(t.Lessons.IsBuilding);
-        await t.Idle();
+        for (var i = 0; i < 400 && t.Lessons.IsBuilding; i++)
+        {
+            ScrollView(Cards(t, list)[0]).ScrollToBottom();
+            t.Host.Step();
+        }
+
         Assert.Equal(Enumerable.Range(1, count).SelectMany(i => new[] { "L" + i, "L" + i }), Cards(t, list).Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
 
-        // Opened again while the long list is still being built: only the new answer's cards remain.
-        await StartAndTakeFirstSlice(t, list);
+        // Opened again with cards still to come: only the new answer's cards remain.
+        t.Reply(list.Path, body);
+        await Open(t, list);
         Assert.True(t.Lessons.IsBuilding);
         t.Reply(list.Path, list.Good);
         await Open(t, list);
+        ScrollView(Cards(t, list)[0]).ScrollToBottom();
+        t.Host.Step();
 
         Assert.Equal(["Math", "Math"], Cards(t, list).Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
         Assert.False(t.Lessons.IsBuilding);
+    }
+
+    private static Campus.Ui.Elements.UiScrollView ScrollView(Campus.Ui.Core.UiNode card)
+    {
+        for (var n = card.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Campus.Ui.Elements.UiScrollView>() is { } scroll)
+            {
+                return scroll;
+            }
+        }
+
+        throw new InvalidOperationException("the card is in no scroll view");
     }
 }

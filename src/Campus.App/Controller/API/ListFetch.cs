@@ -1,11 +1,10 @@
 using Campus.Ui.Core;
-using Campus.Ui.Tasks;
 
 namespace Campus.App.Controller.API;
 
 /// <summary>
 /// The fetches of one lesson list (today's page, or one week): which fetch is the newest, the
-/// placeholder shown in the list's place when the newest one failed, and the build in progress. A
+/// placeholder shown in the list's place when the newest one failed, and which build is current. A
 /// clear or a new fetch makes every earlier fetch stale; a stale reply changes nothing on screen, so
 /// a slow or retried answer can never build next to, or over, the latest one.
 /// </summary>
@@ -13,7 +12,6 @@ public sealed class ListFetch
 {
     private readonly Func<UiNode?> _failed;
     private readonly Action? _onFailed;
-    private UiTask? _build;
 
     /// <param name="failed">The placeholder with its Retry, shown in the list's place after a failed fetch.</param>
     /// <param name="onFailed">What else the list does when its newest fetch fails.</param>
@@ -25,8 +23,8 @@ public sealed class ListFetch
 
     public int Generation { get; private set; }
 
-    /// <summary>Whether the list is still being built from its last reply, slice by slice.</summary>
-    public bool IsBuilding => _build is { IsFinished: false };
+    /// <summary>The build of the list that is current; a clear or a new build makes cards still to come of an older one void.</summary>
+    public int Build { get; private set; }
 
     /// <summary>Starts a new fetch of the list; every earlier one becomes stale.</summary>
     public FetchTicket Next() => new(this, ++Generation);
@@ -39,18 +37,10 @@ public sealed class ListFetch
         ShowFailed(false);
     }
 
-    /// <summary>Keeps the build task of the list, so that the next clear can stop it.</summary>
-    public void Building(UiTask build)
-    {
-        StopBuild();
-        _build = build;
-    }
+    /// <summary>A build of the list begins; the cards an earlier build still had to make are dropped.</summary>
+    public int StartBuild() => ++Build;
 
-    public void StopBuild()
-    {
-        _build?.Stop();
-        _build = null;
-    }
+    public void StopBuild() => Build++;
 
     internal void Began(FetchTicket ticket)
     {

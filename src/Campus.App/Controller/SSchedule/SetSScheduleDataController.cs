@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Campus.App.Controller.API;
@@ -29,10 +28,16 @@ public sealed class SetSScheduleDataController : MainElement
 
     private static readonly UiColor FallbackColor = new(224, 242, 218);
 
-    // A slice of a long list's build ends after this many lessons or this much time, whichever comes
-    // first, and the next slice runs in the next frame: thousands of cards never stall a frame.
-    private const int SliceLessons = 64;
-    private static readonly TimeSpan SliceTime = TimeSpan.FromMilliseconds(8);
+    // Cards are built where the student can reach them: a list's first lessons at once, then in each
+    // frame one more slice for a list whose last card is within two screens of its viewport's
+    // bottom. A slice ends after so many lessons or this much time, whichever comes first. Thousands
+    // of lessons then cost what a few screens of them cost, at the opening and while scrolling on;
+    // slices stay small because every frame that adds cards lays the whole list out again.
+    private const int FirstLessons = 16;
+    private const int SliceLessons = 4;
+    private static readonly TimeSpan SliceTime = TimeSpan.FromMilliseconds(4);
+
+    private readonly List<CardQueue> _queues = [];
 
     private bool _initPWeek;
     private bool _initNWeek;
@@ -43,8 +48,8 @@ public sealed class SetSScheduleDataController : MainElement
     /// <summary>The fetches of today's list.</summary>
     public ListFetch TodayFetch => _todayFetch ??= new ListFetch(() => app.view.sProfileTodayFailed, HideTodayEmpty);
 
-    /// <summary>Whether a list is still being built slice by slice.</summary>
-    public bool IsBuilding => TodayFetch.IsBuilding || WeekFetches.Any(w => w.IsBuilding);
+    /// <summary>Whether a list still has lessons whose cards are to be built when the student scrolls to them.</summary>
+    public bool IsBuilding => _queues.Any(q => q.IsCurrent && q.Cards.Count > 0);
 
     private ListFetch[] WeekFetches => _weekFetches ??=
     [
@@ -77,7 +82,7 @@ public sealed class SetSScheduleDataController : MainElement
         DestroyAll(sScheduleTodList);
         var shortParent = view.sProfileTodayTemplateShort.Parent!;
         var fullParent = view.sProfileTodayTemplateFull.Parent!;
-        BuildInSlices(TodayFetch, lessons.Where(l => l != null).Select(lesson => (Action)(() => BuildCards(lesson, shortParent, fullParent, sScheduleTodList))).ToList());
+        BuildInSlices(TodayFetch, lessons.Where(l => l != null).Select(lesson => (shortParent, (Action)(() => BuildCards(lesson, shortParent, fullParent, sScheduleTodList)))).ToList());
     }
 
     /// <summary>Opening today's lessons: clear them and fetch them again, with the loader.</summary>
@@ -130,7 +135,7 @@ public sealed class SetSScheduleDataController : MainElement
         var daysParent = sv.sScheduleDaysParent[week];
         var slideParent = sv.sScheduleSlideParent[week];
         var events = DatedEvents(reply.events);
-        var cards = new List<Action>();
+        var cards = new List<(UiNode, Action)>();
         var today = Today();
         var page = -1;
         for (var j = 0; j < 7; j++)
@@ -168,7 +173,7 @@ public sealed class SetSScheduleDataController : MainElement
                 if (when == date)
                 {
                     content.Children[0].SetActive(false);
-                    cards.Add(() => BuildCards(lesson, content, content, sScheduleList));
+                    cards.Add((content, () => BuildCards(lesson, content, content, sScheduleList)));
                 }
             }
         }
@@ -304,36 +309,96 @@ public sealed class SetSScheduleDataController : MainElement
 
     // ---- building in slices -----------------------------------------------------------------
 
-    // The first slice runs at once, inside the completion; a long list goes on in the next frames
-    // until it is built or the list is cleared.
-    private void BuildInSlices(ListFetch list, List<Action> cards)
+    // The first slice of every list part runs at once, inside the completion; the rest follows in
+    // later frames, as the student comes near it.
+    private void BuildInSlices(ListFetch list, List<(UiNode Parent, Action Build)> cards)
     {
-        if (cards.Count == 0)
+        var build = list.StartBuild();
+        foreach (var part in cards.GroupBy(c => c.Parent))
+        {
+            var queue = new CardQueue(list, build, part.Key, new Queue<Action>(part.Select(c => c.Build)));
+            BuildSlice(queue, Stopwatch.GetTimestamp(), FirstLessons);
+            if (queue.Cards.Count > 0)
+            {
+                _queues.Add(queue);
+            }
+        }
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (_queues.Count == 0)
         {
             return;
         }
 
-        var task = StartTask(Slices(cards));
-        if (!task.IsFinished)
-        {
-            list.Building(task);
-        }
-    }
-
-    private static IEnumerator Slices(List<Action> cards)
-    {
+        _queues.RemoveAll(q => !q.IsCurrent || q.Cards.Count == 0 || q.Parent.IsDestroyed);
         var began = Stopwatch.GetTimestamp();
-        var built = 0;
-        foreach (var card in cards)
+        foreach (var queue in _queues)
         {
-            card();
-            if (++built >= SliceLessons || Stopwatch.GetElapsedTime(began) >= SliceTime)
+            if (InReach(queue.Parent) && BuildSlice(queue, began, SliceLessons))
             {
-                yield return null;
-                began = Stopwatch.GetTimestamp();
-                built = 0;
+                break;
             }
         }
+
+        _queues.RemoveAll(q => q.Cards.Count == 0);
+    }
+
+    // True when the slice used up the frame's share.
+    private static bool BuildSlice(CardQueue queue, long began, int lessons)
+    {
+        for (var built = 0; queue.Cards.Count > 0;)
+        {
+            queue.Cards.Dequeue()();
+            if (++built >= lessons || Stopwatch.GetElapsedTime(began) >= SliceTime)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Whether the last card shown under the parent lies within two screens below its viewport.
+    private static bool InReach(UiNode parent)
+    {
+        if (!parent.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        UiScrollView? scroll = null;
+        for (var n = parent; n != null && scroll == null; n = n.Parent)
+        {
+            scroll = n.GetComponent<UiScrollView>();
+        }
+
+        if (scroll == null)
+        {
+            return true;
+        }
+
+        var children = parent.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (children[i].ActiveSelf)
+            {
+                var view = scroll.ViewRect;
+                return children[i].ScreenRect.Bottom <= view.Bottom + (2 * view.Height);
+            }
+        }
+
+        return true;
+    }
+
+    private sealed class CardQueue(ListFetch list, int build, UiNode parent, Queue<Action> cards)
+    {
+        public UiNode Parent { get; } = parent;
+
+        public Queue<Action> Cards { get; } = cards;
+
+        public bool IsCurrent => list.Build == build;
     }
 
     // ---- card building ----------------------------------------------------------------------
