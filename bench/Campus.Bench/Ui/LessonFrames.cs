@@ -49,7 +49,7 @@ internal static class LessonFrames
                 app.view.sProfile.SetActive(true);
                 http.Fallback = ScriptedReply.Json(today);
                 lessons.UpdateSScheduleTodData();
-            }, () => lessons.sScheduleTodList, () => app.view.sProfileScroll(), () =>
+            }, () => lessons.sScheduleTodList, () => ProfileScroll(app.view), () =>
             {
                 http.Fallback = ScriptedReply.Json("[]");
                 lessons.UpdateSScheduleTodData();
@@ -107,10 +107,6 @@ internal static class LessonFrames
         var frame = Stopwatch.StartNew();
         open?.Invoke();
         var max = frame.Elapsed.TotalMilliseconds;
-        if (open != null && Environment.GetEnvironmentVariable("LESSON_FRAMES_TRACE") != null)
-        {
-            Console.Error.WriteLine($"open call {max:F1} ms");
-        }
         var settled = 0;
         var seen = -1;
         var frames = 0;
@@ -121,11 +117,6 @@ internal static class LessonFrames
             host.Clock.Advance(1 / 60.0);
             tree.Frame(1 / 60f);
             tree.BuildDrawList();
-            if (Environment.GetEnvironmentVariable("LESSON_FRAMES_TRACE") != null && frame.Elapsed.TotalMilliseconds > 30)
-            {
-                Console.Error.WriteLine($"{(scroll == null ? "open" : "scroll")} frame {frames}: {frame.Elapsed.TotalMilliseconds:F1} ms, cards {cards().Count}");
-            }
-
             max = Math.Max(max, frame.Elapsed.TotalMilliseconds);
             frames++;
             var now = cards().Count;
@@ -153,7 +144,7 @@ internal static class LessonFrames
         return null;
     }
 
-    private static UiScrollView? sProfileScroll(this Campus.App.View.MainView view) => view.sPullRefresh.Node.GetComponent<UiScrollView>();
+    private static UiScrollView? ProfileScroll(Campus.App.View.MainView view) => view.sPullRefresh.Node.GetComponent<UiScrollView>();
 
     private static HeadlessHost Host(ScriptedHttpHandler http)
     {
@@ -189,6 +180,8 @@ internal static class LessonFrames
 
     private sealed class QuietLog : IDebugLog
     {
-        public void Write(string line) => Console.Error.WriteLine(line.Length > 200 ? line[..200] : line);
+        public void Write(string line)
+        {
+        }
     }
 }
