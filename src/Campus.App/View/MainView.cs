@@ -71,6 +71,12 @@ public sealed class MainView : MainElement
     public UiLabel sDropLangOut = null!;
 
     public UiNode sProfileTodayEmpty = null!;
+
+    /// <summary>Shown in the place of today's list when its fetch failed, with a Retry.</summary>
+    public UiNode? sProfileTodayFailed;
+
+    /// <summary>Shown in the place of a week (by week index) when its fetch failed, with a Retry.</summary>
+    public UiNode[] sScheduleFailed = [];
     public UiNode sProfileTodayTemplateShort = null!;
     public UiNode sProfileTodayTemplateFull = null!;
 

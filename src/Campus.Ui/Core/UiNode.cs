@@ -347,6 +347,49 @@ public sealed class UiNode
         tree?.InvalidateLayout();
     }
 
+    /// <summary>
+    /// Destroys every node given, as <see cref="Destroy"/> does one by one, but sweeps each parent's
+    /// children once: clearing a list of thousands of clones stays linear in their number.
+    /// </summary>
+    public static void DestroyAll(IReadOnlyList<UiNode> nodes)
+    {
+        ArgumentNullException.ThrowIfNull(nodes);
+        var parents = new HashSet<UiNode>();
+        UiTree? tree = null;
+        foreach (var node in nodes)
+        {
+            if (node.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (node.ActiveInHierarchy && node.Tree is { IsLive: true })
+            {
+                node.Deactivate();
+            }
+
+            tree ??= node.Tree;
+            if (node.Parent is { } parent)
+            {
+                parents.Add(parent);
+            }
+
+            node.DestroyRecursive();
+        }
+
+        foreach (var parent in parents)
+        {
+            parent._children.RemoveAll(c => c.IsDestroyed);
+        }
+
+        foreach (var node in nodes)
+        {
+            node.Parent = null;
+        }
+
+        tree?.InvalidateLayout();
+    }
+
     private void DestroyRecursive()
     {
         IsDestroyed = true;

@@ -115,7 +115,14 @@ public sealed class UiTree
     /// <summary>Destroys the whole UI and every task, and builds it again, at the start of the next frame.</summary>
     public void RequestReload() => _reloadRequested = true;
 
-    public void InvalidateLayout() => _layoutDirty = true;
+    public void InvalidateLayout()
+    {
+        _layoutDirty = true;
+        LayoutVersion++;
+    }
+
+    /// <summary>Moves on at every change that affects layout and at every layout pass: what was worked out for an older version may be stale.</summary>
+    public long LayoutVersion { get; private set; }
 
     /// <summary>The input of the frame being run, for components that watch raw pointers and keys in their update.</summary>
     public IReadOnlyList<UiInputEvent> FrameInput { get; private set; } = [];
@@ -165,6 +172,7 @@ public sealed class UiTree
         for (var pass = 0; pass < MaxLayoutPasses && _layoutDirty; pass++)
         {
             _layoutDirty = false;
+            LayoutVersion++;
             _layout.Run(Root, ReferenceSize);
         }
 

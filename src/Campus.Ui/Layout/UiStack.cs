@@ -21,6 +21,11 @@ public sealed class UiStack : UiComponent, ILayoutElement
     private bool _usePreferredSize = true;
     private UiAlign _crossAlign = UiAlign.Start;
 
+    // The last preferred size worked out, for the width and layout version it was asked for: fits and
+    // stacks above a long list ask for it several times a pass, and each answer walks every child.
+    [NoClone]
+    private (long Version, float Width, Vector2 Size) _preferred = (-1, float.NaN, default);
+
     public UiStackDirection Direction { get => _direction; set => SetLayout(ref _direction, value); }
 
     public float Spacing { get => _spacing; set => SetLayout(ref _spacing, value); }
@@ -49,6 +54,21 @@ public sealed class UiStack : UiComponent, ILayoutElement
     private bool Vertical => Direction == UiStackDirection.Vertical;
 
     public Vector2 GetPreferredSize(float availableWidth)
+    {
+        if (Tree is not { } tree)
+        {
+            return MeasurePreferredSize(availableWidth);
+        }
+
+        if (_preferred.Version != tree.LayoutVersion || !_preferred.Width.Equals(availableWidth))
+        {
+            _preferred = (tree.LayoutVersion, availableWidth, MeasurePreferredSize(availableWidth));
+        }
+
+        return _preferred.Size;
+    }
+
+    private Vector2 MeasurePreferredSize(float availableWidth)
     {
         float main = 0, cross = 0;
         var n = 0;

@@ -160,29 +160,32 @@ public sealed class ScheduleTests
 
     [Theory]
     [InlineData(500, false)]
+    [InlineData(502, false)]
+    [InlineData(503, false)]
     [InlineData(401, true)]
     [InlineData(0, false)]
-    public async Task A_failed_week_fetch_leaves_its_loader_shown_the_week_unchanged_and_the_refresh_open(int status, bool signsOut)
+    [InlineData(200, false)]
+    public async Task A_failed_week_fetch_ends_its_loader_and_leaves_the_week_unchanged(int status, bool signsOut)
     {
         using var t = new ApiTree();
         var previous = t.Model.sScheduleResData;
-        t.Http.Fallback = status == 0 ? ScriptedReply.Dropped() : ScriptedReply.Json(Week, status);
+        t.Http.Fallback = status switch
+        {
+            0 => ScriptedReply.Dropped(),
+            200 => ScriptedReply.Json("{\"week\":"),
+            _ => ScriptedReply.Json(Week, status),
+        };
 
-        var (step, completions) = await ApiCalls.All["GetSSchedule1"].Run(t);
+        var (_, completions) = await ApiCalls.All["GetSSchedule1"].Run(t);
 
         Assert.Equal(0, completions);
-        Assert.True(t.View.sScheduleLoaderHelper[1].Node.ActiveSelf);
+        Assert.False(t.View.sScheduleLoaderHelper[1].Node.ActiveSelf);
         Assert.Same(previous, t.Model.sScheduleResData);
         Assert.Equal(signsOut ? 1 : 0, t.SignOuts);
-        Assert.Equal(["Get Schedule Today Error: " + step.Request!.Error], t.Log.Lines);
-
-        t.BeginPullRefresh();
-        await ApiCalls.All["GetSSchedule2"].Run(t);
-        Assert.True(t.PullRefreshing);
     }
 
     [Fact]
-    public async Task Week_tasks_end_by_the_refresh_flag_of_the_one_begun_last()
+    public async Task Each_week_task_ends_its_own_loader_and_leaves_todays_pull_to_refresh_alone()
     {
         using var t = new ApiTree();
         t.Reply("GET", "/users/self/schedule/week/prev", new ScriptedReply { Body = System.Text.Encoding.UTF8.GetBytes(Week), Delay = TimeSpan.FromMilliseconds(200) });
@@ -191,14 +194,17 @@ public sealed class ScheduleTests
 
         var first = t.Schedule.StartTask(t.Schedule.GetSSchedule(() => { }, false, 0));
         var second = t.Schedule.StartTask(t.Schedule.GetSSchedule(() => { }, true, 2));
+        Assert.True(t.View.sScheduleLoaderHelper[2].Node.ActiveSelf);
         await t.PumpUntil(() => first.IsFinished);
 
-        // The first task finished under the second one's flag: it ended the refresh and left its own loader shown.
-        Assert.False(t.PullRefreshing);
-        Assert.True(t.View.sScheduleLoaderHelper[0].Node.ActiveSelf);
+        // The first task ends by its own flags, whatever was begun after it; today's pull is not a week's.
+        Assert.True(t.PullRefreshing);
+        Assert.False(t.View.sScheduleLoaderHelper[0].Node.ActiveSelf);
+        Assert.True(t.View.sScheduleLoaderHelper[2].Node.ActiveSelf);
 
         await t.PumpUntil(() => second.IsFinished);
         Assert.False(t.View.sScheduleLoaderHelper[2].Node.ActiveSelf);
+        Assert.True(t.PullRefreshing);
     }
 
     [Fact]

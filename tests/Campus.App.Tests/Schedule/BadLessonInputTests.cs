@@ -175,7 +175,18 @@ public sealed class BadLessonInputTests
 
         await t.OpenWeek();
 
+        // Each day's cards are built as far as the student can reach, the rest while the day scrolls.
+        foreach (var slide in t.Slides(1))
+        {
+            for (var i = 0; i < 100 && t.Lessons.IsBuilding; i++)
+            {
+                slide.Find<Campus.Ui.Elements.UiScrollView>()!.ScrollToBottom();
+                t.Host.Step();
+            }
+        }
+
         Assert.Empty(t.Host.Errors);
+        Assert.False(t.Lessons.IsBuilding);
         Assert.Equal(1000, t.Lessons.sScheduleList.Count);
     }
 

@@ -201,8 +201,8 @@ public sealed class TodayLessonsTests
         await t.OpenToday();
 
         Assert.Equal(["Chess", "Chess"], t.TodayCards.Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
-        // The empty state and the two templates, then the two cards of the second fetch.
-        Assert.Equal(5, t.View.sProfileTodayTemplateShort.Parent!.Children.Count);
+        // The empty state, the failure placeholder and the two templates, then the two cards of the second fetch.
+        Assert.Equal(6, t.View.sProfileTodayTemplateShort.Parent!.Children.Count);
     }
 
     [Theory]

@@ -125,7 +125,7 @@ public sealed class WeekScheduleTests
     }
 
     [Fact]
-    public async Task A_failed_neighbour_stays_empty_and_is_not_fetched_again_until_the_view_reopens()
+    public async Task A_failed_neighbour_shows_the_placeholder_and_the_next_paging_fetches_it_again()
     {
         using var t = new ScheduleApp();
         t.Reply(Current, Week(Monday));
@@ -134,17 +134,22 @@ public sealed class WeekScheduleTests
 
         t.WeekPager.GoToPage(0, false);
         await t.Idle();
+        Assert.Empty(t.Slides(0));
+        Assert.False(t.View.sScheduleLoaderHelper[0].Node.ActiveSelf);
+        Assert.True(t.Host.IsVisible("sScheduleFailed0"));
+
+        t.Reply(Prev, Week("2026-12-14"));
         t.WeekPager.GoToPage(1, false);
         t.WeekPager.GoToPage(0, false);
         await t.Idle();
 
-        Assert.Equal(1, t.Requests(Prev));
-        Assert.Empty(t.Slides(0));
-        Assert.True(t.View.sScheduleLoaderHelper[0].Node.ActiveSelf);
+        Assert.Equal(2, t.Requests(Prev));
+        Assert.Equal(7, t.Slides(0).Count);
+        Assert.False(t.Host.Node("sScheduleFailed0").ActiveSelf);
     }
 
     [Fact]
-    public async Task The_loader_of_a_week_shows_while_it_loads_and_a_refresh_shows_none()
+    public async Task The_loader_of_a_week_shows_while_it_loads_and_while_it_refreshes()
     {
         using var t = new ScheduleApp();
         t.Reply(Current, Week(Monday), delayMs: 150);
@@ -156,9 +161,10 @@ public sealed class WeekScheduleTests
         Assert.False(t.View.sScheduleLoaderHelper[1].Node.ActiveSelf);
 
         t.Lessons.RefreshSScheduleData(1);
-        Assert.False(t.View.sScheduleLoaderHelper[1].Node.ActiveSelf);
+        Assert.True(t.View.sScheduleLoaderHelper[1].Node.ActiveSelf);
         Assert.Empty(t.Slides(1));
         await t.Idle();
+        Assert.False(t.View.sScheduleLoaderHelper[1].Node.ActiveSelf);
         Assert.Equal(7, t.Slides(1).Count);
     }
 
@@ -182,24 +188,83 @@ public sealed class WeekScheduleTests
         Assert.Equal(["Fresh", "Fresh"], t.Lessons.sScheduleList.Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
     }
 
-    [Fact]
-    public async Task The_week_pull_to_refresh_refreshes_the_week_shown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_refresh_clears_and_refetches_only_its_own_week_and_paging_back_builds_nothing_twice(bool byKey)
     {
         using var t = new ScheduleApp();
-        t.Reply(Current, Week(Monday));
-        t.Reply(Next, Week("2026-12-28"));
+        t.Reply(Current, Week(Monday, Lesson(1, "Chess", Monday)));
+        t.Reply(Next, Week("2026-12-28", Lesson(2, "Art", "2026-12-28")));
         await t.OpenWeek();
         t.WeekPager.GoToPage(2, false);
         await t.Idle();
 
-        var slide = t.Slides(2)[0];
-        slide.Find<UiPullRefresh>()!.BeginRefresh();
+        if (byKey)
+        {
+            t.Host.Key(Campus.Ui.Input.UiKey.F5);
+        }
+        else
+        {
+            t.Slides(2)[0].Find<UiPullRefresh>()!.BeginRefresh();
+        }
+
+        Assert.Equal(7, t.Slides(1).Count);
         await t.Idle();
+        foreach (var page in new[] { 1, 2, 0, 2, 1 })
+        {
+            t.WeekPager.GoToPage(page, false);
+            await t.Idle();
+        }
 
         Assert.Equal((1, 2), (t.Requests(Current), t.Requests(Next)));
-        Assert.Equal(7, t.Slides(2).Count);
-        Assert.Empty(t.Slides(1));
+        Assert.Equal((7, 7), (t.Slides(1).Count, t.DayToggles(1).Count));
+        Assert.Equal((7, 7), (t.Slides(2).Count, t.DayToggles(2).Count));
+        Assert.Equal(["Chess", "Chess", "Art", "Art"], t.Lessons.sScheduleList.Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
     }
+
+    [Fact]
+    public async Task A_week_built_again_from_a_reply_replaces_its_earlier_build()
+    {
+        using var t = new ScheduleApp();
+        t.Reply(Current, Week(Monday, Lesson(1, "Chess", Monday)));
+        await t.OpenWeek();
+
+        t.Model.sScheduleResData = ScheduleResData(Week(Monday, Lesson(3, "Music", Monday)));
+        t.Lessons.SetSScheduleData(1);
+        await t.Idle();
+
+        Assert.Equal((7, 7), (t.Slides(1).Count, t.DayToggles(1).Count));
+        Assert.Equal(["Music", "Music"], t.Lessons.sScheduleList.Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
+    }
+
+    [Fact]
+    public async Task A_week_refresh_shows_its_loader_and_ends_its_own_pull_not_todays()
+    {
+        using var t = new ScheduleApp();
+        t.Reply(Current, Week(Monday));
+        await t.OpenWeek();
+        t.Reply("/users/self/schedule/today", Today(), delayMs: 800);
+        t.View.sPullRefresh.BeginRefresh();
+        t.Reply(Current, Week(Monday), delayMs: 150);
+
+        var pull = t.Slides(1)[2].Find<UiPullRefresh>()!;
+        pull.BeginRefresh();
+        Assert.True(t.View.sScheduleLoaderHelper[1].Node.ActiveSelf);
+        while (t.Lessons.sScheduleSlideList.Count == 0)
+        {
+            await t.Host.WaitAsync(0.02);
+        }
+
+        Assert.False(pull.IsRefreshing);
+        Assert.False(t.View.sScheduleLoaderHelper[1].Node.ActiveSelf);
+        Assert.True(t.View.sPullRefresh.IsRefreshing, "today's pull ends with today's reply");
+        await t.Idle();
+        Assert.False(t.View.sPullRefresh.IsRefreshing);
+    }
+
+    private static Campus.App.Data.SSchedule.SScheduleResData ScheduleResData(string json) =>
+        Campus.Ui.Platform.Json.JsonRecords.Read<Campus.App.Data.SSchedule.SScheduleResData>(json)!;
 
     internal static UiPager DayPager(ScheduleApp t, int week) => t.View.sScheduleView.sScheduleSlideParent[week].Parent!.GetComponent<UiPager>()!;
 

@@ -39,6 +39,25 @@ public class DestroyTests
     }
 
     [Fact]
+    public void Destroying_many_at_once_runs_the_same_hooks_and_keeps_the_others_in_order()
+    {
+        var t = new TestTree(_ => Node("root", Node("a", Node("a1")), Node("b"), Node("c"), Node("d", Node("d1")), Node("e")));
+        var ticks = new List<int>();
+        t["a1"].GetComponent<Probe>()!.StartTask(Forever(ticks));
+        t.Frame();
+        t.Log.Clear();
+
+        UiNode.DestroyAll([t["a"], t["d1"], t["c"], t["a1"]]);
+        t.Frame();
+
+        Assert.Equal([0, 1], ticks);
+        Assert.Equal(["Disable:a1", "Disable:a", "Destroy:a", "Destroy:a1", "Disable:d1", "Destroy:d1", "Disable:c", "Destroy:c"], t.Log.Lines);
+        Assert.Equal(["b", "d", "e"], t.Root.Children.Select(c => c.Name));
+        Assert.Empty(t.Root.FindNode("d")!.Children);
+        Assert.Equal(0, t.Tree.Scheduler.Count);
+    }
+
+    [Fact]
     public void A_hidden_node_is_destroyed_without_disable()
     {
         var t = new TestTree(_ => Node("root", Node("gone")));

@@ -86,6 +86,26 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_stacks_preferred_size_follows_every_change_of_its_children_even_between_frames()
+    {
+        var list = Rect("list", new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(500, 1000));
+        var stack = new UiStack { Padding = 10, Spacing = 5 };
+        list.AddComponent(stack);
+        list.AddChild(Item("a", 100));
+        var t = Screen(list);
+        Assert.Equal(120, stack.GetPreferredSize(500).Y);
+
+        list.AddChild(Item("b", 50));
+        Assert.Equal(175, stack.GetPreferredSize(500).Y);
+        t["a"].SizeDelta = new Vector2(100, 10);
+        Assert.Equal(85, stack.GetPreferredSize(500).Y);
+        t["b"].SetActive(false);
+        Assert.Equal(30, stack.GetPreferredSize(500).Y);
+        t.Frame();
+        Assert.Equal(30, stack.GetPreferredSize(500).Y);
+    }
+
+    [Fact]
     public void A_horizontal_stack_aligns_children_across_when_not_stretching()
     {
         var row = Rect("row", new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(1000, 200));

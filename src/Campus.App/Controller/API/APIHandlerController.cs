@@ -1,5 +1,6 @@
 using Campus.App.Model;
 using Campus.App.Notifications;
+using Campus.Ui.Elements;
 
 namespace Campus.App.Controller.API;
 
@@ -53,15 +54,17 @@ public sealed class APIHandlerController : MainElement
         runner.StartTask(owner.GetStudent(() => app.controller.setSProfileDataController.SetSProfileData()));
     }
 
-    public void APIGetScheduleToday() => StartScheduleToday(false);
+    public void APIGetScheduleToday() => StartScheduleToday(false, null);
 
-    public void APIRefreshScheduleToday() => StartScheduleToday(true);
-
-    /// <param name="week">0 previous, 1 current, 2 next.</param>
-    public void APIGetSSchedule(int week) => StartSSchedule(week, false);
+    /// <param name="pull">The control whose pull started the refresh; today's own when none is given.</param>
+    public void APIRefreshScheduleToday(UiPullRefresh? pull = null) => StartScheduleToday(true, pull ?? app.view.sPullRefresh);
 
     /// <param name="week">0 previous, 1 current, 2 next.</param>
-    public void APIRefreshSSchedule(int week) => StartSSchedule(week, true);
+    public void APIGetSSchedule(int week) => StartSSchedule(week, false, null);
+
+    /// <param name="week">0 previous, 1 current, 2 next.</param>
+    /// <param name="pull">The control whose pull started the refresh, if a pull did.</param>
+    public void APIRefreshSSchedule(int week, UiPullRefresh? pull = null) => StartSSchedule(week, true, pull);
 
     public void APIGetCheckIn()
     {
@@ -78,25 +81,18 @@ public sealed class APIHandlerController : MainElement
     }
 
     /// <summary>Today's task belongs to the student API controller but runs on the registration runner.</summary>
-    private void StartScheduleToday(bool refresh)
+    private void StartScheduleToday(bool refresh, UiPullRefresh? pull)
     {
         var runner = app.controller.regApiController;
         var owner = app.controller.studentAPIController;
-        var generation = app.controller.setSScheduleDataController.NextTodayFetch();
-        runner.StartTask(owner.GetScheduleToday(
-            () => app.controller.setSScheduleDataController.SetSScheduleTodData(),
-            refresh,
-            () => app.controller.setSScheduleDataController.IsLatestTodayFetch(generation)));
+        var lists = app.controller.setSScheduleDataController;
+        runner.StartTask(owner.GetScheduleToday(() => app.controller.setSScheduleDataController.SetSScheduleTodData(), refresh, lists.TodayFetch.Next(), pull));
     }
 
-    private void StartSSchedule(int week, bool refresh)
+    private void StartSSchedule(int week, bool refresh, UiPullRefresh? pull)
     {
         var runner = app.controller.sScheduleAPIController;
-        var generation = app.controller.setSScheduleDataController.NextWeekFetch(week);
-        runner.StartTask(runner.GetSSchedule(
-            () => app.controller.setSScheduleDataController.SetSScheduleData(week),
-            refresh,
-            week,
-            () => app.controller.setSScheduleDataController.IsLatestWeekFetch(week, generation)));
+        var lists = app.controller.setSScheduleDataController;
+        runner.StartTask(runner.GetSSchedule(() => app.controller.setSScheduleDataController.SetSScheduleData(week), refresh, week, lists.WeekFetch(week).Next(), pull));
     }
 }

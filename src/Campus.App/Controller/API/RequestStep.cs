@@ -1,5 +1,6 @@
 using System.Collections;
 using Campus.App.Model;
+using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Controller.API;
@@ -44,12 +45,19 @@ public sealed class RequestStep : IEnumerator, IDisposable
     public int WeekIndex { get; init; }
 
     /// <summary>
-    /// Asked when the reply is in: false when a newer fetch of the same view has begun since, and the
-    /// reply must then leave the model and the screen as they are. Without it every reply is wanted.
+    /// The lesson list this call fetches and the generation it was started for; a retry keeps it.
+    /// Without one (a call that fills no list) every reply is wanted.
     /// </summary>
-    public Func<bool>? Wanted { get; init; }
+    public FetchTicket? Fetch { get; init; }
 
-    public bool IsWanted => Wanted?.Invoke() ?? true;
+    /// <summary>
+    /// False when a newer fetch of the same list has begun since this one (or the list was cleared):
+    /// the reply must then leave the model and the screen as they are.
+    /// </summary>
+    public bool IsWanted => Fetch?.IsLatest ?? true;
+
+    /// <summary>The pull-to-refresh control whose pull started this call; it is ended when the reply has been handled.</summary>
+    public UiPullRefresh? PullRefresh { get; init; }
 
     /// <summary>The request in flight, once begun.</summary>
     public WebRequest? Request { get; private set; }
@@ -114,6 +122,8 @@ public sealed class RequestStep : IEnumerator, IDisposable
         ResultCompletion = ResultCompletion,
         Refresh = Refresh,
         WeekIndex = WeekIndex,
+        Fetch = Fetch,
+        PullRefresh = PullRefresh,
     };
 
     public void Complete() => Completion?.Invoke();

@@ -27,14 +27,17 @@ public sealed class RequestWatch : MainElement
     /// <summary>A button is being pressed: calls started while its press is handled belong to it.</summary>
     public void Pressing(BusyButtonView button) => _pressed = button;
 
-    /// <summary>Sends every call that found no server again, on the controller it belongs to.</summary>
+    /// <summary>
+    /// Sends every call that found no server again, on the controller it belongs to; a fetch of a
+    /// list that has been fetched anew since is left out, its answer being of no use any more.
+    /// </summary>
     public void Retry()
     {
         var again = _failed.ToList();
         _failed.Clear();
         foreach (var step in again)
         {
-            if (!step.Owner.IsDestroyed)
+            if (!step.Owner.IsDestroyed && step.IsWanted)
             {
                 step.Owner.StartTask(step.Again());
             }

@@ -1,6 +1,7 @@
 using System.Text;
 using Campus.App.Data.SSchedule;
 using Campus.App.Model;
+using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Controller.API;
@@ -8,21 +9,22 @@ namespace Campus.App.Controller.API;
 /// <summary>The week schedule: the previous, the current or the next week.</summary>
 public sealed class SScheduleAPIController : MainElement
 {
-    // The refresh flag of the week task begun last; every week task ends by it, not by its own.
-    private bool _refresh;
-
     /// <param name="i">Week index: 0 previous, 1 current, 2 next.</param>
-    public RequestStep GetSSchedule(Action completion, bool refresh, int i, Func<bool>? wanted = null) =>
-        new(this, BeginGetSSchedule, HandleGetSSchedule) { Completion = completion, Refresh = refresh, WeekIndex = i, Wanted = wanted };
+    /// <param name="fetch">The fetch of week <paramref name="i"/> this call is; without one every reply builds.</param>
+    /// <param name="pull">The control whose pull started a refresh, ended when the reply has been handled.</param>
+    public RequestStep GetSSchedule(Action completion, bool refresh, int i, FetchTicket? fetch = null, UiPullRefresh? pull = null) =>
+        new(this, BeginGetSSchedule, HandleGetSSchedule) { Completion = completion, Refresh = refresh, WeekIndex = i, Fetch = fetch, PullRefresh = pull };
 
     private WebRequest BeginGetSSchedule(RequestStep step)
     {
-        _refresh = step.Refresh;
         var model = app.model;
         var path = model.sScheduleRoutes[step.WeekIndex];
-        if (!step.Refresh)
+        if (step.IsWanted)
         {
+            // A refresh too: the pull's spinner goes with the week's slides when the week is cleared,
+            // and the week's loader is what shows that it is coming back.
             app.view.sScheduleLoaderHelper[step.WeekIndex].Node.SetActive(true);
+            step.Fetch?.Began();
         }
 
         var request = step.CreateRequest("GET", model.devRoute + path);
@@ -36,13 +38,14 @@ public sealed class SScheduleAPIController : MainElement
     {
         if (ApiOutcome.Failed(request))
         {
-            // The week's loader stays shown and a pull-to-refresh stays open.
             ApiOutcome.ReportAuthorisedFailure(this, request, "Get Schedule Today Error: ");
+            EndLoading(step, true);
             return;
         }
 
         if (ApiReplyReader.Prepared<SScheduleResData?>(request, ReadWeek).Apply() is not { } week)
         {
+            EndLoading(step, true);
             return;
         }
 
@@ -55,13 +58,21 @@ public sealed class SScheduleAPIController : MainElement
             step.Complete();
         }
 
-        if (_refresh)
-        {
-            app.view.sPullRefresh.EndRefresh();
-        }
-        else
+        EndLoading(step, false);
+    }
+
+    // Each task ends by its own flags: the pull that started it, and the loader of its own week
+    // while it is the newest fetch of that week.
+    private void EndLoading(RequestStep step, bool failed)
+    {
+        step.PullRefresh?.EndRefresh();
+        if (step.IsWanted)
         {
             app.view.sScheduleLoaderHelper[step.WeekIndex].Node.SetActive(false);
+            if (failed)
+            {
+                step.Fetch?.Failed();
+            }
         }
     }
 

@@ -4,6 +4,7 @@ using Campus.App.Data.SProfile;
 using Campus.App.Data.SSchedule;
 using Campus.App.Helpers;
 using Campus.App.Model;
+using Campus.Ui.Elements;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Net;
 
@@ -18,8 +19,10 @@ public sealed class StudentAPIController : MainElement
     public RequestStep GetStudent(Action completion) =>
         new(this, BeginGetStudent, HandleGetStudent) { Completion = completion };
 
-    public RequestStep GetScheduleToday(Action completion, bool refresh, Func<bool>? wanted = null) =>
-        new(this, BeginGetScheduleToday, HandleGetScheduleToday) { Completion = completion, Refresh = refresh, Wanted = wanted };
+    /// <param name="fetch">The fetch of today's list this call is; without one every reply builds.</param>
+    /// <param name="pull">The control whose pull started a refresh; a refresh without one ends today's.</param>
+    public RequestStep GetScheduleToday(Action completion, bool refresh, FetchTicket? fetch = null, UiPullRefresh? pull = null) =>
+        new(this, BeginGetScheduleToday, HandleGetScheduleToday) { Completion = completion, Refresh = refresh, Fetch = fetch, PullRefresh = pull };
 
     private WebRequest BeginGetStudent(RequestStep step) =>
         SendAuthorisedGet(step, ApiRoutes.Student, request =>
@@ -57,9 +60,11 @@ public sealed class StudentAPIController : MainElement
 
     private WebRequest BeginGetScheduleToday(RequestStep step)
     {
-        if (!step.Refresh)
+        if (step.IsWanted)
         {
-            app.view.sProfileLoaderHelper.Node.SetActive(true);
+            // A refresh shows the spinner of its pull instead.
+            app.view.sProfileLoaderHelper.Node.SetActive(!step.Refresh);
+            step.Fetch?.Began();
         }
 
         return SendAuthorisedGet(step, ApiRoutes.ScheduleToday, request => ApiReplyReader.PrepareOffFrame<TodayReply>(request, ReadToday));
@@ -70,7 +75,7 @@ public sealed class StudentAPIController : MainElement
         if (ApiOutcome.Failed(request))
         {
             ApiOutcome.ReportAuthorisedFailure(this, request, "Get Schedule Today Error: ");
-            EndLoading(step);
+            EndLoading(step, true);
             return;
         }
 
@@ -79,22 +84,21 @@ public sealed class StudentAPIController : MainElement
         if (!step.IsWanted)
         {
             // A newer fetch of today's lessons has begun: this answer must not add its lessons to it.
-            EndLoading(step);
+            EndLoading(step, false);
             return;
         }
 
-        // A body that cannot be read leaves no lessons as received and ends the task here, the
-        // loader as it is.
         var model = app.model;
         model.sScheduleTodResDataHelper = reply.Received;
         if (reply.Received is null)
         {
+            EndLoading(step, true);
             return;
         }
 
         model.sScheduleTodResData.AddRange(reply.Lessons);
         step.Complete();
-        EndLoading(step);
+        EndLoading(step, false);
     }
 
     // Pure work on the body, run off the UI thread. A body that does not read as a whole is read
@@ -120,15 +124,19 @@ public sealed class StudentAPIController : MainElement
         return new TodayReply(received, lessons);
     }
 
-    private void EndLoading(RequestStep step)
+    // Every reply ends the pull that started its call; the loader and the failure placeholder belong
+    // to the newest fetch of the list, so a stale reply leaves them to it.
+    private void EndLoading(RequestStep step, bool failed)
     {
-        if (step.Refresh)
-        {
-            app.view.sPullRefresh.EndRefresh();
-        }
-        else
+        var pull = step.PullRefresh ?? (step.Refresh ? app.view.sPullRefresh : null);
+        pull?.EndRefresh();
+        if (step.IsWanted)
         {
             app.view.sProfileLoaderHelper.Node.SetActive(false);
+            if (failed)
+            {
+                step.Fetch?.Failed();
+            }
         }
     }
 

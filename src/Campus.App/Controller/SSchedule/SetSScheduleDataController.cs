@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using Campus.App.Controller.API;
 using Campus.App.Data.SSchedule;
 using Campus.App.Enums;
 using Campus.App.Helpers;
@@ -26,13 +28,39 @@ public sealed class SetSScheduleDataController : MainElement
 
     private static readonly UiColor FallbackColor = new(224, 242, 218);
 
+    // Cards are built where the student can reach them: a list's first lessons at once, then in each
+    // frame one more slice for a list whose last card is within two screens of its viewport's
+    // bottom. A slice ends after so many lessons or this much time, whichever comes first. Thousands
+    // of lessons then cost what a few screens of them cost, at the opening and while scrolling on;
+    // slices stay small because every frame that adds cards lays the whole list out again.
+    private const int FirstLessons = 16;
+    private const int SliceLessons = 4;
+    private static readonly TimeSpan SliceTime = TimeSpan.FromMilliseconds(4);
+
+    private readonly List<CardQueue> _queues = [];
+
     private bool _initPWeek;
     private bool _initNWeek;
 
-    // Fetch generations: a clear or a new fetch of a view makes every earlier fetch of it stale, and a
-    // stale reply builds nothing, so a slow first answer cannot add its lessons next to the latest.
-    private int _todayFetch;
-    private readonly int[] _weekFetch = new int[3];
+    private ListFetch? _todayFetch;
+    private ListFetch[]? _weekFetches;
+
+    /// <summary>The fetches of today's list.</summary>
+    public ListFetch TodayFetch => _todayFetch ??= new ListFetch(() => app.view.sProfileTodayFailed, HideTodayEmpty);
+
+    /// <summary>Whether a list still has lessons whose cards are to be built when the student scrolls to them.</summary>
+    public bool IsBuilding => _queues.Any(q => q.IsCurrent && q.Cards.Count > 0);
+
+    private ListFetch[] WeekFetches => _weekFetches ??=
+    [
+        // A failed neighbour is fetched again the next time the pager reaches it.
+        new(() => WeekFailed(0), () => _initPWeek = false),
+        new(() => WeekFailed(1)),
+        new(() => WeekFailed(2), () => _initNWeek = false),
+    ];
+
+    /// <summary>The fetches of week <paramref name="week"/> (0 previous, 1 current, 2 next).</summary>
+    public ListFetch WeekFetch(int week) => WeekFetches[week];
 
     // ---- today's lessons --------------------------------------------------------------------
 
@@ -48,15 +76,13 @@ public sealed class SetSScheduleDataController : MainElement
         }
 
         view.sProfileTodayEmpty.SetActive(false);
+
+        // Never a second copy over cards already built: the list is built afresh from the model.
+        TodayFetch.StopBuild();
+        DestroyAll(sScheduleTodList);
         var shortParent = view.sProfileTodayTemplateShort.Parent!;
         var fullParent = view.sProfileTodayTemplateFull.Parent!;
-        foreach (var lesson in lessons)
-        {
-            if (lesson != null)
-            {
-                BuildCards(lesson, shortParent, fullParent, sScheduleTodList);
-            }
-        }
+        BuildInSlices(TodayFetch, lessons.Where(l => l != null).Select(lesson => (shortParent, (Action)(() => BuildCards(lesson, shortParent, fullParent, sScheduleTodList)))).ToList());
     }
 
     /// <summary>Opening today's lessons: clear them and fetch them again, with the loader.</summary>
@@ -73,12 +99,18 @@ public sealed class SetSScheduleDataController : MainElement
         app.controller.apiHandlerController.APIRefreshScheduleToday();
     }
 
+    /// <summary>The Retry of today's failure placeholder: today's list only, fetched again with its loader.</summary>
+    public void RetrySScheduleTodData() => UpdateSScheduleTodData();
+
     private void ClearSScheduleTodData()
     {
-        _todayFetch++;
+        TodayFetch.Invalidate();
         app.model.sScheduleTodResData = [];
         DestroyAll(sScheduleTodList);
     }
+
+    // The failure placeholder takes the place of the list, and of its empty state too.
+    private void HideTodayEmpty() => app.view.sProfileTodayEmpty.SetActive(false);
 
     // ---- the week view ----------------------------------------------------------------------
 
@@ -98,9 +130,12 @@ public sealed class SetSScheduleDataController : MainElement
             return;
         }
 
+        // A week is never built over an earlier build of it.
+        ClearWeek(week);
         var daysParent = sv.sScheduleDaysParent[week];
         var slideParent = sv.sScheduleSlideParent[week];
         var events = DatedEvents(reply.events);
+        var cards = new List<(UiNode, Action)>();
         var today = Today();
         var page = -1;
         for (var j = 0; j < 7; j++)
@@ -138,7 +173,7 @@ public sealed class SetSScheduleDataController : MainElement
                 if (when == date)
                 {
                     content.Children[0].SetActive(false);
-                    BuildCards(lesson, content, content, sScheduleList);
+                    cards.Add((content, () => BuildCards(lesson, content, content, sScheduleList)));
                 }
             }
         }
@@ -157,6 +192,7 @@ public sealed class SetSScheduleDataController : MainElement
         }
 
         sv.sScheduleDayPager.StartingPage = page;
+        BuildInSlices(WeekFetch(week), cards);
     }
 
     /// <summary>Opening the week view: clear all three weeks and fetch <paramref name="week"/> with its loader.</summary>
@@ -166,16 +202,65 @@ public sealed class SetSScheduleDataController : MainElement
         app.controller.apiHandlerController.APIGetSSchedule(week);
     }
 
-    /// <summary>The pull-to-refresh of the week view: clear all three weeks and fetch <paramref name="week"/> again.</summary>
-    public void RefreshSScheduleData(int week)
-    {
-        ClearSScheduleData();
-        app.controller.apiHandlerController.APIRefreshSSchedule(week);
-    }
+    /// <summary>
+    /// The pull-to-refresh of the week view: clears and fetches again week <paramref name="week"/>
+    /// only, with its loader; the other weeks keep what they show.
+    /// </summary>
+    public void RefreshSScheduleData(int week) => RefreshSScheduleData(week, null);
 
     /// <summary>The action a week page's pull-to-refresh is bound to: refreshes the week the pager shows.</summary>
-    public void RefreshShownSScheduleData() =>
-        RefreshSScheduleData(Math.Clamp(app.view.sScheduleView.sScheduleWeekPager.CurrentPage, 0, 2));
+    public void RefreshShownSScheduleData()
+    {
+        var week = Math.Clamp(app.view.sScheduleView.sScheduleWeekPager.CurrentPage, 0, 2);
+        RefreshSScheduleData(week, PullingControl(week));
+    }
+
+    /// <summary>The Retry of a week's failure placeholder: that week only, fetched again with its loader.</summary>
+    public void RetrySScheduleData(int week)
+    {
+        ClearOneWeek(week);
+        app.controller.apiHandlerController.APIGetSSchedule(week);
+    }
+
+    private void RefreshSScheduleData(int week, UiPullRefresh? pull)
+    {
+        ClearOneWeek(week);
+        app.controller.apiHandlerController.APIRefreshSSchedule(week, pull);
+    }
+
+    // Clears one week before its fetch: what was fetched for it before is stale, and the lazy fetch
+    // counts the week as asked for, so paging away and back does not fetch and build it again.
+    private void ClearOneWeek(int week)
+    {
+        WeekFetch(week).Invalidate();
+        app.model.sScheduleResData = null;
+        ClearWeek(week);
+        var sv = app.view.sScheduleView;
+        sv.sScheduleDaysParent[week].Parent?.SetActive(false);
+        sv.sScheduleSlideParent[week].Parent?.SetActive(false);
+        if (week == 0)
+        {
+            _initPWeek = true;
+        }
+        else if (week == 2)
+        {
+            _initNWeek = true;
+        }
+    }
+
+    // The control of the week's slides that a pull or F5 has just set refreshing.
+    private UiPullRefresh? PullingControl(int week)
+    {
+        foreach (var slide in app.view.sScheduleView.sScheduleSlideParent[week].Children)
+        {
+            if (slide.Find<UiPullRefresh>() is { IsRefreshing: true } pull)
+            {
+                return pull;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The week pager reached <paramref name="week"/>: the neighbours are fetched once after each clear.</summary>
     public void InitPrevNextWeeks(int week)
@@ -194,9 +279,9 @@ public sealed class SetSScheduleDataController : MainElement
 
     private void ClearSScheduleData()
     {
-        for (var i = 0; i < _weekFetch.Length; i++)
+        foreach (var fetch in WeekFetches)
         {
-            _weekFetch[i]++;
+            fetch.Invalidate();
         }
 
         app.model.sScheduleResData = null;
@@ -210,17 +295,111 @@ public sealed class SetSScheduleDataController : MainElement
         _initNWeek = false;
     }
 
-    // ---- fetch generations ------------------------------------------------------------------
+    // Destroys the day toggles, slides and cards of one week; the other weeks keep theirs.
+    private void ClearWeek(int week)
+    {
+        WeekFetch(week).StopBuild();
+        var sv = app.view.sScheduleView;
+        DestroyUnder(sScheduleDaysList, sv.sScheduleDaysParent[week]);
+        DestroyUnder(sScheduleList, sv.sScheduleSlideParent[week]);
+        DestroyUnder(sScheduleSlideList, sv.sScheduleSlideParent[week]);
+    }
 
-    /// <summary>Starts a new fetch of today's lessons; every earlier one becomes stale.</summary>
-    internal int NextTodayFetch() => ++_todayFetch;
+    private UiNode? WeekFailed(int week) => app.view.sScheduleFailed is { } failed && week < failed.Length ? failed[week] : null;
 
-    internal bool IsLatestTodayFetch(int generation) => generation == _todayFetch;
+    // ---- building in slices -----------------------------------------------------------------
 
-    /// <summary>Starts a new fetch of <paramref name="week"/>; every earlier fetch of that week becomes stale.</summary>
-    internal int NextWeekFetch(int week) => week is >= 0 and <= 2 ? ++_weekFetch[week] : 0;
+    // The first slice of every list part runs at once, inside the completion; the rest follows in
+    // later frames, as the student comes near it.
+    private void BuildInSlices(ListFetch list, List<(UiNode Parent, Action Build)> cards)
+    {
+        var build = list.StartBuild();
+        foreach (var part in cards.GroupBy(c => c.Parent))
+        {
+            var queue = new CardQueue(list, build, part.Key, new Queue<Action>(part.Select(c => c.Build)));
+            BuildSlice(queue, Stopwatch.GetTimestamp(), FirstLessons);
+            if (queue.Cards.Count > 0)
+            {
+                _queues.Add(queue);
+            }
+        }
+    }
 
-    internal bool IsLatestWeekFetch(int week, int generation) => week is >= 0 and <= 2 && generation == _weekFetch[week];
+    protected override void Update(float deltaTime)
+    {
+        if (_queues.Count == 0)
+        {
+            return;
+        }
+
+        _queues.RemoveAll(q => !q.IsCurrent || q.Cards.Count == 0 || q.Parent.IsDestroyed);
+        var began = Stopwatch.GetTimestamp();
+        foreach (var queue in _queues)
+        {
+            if (InReach(queue.Parent) && BuildSlice(queue, began, SliceLessons))
+            {
+                break;
+            }
+        }
+
+        _queues.RemoveAll(q => q.Cards.Count == 0);
+    }
+
+    // True when the slice used up the frame's share.
+    private static bool BuildSlice(CardQueue queue, long began, int lessons)
+    {
+        for (var built = 0; queue.Cards.Count > 0;)
+        {
+            queue.Cards.Dequeue()();
+            if (++built >= lessons || Stopwatch.GetElapsedTime(began) >= SliceTime)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Whether the last card shown under the parent lies within two screens below its viewport.
+    private static bool InReach(UiNode parent)
+    {
+        if (!parent.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        UiScrollView? scroll = null;
+        for (var n = parent; n != null && scroll == null; n = n.Parent)
+        {
+            scroll = n.GetComponent<UiScrollView>();
+        }
+
+        if (scroll == null)
+        {
+            return true;
+        }
+
+        var children = parent.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (children[i].ActiveSelf)
+            {
+                var view = scroll.ViewRect;
+                return children[i].ScreenRect.Bottom <= view.Bottom + (2 * view.Height);
+            }
+        }
+
+        return true;
+    }
+
+    private sealed class CardQueue(ListFetch list, int build, UiNode parent, Queue<Action> cards)
+    {
+        public UiNode Parent { get; } = parent;
+
+        public Queue<Action> Cards { get; } = cards;
+
+        public bool IsCurrent => list.Build == build;
+    }
 
     // ---- card building ----------------------------------------------------------------------
 
@@ -457,12 +636,15 @@ public sealed class SetSScheduleDataController : MainElement
 
     private static void DestroyAll(List<UiNode> nodes)
     {
-        foreach (var node in nodes)
-        {
-            node.Destroy();
-        }
-
+        UiNode.DestroyAll(nodes);
         nodes.Clear();
+    }
+
+    private static void DestroyUnder(List<UiNode> nodes, UiNode parent)
+    {
+        var under = nodes.FindAll(n => n.IsDestroyed || parent.IsAncestorOf(n));
+        UiNode.DestroyAll(under);
+        nodes.RemoveAll(n => n.IsDestroyed);
     }
 
     /// <summary>Events with a readable date, parsed once per build rather than once per day.</summary>

@@ -71,11 +71,18 @@ public sealed class SScheduleNavigationView : MainElement, IPagingKeyHandler
     public bool PagesWith(UiKey key, UiModifiers modifiers) =>
         weekKeys && Tree?.Events.Focused is not UiTextInput && key is UiKey.Left or UiKey.Right or UiKey.PageUp or UiKey.PageDown;
 
-    /// <summary>Starts the refresh of the page shown as a pull would.</summary>
+    /// <summary>Starts the refresh of the page shown as a pull would; a week with nothing to pull (its fetch failed) is fetched again all the same.</summary>
     public void RefreshShown()
     {
         var control = pullRefresh ?? ShownSlide()?.Find<UiPullRefresh>();
-        control?.BeginRefresh();
+        if (control != null)
+        {
+            control.BeginRefresh();
+        }
+        else if (weekKeys)
+        {
+            app.controller.setSScheduleDataController.RefreshShownSScheduleData();
+        }
     }
 
     protected override void Update(float deltaTime)
