@@ -85,6 +85,9 @@ public sealed class UiTree
 
     public bool LayoutDirty => _layoutDirty;
 
+    /// <summary>How many layout passes have run: a change means something was added, removed or moved.</summary>
+    internal long LayoutRuns { get; private set; }
+
     /// <summary>Builds the tree and starts every component of the shown nodes in depth-first order.</summary>
     public void Load()
     {
@@ -171,6 +174,7 @@ public sealed class UiTree
         // A hook may move things again (a fitter under a stack); a few passes settle it, never forever.
         for (var pass = 0; pass < MaxLayoutPasses && _layoutDirty; pass++)
         {
+            LayoutRuns++;
             _layoutDirty = false;
             LayoutVersion++;
             _layout.Run(Root, ReferenceSize);

@@ -27,6 +27,8 @@ public sealed class FocusManager
     private UiRect _heldRect;
     private FocusScope? _lastTop;
     private bool _scopeSeen;
+    private bool _openingUnfocused;
+    private long _openingLayout;
     private FocusRing? _ring;
     private bool _ringLooked;
     private bool _scopesDirty = true;
@@ -201,6 +203,7 @@ public sealed class FocusManager
         _selected = null;
         RingVisible = false;
         _anchor = null;
+        _openingUnfocused = false;
         for (var n = target; n != null && _anchor == null; n = n.Parent)
         {
             _anchor = n.GetComponent<UiSelectable>() is { Focusable: true } s ? s : null;
@@ -219,6 +222,15 @@ public sealed class FocusManager
         var key = top?.Node ?? _tree.Root;
         if (_scopeSeen && top == _lastTop)
         {
+            if (_openingUnfocused && Current == null && top != null && _tree.LayoutRuns != _openingLayout)
+            {
+                _openingLayout = _tree.LayoutRuns;
+                // A panel whose entries arrive after it opened (a list filled from a reply): what it
+                // would have focused on opening gets the focus once it is there.
+                Restore(top, key);
+                _openingUnfocused = Current == null;
+            }
+
             if (Current == null && _held != null && (_selected == _held || _tree.Events.Focused == _held))
             {
                 FollowVanished();
@@ -237,6 +249,8 @@ public sealed class FocusManager
         _scopeSeen = true;
         _lastTop = top;
         Restore(top, key);
+        _openingUnfocused = Current == null && top != null;
+        _openingLayout = _tree.LayoutRuns;
         Hold(Current);
     }
 
@@ -344,6 +358,7 @@ public sealed class FocusManager
         _openedBy.Clear();
         _lastTop = null;
         _scopeSeen = false;
+        _openingUnfocused = false;
         _ring = null;
         _ringLooked = false;
         RingVisible = false;

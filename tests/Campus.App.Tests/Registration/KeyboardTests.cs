@@ -168,6 +168,35 @@ public sealed class KeyboardTests
         }
     }
 
+    [Fact]
+    public async Task A_list_opened_before_its_entries_arrive_focuses_the_first_once_they_are_built()
+    {
+        using var app = await OpenOn("rSignUp");
+        app.Http.Route("GET", "/api/v2/dc/gender", new ScriptedReply
+        {
+            Body = System.Text.Encoding.UTF8.GetBytes(Replies.Genders),
+            Headers = [new("Content-Type", "application/json; charset=utf-8")],
+            Delay = TimeSpan.FromMilliseconds(300),
+        });
+        for (var i = 0; i < 40 && Focused(app) != "r_open_dropdown_gender"; i++)
+        {
+            app.Host.Key(UiKey.Tab);
+        }
+
+        app.App.controller.apiHandlerController.APIGetGender();
+        app.Host.Key(UiKey.Enter);
+        app.Host.Step();
+        Assert.True(app.Host.IsVisible("rDropGender"));
+        Assert.Empty(Entries(app, "rDropGender"));
+
+        await app.Idle();
+        var entries = Entries(app, "rDropGender");
+        Assert.NotEmpty(entries);
+        Assert.Same(entries[0], app.Host.Tree.Focus.Current);
+        app.Host.Key(UiKey.Down);
+        Assert.Same(entries[1], app.Host.Tree.Focus.Current);
+    }
+
     private static List<UiToggle> Entries(LayoutApp app, string sheet) =>
         [.. app.Host.Node(sheet).FindAll<UiToggle>().Where(t => t.IsActive && t.Group != null)];
 }
