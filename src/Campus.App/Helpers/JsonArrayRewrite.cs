@@ -373,31 +373,6 @@ internal static class JsonArrayRewrite
         return new(quotes, backslashes, candidates);
     }
 
-    // The quotes and backslashes among the 64 units at at.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong EscapeMask<T>(ref T first, int at)
-        where T : unmanaged, IBinaryInteger<T>
-    {
-        ref var start = ref Unsafe.Add(ref first, at);
-        if (Vector512.IsHardwareAccelerated)
-        {
-            return Bits(Bytes512(ref start), '"', '\\');
-        }
-
-        if (Vector256.IsHardwareAccelerated)
-        {
-            return Bits(Bytes256(ref start, 0), '"', '\\') | (Bits(Bytes256(ref start, 32), '"', '\\') << 32);
-        }
-
-        ulong escapes = 0;
-        for (var part = 0; part < 64; part += 16)
-        {
-            escapes |= Bits(Bytes128(ref start, (nuint)part), '"', '\\') << part;
-        }
-
-        return escapes;
-    }
-
     // The units at start as bytes. UTF-16 units are narrowed with signed saturation: one above 0x7F
     // becomes 0x7F or 0x80, neither of them a character looked for.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
