@@ -138,30 +138,36 @@ internal static class JsonArrayRewrite
             from = 1;
         }
 
-        ref var src = ref MemoryMarshal.GetReference(source);
-        ref var dst = ref MemoryMarshal.GetReference(output);
         if (Vector256.IsHardwareAccelerated)
         {
+            // In locals, not through the refs: a position kept in memory costs a store and a load
+            // on the critical path of every escape.
+            ref var src = ref MemoryMarshal.GetReference(source);
+            ref var dst = ref MemoryMarshal.GetReference(output);
             var width = Vector256<T>.Count;
-            while (from + width <= until && from + (2 * width) <= source.Length && to + (3 * width) <= output.Length)
+            int read = from, written = to;
+            while (read <= until - width && read <= source.Length - (2 * width) && written <= output.Length - (3 * width))
             {
-                var units = Vector256.LoadUnsafe(ref src, (nuint)from);
+                var units = Vector256.LoadUnsafe(ref src, (nuint)read);
                 var mask = (Vector256.Equals(units, Vector256.Create(T.CreateTruncating('"'))) | Vector256.Equals(units, Vector256.Create(backslash))).ExtractMostSignificantBits();
                 var at = 0;
                 while (mask != 0)
                 {
                     var next = BitOperations.TrailingZeroCount(mask);
-                    Vector256.LoadUnsafe(ref src, (nuint)(from + at)).StoreUnsafe(ref dst, (nuint)to);
-                    to += next - at;
-                    Unsafe.Add(ref dst, to++) = backslash;
+                    Vector256.LoadUnsafe(ref src, (nuint)(read + at)).StoreUnsafe(ref dst, (nuint)written);
+                    written += next - at;
+                    Unsafe.Add(ref dst, written++) = backslash;
                     at = next;
                     mask &= mask - 1;
                 }
 
-                Vector256.LoadUnsafe(ref src, (nuint)(from + at)).StoreUnsafe(ref dst, (nuint)to);
-                to += width - at;
-                from += width;
+                Vector256.LoadUnsafe(ref src, (nuint)(read + at)).StoreUnsafe(ref dst, (nuint)written);
+                written += width - at;
+                read += width;
             }
+
+            from = read;
+            to = written;
         }
 
         for (; from < until; from++)
@@ -187,7 +193,7 @@ internal static class JsonArrayRewrite
         var limit = text.Length - tail;
         var state = new TextState();
         var at = 0;
-        if (Vector512.IsHardwareAccelerated || Vector256.IsHardwareAccelerated)
+        if (Vector128.IsHardwareAccelerated)
         {
             ref var first = ref MemoryMarshal.GetReference(text);
 
@@ -196,7 +202,7 @@ internal static class JsonArrayRewrite
             // from the quotes alone by a prefix XOR over the block's quote mask.
             for (; at + 64 <= limit; at += 64)
             {
-                Masks(ref first, at, out var quotes, out var backslashes, out var candidates);
+                var (quotes, backslashes, candidates) = Masks(ref first, at);
                 if (backslashes != 0 || state.Escaped)
                 {
                     ScanUnits(text, at, at + 64, limit, ref state, ref found);
@@ -332,33 +338,99 @@ internal static class JsonArrayRewrite
         }
     }
 
-    // Quotes, backslashes and the first characters of bracket pairs among the 64 units at at.
+    // Quotes, backslashes and the first characters of bracket pairs among the 64 units at at, as
+    // bit masks.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Masks<T>(ref T first, int at, out ulong quotes, out ulong backslashes, out ulong candidates)
+    private static BlockMasks Masks<T>(ref T first, int at)
         where T : unmanaged, IBinaryInteger<T>
     {
-        quotes = backslashes = candidates = 0;
+        ref var start = ref Unsafe.Add(ref first, at);
         if (Vector512.IsHardwareAccelerated)
         {
-            for (var part = 0; part < 64; part += Vector512<T>.Count)
-            {
-                var units = Vector512.LoadUnsafe(ref first, (nuint)(at + part));
-                quotes |= Vector512.Equals(units, Vector512.Create(T.CreateTruncating('"'))).ExtractMostSignificantBits() << part;
-                backslashes |= Vector512.Equals(units, Vector512.Create(T.CreateTruncating('\\'))).ExtractMostSignificantBits() << part;
-                candidates |= (Vector512.Equals(units, Vector512.Create(T.CreateTruncating('['))) | Vector512.Equals(units, Vector512.Create(T.CreateTruncating('}')))).ExtractMostSignificantBits() << part;
-            }
-
-            return;
+            var units = Bytes512(ref start);
+            return new(Bits(units, '"', '"'), Bits(units, '\\', '\\'), Bits(units, '[', '}'));
         }
 
-        for (var part = 0; part < 64; part += Vector256<T>.Count)
+        if (Vector256.IsHardwareAccelerated)
         {
-            var units = Vector256.LoadUnsafe(ref first, (nuint)(at + part));
-            quotes |= (ulong)Vector256.Equals(units, Vector256.Create(T.CreateTruncating('"'))).ExtractMostSignificantBits() << part;
-            backslashes |= (ulong)Vector256.Equals(units, Vector256.Create(T.CreateTruncating('\\'))).ExtractMostSignificantBits() << part;
-            candidates |= (ulong)(Vector256.Equals(units, Vector256.Create(T.CreateTruncating('['))) | Vector256.Equals(units, Vector256.Create(T.CreateTruncating('}')))).ExtractMostSignificantBits() << part;
+            var low = Bytes256(ref start, 0);
+            var high = Bytes256(ref start, 32);
+            return new(
+                Bits(low, '"', '"') | (Bits(high, '"', '"') << 32),
+                Bits(low, '\\', '\\') | (Bits(high, '\\', '\\') << 32),
+                Bits(low, '[', '}') | (Bits(high, '[', '}') << 32));
         }
+
+        ulong quotes = 0, backslashes = 0, candidates = 0;
+        for (var part = 0; part < 64; part += 16)
+        {
+            var units = Bytes128(ref start, (nuint)part);
+            quotes |= Bits(units, '"', '"') << part;
+            backslashes |= Bits(units, '\\', '\\') << part;
+            candidates |= Bits(units, '[', '}') << part;
+        }
+
+        return new(quotes, backslashes, candidates);
     }
+
+    // The units at start as bytes. UTF-16 units are narrowed with signed saturation: one above 0x7F
+    // becomes 0x7F or 0x80, neither of them a character looked for.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<byte> Bytes512<T>(ref T start)
+        where T : unmanaged, IBinaryInteger<T>
+    {
+        if (Unsafe.SizeOf<T>() == 1)
+        {
+            return Vector512.LoadUnsafe(ref Unsafe.As<T, byte>(ref start));
+        }
+
+        var low = Vector512.LoadUnsafe(ref Unsafe.As<T, short>(ref start));
+        var high = Vector512.LoadUnsafe(ref Unsafe.As<T, short>(ref start), 32);
+        if (Avx512BW.IsSupported)
+        {
+            // The pack works within 128-bit lanes; the permute puts the lanes back in order.
+            return Avx512F.PermuteVar8x64(Avx512BW.PackSignedSaturate(low, high).AsInt64(), Vector512.Create(0L, 2, 4, 6, 1, 3, 5, 7)).AsByte();
+        }
+
+        return Vector512.NarrowWithSaturation(low, high).AsByte();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> Bytes256<T>(ref T start, nuint at)
+        where T : unmanaged, IBinaryInteger<T>
+    {
+        if (Unsafe.SizeOf<T>() == 1)
+        {
+            return Vector256.LoadUnsafe(ref Unsafe.As<T, byte>(ref start), at);
+        }
+
+        var low = Vector256.LoadUnsafe(ref Unsafe.As<T, short>(ref start), at);
+        var high = Vector256.LoadUnsafe(ref Unsafe.As<T, short>(ref start), at + 16);
+        if (Avx2.IsSupported)
+        {
+            return Avx2.Permute4x64(Avx2.PackSignedSaturate(low, high).AsInt64(), 0b11_01_10_00).AsByte();
+        }
+
+        return Vector256.NarrowWithSaturation(low, high).AsByte();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> Bytes128<T>(ref T start, nuint at)
+        where T : unmanaged, IBinaryInteger<T> => Unsafe.SizeOf<T>() == 2
+        ? Vector128.NarrowWithSaturation(Vector128.LoadUnsafe(ref Unsafe.As<T, short>(ref start), at), Vector128.LoadUnsafe(ref Unsafe.As<T, short>(ref start), at + 8)).AsByte()
+        : Vector128.LoadUnsafe(ref Unsafe.As<T, byte>(ref start), at);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Bits(Vector512<byte> units, char a, char b) =>
+        (Vector512.Equals(units, Vector512.Create((byte)a)) | Vector512.Equals(units, Vector512.Create((byte)b))).ExtractMostSignificantBits();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Bits(Vector256<byte> units, char a, char b) =>
+        (Vector256.Equals(units, Vector256.Create((byte)a)) | Vector256.Equals(units, Vector256.Create((byte)b))).ExtractMostSignificantBits();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Bits(Vector128<byte> units, char a, char b) =>
+        (Vector128.Equals(units, Vector128.Create((byte)a)) | Vector128.Equals(units, Vector128.Create((byte)b))).ExtractMostSignificantBits();
 
     // Bit i of the result is the parity of the quotes at or below i: set inside a text value.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -393,6 +465,9 @@ internal static class JsonArrayRewrite
 
         return count;
     }
+
+    // One bit per unit of a block for each kind of character the scan looks for.
+    private readonly record struct BlockMasks(ulong Quotes, ulong Backslashes, ulong Candidates);
 
     private struct TextState
     {

@@ -333,6 +333,42 @@ public class JsonHelperTests
         }
     }
 
+    // Units the vector code must not take for what their low byte is ('"', '\\', '[', '{', '}', ']'),
+    // and runs of escapes; each is placed at every offset against the 16, 32 and 64 unit blocks of
+    // the scan and the escaping copy.
+    public static TheoryData<string> UnitsAtVectorEdges => new()
+    {
+        "\u2022", "\u225C", "\u225B\u227B", "\u227D\u225D", "\uFF22", "\u8022", "\u7F5C",
+        "\\'", "\\\\", "\\\\\\'\\\\", "''", "'[{'", "'}]'",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnitsAtVectorEdges))]
+    public void Units_at_every_offset_of_a_vector_block_rewrite_as_the_four_steps_do(string piece)
+    {
+        var units = Q(piece);
+        for (var k = 0; k < 140; k++)
+        {
+            var pad = new string('x', k);
+            var tail = new string('y', 200);
+            string[] bodies =
+            [
+                Q("{'a':[{'t':'" + pad) + units + Q("','u':'" + units + "'}],'t':'" + tail + "'}"),
+                Q("{'p':'" + pad) + units + Q("','a':[{'b':1}],'t':'" + tail + "'}"),
+                Q("[{'p':'" + pad + "','s':[{'i':'") + units + units + Q("'}]},{'s':[{'i':2}],'t':'" + tail + "'}]"),
+            ];
+            foreach (var body in bodies)
+            {
+                foreach (var doubleArray in new[] { false, true })
+                {
+                    var expected = StepByStep(body, doubleArray);
+                    Assert.Equal(expected, JsonHelper.FixJsonArrays(body, doubleArray));
+                    Assert.Equal(System.Text.Encoding.UTF8.GetBytes(expected), Utf8Rewrite(System.Text.Encoding.UTF8.GetBytes(body), doubleArray, false));
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_rewrite_of_a_bodys_utf8_is_the_utf8_of_the_rewrite_of_its_text()
     {

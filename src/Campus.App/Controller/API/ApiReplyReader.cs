@@ -32,19 +32,12 @@ public static class ApiReplyReader
     /// <summary>
     /// <see cref="TryRead{T}(string, out T)"/> of the body's text, or of
     /// <c>FixJsonArrays(text, false)</c> when <paramref name="rewriteNestedArrays"/>, read from its
-    /// UTF-8 without decoding it.
+    /// UTF-8 without decoding it; the rewrite goes into a pooled buffer.
     /// </summary>
     public static bool TryRead<T>(ReadOnlyMemory<byte> utf8Body, bool rewriteNestedArrays, [NotNullWhen(true)] out T? record)
         where T : class, new()
     {
-        var utf8 = utf8Body.Span;
-        if (!Utf8.IsValid(utf8))
-        {
-            // As decoded text it reads with replacement characters; keep exactly that.
-            var text = Encoding.UTF8.GetString(utf8);
-            return TryRead(rewriteNestedArrays ? JsonHelper.FixJsonArrays(text, false) : text, out record);
-        }
-
+        var utf8 = AsValidUtf8(utf8Body.Span, out var repaired);
         byte[]? rented = null;
         try
         {
@@ -66,10 +59,8 @@ public static class ApiReplyReader
         }
         finally
         {
-            if (rented is not null)
-            {
-                ArrayPool<byte>.Shared.Return(rented);
-            }
+            Return(rented);
+            Return(repaired);
         }
     }
 
@@ -79,13 +70,7 @@ public static class ApiReplyReader
     /// </summary>
     public static T[]? ReadArray<T>(ReadOnlyMemory<byte> utf8Body, bool rewriteNestedArrays)
     {
-        var utf8 = utf8Body.Span;
-        if (!Utf8.IsValid(utf8))
-        {
-            var text = Encoding.UTF8.GetString(utf8);
-            return JsonHelper.FromJson<T>(JsonHelper.FixJson(rewriteNestedArrays ? JsonHelper.FixJsonArrays(text, true) : text));
-        }
-
+        var utf8 = AsValidUtf8(utf8Body.Span, out var repaired);
         var rented = rewriteNestedArrays
             ? JsonHelper.FixJsonArraysUtf8(utf8, true, true, out var length)
             : JsonHelper.WrapUtf8(utf8, out length);
@@ -94,6 +79,39 @@ public static class ApiReplyReader
             return JsonHelper.FromJsonUtf8<T>(rented.AsSpan(0, length));
         }
         finally
+        {
+            Return(rented);
+            Return(repaired);
+        }
+    }
+
+    // The body itself when it is valid UTF-8. Otherwise its decoded text reads with replacement
+    // characters, and the records must keep exactly those: the UTF-8 of that text, in a pooled
+    // buffer, reads the same, and the rewrite then never makes a text of a large body.
+    private static ReadOnlySpan<byte> AsValidUtf8(ReadOnlySpan<byte> utf8, out byte[]? rented)
+    {
+        rented = null;
+        if (Utf8.IsValid(utf8))
+        {
+            return utf8;
+        }
+
+        var chars = ArrayPool<char>.Shared.Rent(Math.Max(Encoding.UTF8.GetCharCount(utf8), 1));
+        try
+        {
+            var text = chars.AsSpan(0, Encoding.UTF8.GetChars(utf8, chars));
+            rented = ArrayPool<byte>.Shared.Rent(Math.Max(Encoding.UTF8.GetByteCount(text), 1));
+            return rented.AsSpan(0, Encoding.UTF8.GetBytes(text, rented));
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+
+    private static void Return(byte[]? rented)
+    {
+        if (rented is not null)
         {
             ArrayPool<byte>.Shared.Return(rented);
         }
