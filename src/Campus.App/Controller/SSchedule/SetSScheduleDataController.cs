@@ -317,7 +317,8 @@ public sealed class SetSScheduleDataController : MainElement
         foreach (var part in cards.GroupBy(c => c.Parent))
         {
             var queue = new CardQueue(list, build, part.Key, new Queue<Action>(part.Select(c => c.Build)));
-            BuildSlice(queue, Stopwatch.GetTimestamp(), FirstLessons);
+            // Untimed, so a short list is whole in the completion however slow the machine is.
+            BuildSlice(queue, null, FirstLessons);
             if (queue.Cards.Count > 0)
             {
                 _queues.Add(queue);
@@ -345,13 +346,13 @@ public sealed class SetSScheduleDataController : MainElement
         _queues.RemoveAll(q => q.Cards.Count == 0);
     }
 
-    // True when the slice used up the frame's share.
-    private static bool BuildSlice(CardQueue queue, long began, int lessons)
+    // True when the slice used up the frame's share; without a start time only the count ends it.
+    private static bool BuildSlice(CardQueue queue, long? began, int lessons)
     {
         for (var built = 0; queue.Cards.Count > 0;)
         {
             queue.Cards.Dequeue()();
-            if (++built >= lessons || Stopwatch.GetElapsedTime(began) >= SliceTime)
+            if (++built >= lessons || (began is { } t && Stopwatch.GetElapsedTime(t) >= SliceTime))
             {
                 return true;
             }
