@@ -105,7 +105,7 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public async Task<bool> WaitHealthyAsync()
     {
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < 600; i++)
         {
             try
             {
@@ -120,10 +120,11 @@ public sealed class ServerProcess : IAsyncDisposable
         return false;
     }
 
-    /// <summary>The exit code, once the process has ended by itself (within 30 s) and its output is read.</summary>
+    /// <summary>The exit code, once the process has ended by itself (within 2 minutes: a start inside a user namespace
+    /// is several seconds on a quiet machine, far more on a busy one) and its output is read.</summary>
     public async Task<int> WaitExitAsync()
     {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await _p.WaitForExitAsync(cts.Token);
         return _p.ExitCode;
     }
