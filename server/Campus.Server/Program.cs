@@ -15,6 +15,8 @@ var builder = WebApplication.CreateBuilder(seedScale ? args[1..] : args);
 builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; });
 // Data protection is not used by this API (tokens are JWTs); its start-up warning is noise.
 builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+// A failed start is said once, in one line, below; the host would add the stack trace.
+builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
 builder.WebHost.ConfigureKestrel(k =>
 {
     k.Limits.MaxRequestBodySize = Body.MaxBytes;
@@ -35,6 +37,7 @@ builder.Services.AddSingleton<ScheduleStore>();
 builder.Services.AddSingleton<CheckInStore>();
 builder.Services.AddSingleton<RateLimitStore>();
 builder.Services.AddSingleton<RateLimits>();
+builder.Services.AddSingleton<StorageLog>();
 builder.Services.AddSingleton<Pictures>();
 builder.Services.AddSingleton<SigningKeyStore>();
 builder.Services.AddSingleton<TokenService>();
@@ -56,23 +59,34 @@ builder.Services.AddOptions<ForwardedHeadersOptions>().Configure<CampusSettings>
 });
 
 var app = builder.Build();
+var settings = app.Services.GetRequiredService<CampusSettings>();
 
-if (seedScale)
+try
 {
-    await app.Services.GetServices<IHostedService>().OfType<Startup>().Single().StartingAsync(CancellationToken.None);
-    await ScaleSeeder.RunAsync(app.Services.GetRequiredService<Db>(), ScaleSeeder.From(app.Configuration), app.Services.GetRequiredService<SchoolClock>().Today,
-        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Scale"));
-    return;
+    if (seedScale)
+    {
+        await app.Services.GetServices<IHostedService>().OfType<Startup>().Single().StartingAsync(CancellationToken.None);
+        await ScaleSeeder.RunAsync(app.Services.GetRequiredService<Db>(), ScaleSeeder.From(app.Configuration), app.Services.GetRequiredService<SchoolClock>().Today,
+                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Scale"));
+        return 0;
+    }
+
+    app.UseForwardedHeaders();
+    app.Use(ErrorsAndLog.InvokeAsync);
+    app.Use(HostCheck.InvokeAsync);
+    app.UseStatusCodePages(StatusBodies.WriteAsync);
+    app.UseAuthentication();
+    app.UseAuthorization();
+
+    app.MapHealth();
+    app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapMedia();
+
+    app.Run();
+    return 0;
 }
-
-app.UseForwardedHeaders();
-app.Use(ErrorsAndLog.InvokeAsync);
-app.Use(HostCheck.InvokeAsync);
-app.UseStatusCodePages(StatusBodies.WriteAsync);
-app.UseAuthentication();
-app.UseAuthorization();
-
-app.MapHealth();
-app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapMedia();
-
-app.Run();
+catch (Exception e) when (StartFailure.Line(e, settings) is { } line)
+{
+    await app.DisposeAsync();
+    Console.Error.WriteLine(line);
+    return 1;
+}

@@ -33,4 +33,10 @@ internal static partial class ServerLog
 
     [LoggerMessage(10, LogLevel.Information, "{Method} {Path} {Status} {Ms:0.0} ms {Client}")]
     public static partial void Request(this ILogger log, string method, string? path, int status, double ms, string client);
+
+    [LoggerMessage(11, LogLevel.Error, "Storage unavailable ({Kind}): {Reason}; {Quiet} more such failure(s) in the last minute were not logged")]
+    public static partial void StorageUnavailable(this ILogger log, string kind, string reason, long quiet);
+
+    [LoggerMessage(12, LogLevel.Warning, "Replaced the damaged signing key file {Path}; no sign-in had used the key it held")]
+    public static partial void SigningKeyReplaced(this ILogger log, string path);
 }

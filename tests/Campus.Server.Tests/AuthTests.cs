@@ -66,6 +66,22 @@ public sealed class AuthTests(ServerFixture fx) : IClassFixture<ServerFixture>
             Claims = new Dictionary<string, object> { ["sub"] = "1", ["jti"] = "x" },
             SigningCredentials = new SigningCredentials(otherKey, SecurityAlgorithms.HmacSha256),
         });
+        // Signed with the server's own key: refused only for what the header says.
+        var ownKey = Convert.FromBase64String(File.ReadAllText(Path.Combine(f.DataDir, "signing-key")).Trim());
+        string OwnKeyToken(Dictionary<string, object>? header) => new JsonWebTokenHandler().CreateToken(new SecurityTokenDescriptor
+        {
+            Issuer = "campus-server",
+            Audience = "campus-app",
+            IssuedAt = f.Clock.Now.UtcDateTime,
+            NotBefore = f.Clock.Now.UtcDateTime,
+            Expires = f.Clock.Now.UtcDateTime.AddDays(1),
+            Claims = new Dictionary<string, object> { ["sub"] = payload["sub"].GetString()!, ["jti"] = "x" },
+            AdditionalHeaderClaims = header,
+            SigningCredentials = new SigningCredentials(
+                new SymmetricSecurityKey(ownKey) { KeyId = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(ownKey))[..16].ToLowerInvariant() },
+                SecurityAlgorithms.HmacSha256),
+        });
+        Assert.Equal(200, (int)(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", OwnKeyToken(null)))).StatusCode);
         var noneToken = Base64UrlEncoder.Encode("{\"alg\":\"none\",\"typ\":\"JWT\"}") + "." + parts[1] + ".";
         var sub1 = new Dictionary<string, object>(payload.ToDictionary(kv => kv.Key, kv => (object)kv.Value)) { ["sub"] = "1" };
         var bad = new Dictionary<string, string?>
@@ -78,6 +94,8 @@ public sealed class AuthTests(ServerFixture fx) : IClassFixture<ServerFixture>
             ["tampered signature"] = parts[0] + "." + parts[1] + "." + (parts[2][0] == 'A' ? "B" : "A") + parts[2][1..],
             ["alg none"] = noneToken,
             ["other key"] = wrongKey,
+            ["crit naming an unknown extension"] = OwnKeyToken(new() { ["crit"] = new[] { "urn:example:unknown" }, ["urn:example:unknown"] = true }),
+            ["crit naming nothing"] = OwnKeyToken(new() { ["crit"] = Array.Empty<string>() }),
             ["hs512 header"] = Base64UrlEncoder.Encode("{\"alg\":\"HS512\",\"typ\":\"JWT\"}") + "." + parts[1] + "." + parts[2],
         };
         foreach (var (name, t) in bad)
@@ -146,5 +164,58 @@ public sealed class AuthTests(ServerFixture fx) : IClassFixture<ServerFixture>
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
         Assert.DoesNotContain(File.ReadAllText(keyFile).Trim(), all, StringComparison.Ordinal);
+    }
+
+    static async Task<HttpResponseMessage> RefreshAsync(HttpClient c, string refresh) =>
+        await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts/refresh", body: JsonSerializer.Serialize(new { refresh_token = refresh })));
+
+    static async Task<string> NextRefreshAsync(HttpClient c, string refresh)
+    {
+        var r = await RefreshAsync(c, refresh);
+        Assert.Equal(200, (int)r.StatusCode);
+        return (await Api.ReadJson(r)).GetProperty("refresh_token").GetString()!;
+    }
+
+    [Theory, MemberData(nameof(B))]
+    public async Task A_reused_refresh_token_revokes_every_token_of_its_sign_in_and_no_other(string backend)
+    {
+        var c = fx.Get(backend).CreateClient();
+        var (_, _, phone) = await Api.NewUserAsync(c);
+        var first = (await Api.SignInAsync(c, phone, "secret-pass-1")).Body.GetProperty("refresh_token").GetString()!;
+        var other = (await Api.SignInAsync(c, phone, "secret-pass-1")).Body.GetProperty("refresh_token").GetString()!;
+        var second = await NextRefreshAsync(c, first);
+        var third = await NextRefreshAsync(c, second);
+        // The first token comes back (a thief's copy, or the student's): the latest of its family dies with it.
+        Assert.Equal(401, (int)(await RefreshAsync(c, first)).StatusCode);
+        Assert.Equal(401, (int)(await RefreshAsync(c, third)).StatusCode);
+        // The other sign-in of the same student goes on.
+        await NextRefreshAsync(c, other);
+    }
+
+    [Theory, MemberData(nameof(B))]
+    public async Task Sign_out_revokes_the_refresh_tokens_of_its_sign_in(string backend)
+    {
+        var c = fx.Get(backend).CreateClient();
+        var (_, _, phone) = await Api.NewUserAsync(c);
+        HttpRequestMessage SignOut(string? access, string? body) => Api.Req(HttpMethod.Post, "/auth/sign-out", access, body);
+
+        // By the refresh token the client keeps (the first of its sign-in, though it was traded since).
+        var byRefresh = (await Api.SignInAsync(c, phone, "secret-pass-1")).Body.GetProperty("refresh_token").GetString()!;
+        var traded = await NextRefreshAsync(c, byRefresh);
+        Assert.Equal(204, (int)(await c.SendAsync(SignOut(null, JsonSerializer.Serialize(new { refresh_token = byRefresh })))).StatusCode);
+        Assert.Equal(401, (int)(await RefreshAsync(c, traded)).StatusCode);
+
+        // By the access token alone, with no body.
+        var byAccess = await Api.SignInAsync(c, phone, "secret-pass-1");
+        var kept = (await Api.SignInAsync(c, phone, "secret-pass-1")).Body.GetProperty("refresh_token").GetString()!;
+        Assert.Equal(204, (int)(await c.SendAsync(SignOut(byAccess.Token, null))).StatusCode);
+        Assert.Equal(401, (int)(await RefreshAsync(c, byAccess.Body.GetProperty("refresh_token").GetString()!)).StatusCode);
+        await NextRefreshAsync(c, kept);
+
+        // An unknown token is answered as a known one; nothing at all is a bad request.
+        Assert.Equal(204, (int)(await c.SendAsync(SignOut(null, "{\"refresh_token\":\"unknown\"}"))).StatusCode);
+        var nothing = await c.SendAsync(SignOut(null, null));
+        Assert.Equal(400, (int)nothing.StatusCode);
+        Assert.Equal("validation_failed", (await Api.ReadJson(nothing)).GetProperty("error").GetString());
     }
 }

@@ -58,6 +58,10 @@ public sealed class MultiInstanceTests
             var refreshes = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => both[i % 2].SendAsync(Req(HttpMethod.Post, "/jwts/refresh", body: refreshBody))));
             Assert.Equal(1, refreshes.Count(r => r.StatusCode == HttpStatusCode.OK));
             Assert.All(refreshes, r => Assert.Contains(r.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.Unauthorized }));
+            // The nine others were reuses: they revoked the family, the successor the one success got included.
+            var successor = (await Api.ReadJson(refreshes.Single(r => r.StatusCode == HttpStatusCode.OK))).GetProperty("refresh_token").GetString();
+            foreach (var c in both)
+                Assert.Equal(HttpStatusCode.Unauthorized, (await c.SendAsync(Req(HttpMethod.Post, "/jwts/refresh", body: JsonSerializer.Serialize(new { refresh_token = successor })))).StatusCode);
 
             // 50 toggles of one check-in, alternating between the instances, all at once.
             var today = await Api.ReadJson(await a.Client.SendAsync(Req(HttpMethod.Get, "/users/self/schedule/today", token)));
@@ -80,6 +84,25 @@ public sealed class MultiInstanceTests
             var statuses = new List<HttpStatusCode>();
             for (var i = 0; i < 4; i++) statuses.Add((await both[i % 2].SendAsync(Req(HttpMethod.Post, "/users", body: "{}"))).StatusCode);
             Assert.Equal([HttpStatusCode.BadRequest, HttpStatusCode.BadRequest, HttpStatusCode.BadRequest, (HttpStatusCode)429], statuses);
+
+            // Rotation, reuse and sign-out, each step on the other instance than the one before.
+            async Task<(HttpStatusCode Status, string? Refresh)> Refresh(HttpClient c, string? t)
+            {
+                var r = await c.SendAsync(Req(HttpMethod.Post, "/jwts/refresh", body: JsonSerializer.Serialize(new { refresh_token = t })));
+                return (r.StatusCode, r.IsSuccessStatusCode ? (await Api.ReadJson(r)).GetProperty("refresh_token").GetString() : null);
+            }
+            async Task<string?> SignIn(HttpClient c) => (await Api.ReadJson(await c.SendAsync(Req(HttpMethod.Post, "/jwts",
+                body: JsonSerializer.Serialize(new { login = digits, password = "secret-pass-1" }))))).GetProperty("refresh_token").GetString();
+            var r1 = await SignIn(a.Client);
+            var (s2, r2) = await Refresh(b.Client, r1);
+            Assert.Equal(HttpStatusCode.OK, s2);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await Refresh(a.Client, r1)).Status);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await Refresh(b.Client, r2)).Status);
+            var kept = await SignIn(a.Client);
+            var signedOut = await SignIn(a.Client);
+            Assert.Equal(HttpStatusCode.NoContent, (await b.Client.SendAsync(Req(HttpMethod.Post, "/auth/sign-out", body: JsonSerializer.Serialize(new { refresh_token = signedOut })))).StatusCode);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await Refresh(a.Client, signedOut)).Status);
+            Assert.Equal(HttpStatusCode.OK, (await Refresh(b.Client, kept)).Status);
         }
         finally
         {

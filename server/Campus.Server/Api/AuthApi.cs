@@ -17,6 +17,7 @@ public static partial class AuthApi
         api.MapPost("/jwts", SignInAsync);
         api.MapPost("/jwts/refresh", RefreshAsync);
         api.MapPost("/users", SignUpAsync);
+        api.MapPost("/auth/sign-out", SignOutAsync);
         return api;
     }
 
@@ -39,20 +40,46 @@ public static partial class AuthApi
 
     static async Task<IResult> IssueAsync(long userId, AccountStore store, TokenService tokens, CampusSettings s, TimeProvider time)
     {
-        var (access, jti) = tokens.CreateAccessToken(userId);
+        var (refresh, issued) = NewRefresh(tokens, s, time);
+        await store.StoreRefreshTokenAsync(userId, issued);
+        return Reply(tokens, userId, refresh, issued);
+    }
+
+    /// <summary>A refresh token and the id of the access token that goes with it; the access token itself is made
+    /// once the user is known (on refresh: once the old token has been traded).</summary>
+    static (string Refresh, IssuedRefresh Issued) NewRefresh(TokenService tokens, CampusSettings s, TimeProvider time)
+    {
         var (refresh, hash) = TokenService.NewRefreshToken();
         var now = time.GetUtcNow();
-        await store.StoreRefreshTokenAsync(userId, hash, jti, now, now + s.RefreshTokenLifetime);
-        return new JsonReply<SignInResData>(new SignInResData(jti, access, refresh, (int)userId), ApiJson.Replies.SignInResData);
+        return (refresh, new IssuedRefresh(hash, TokenService.NewJti(), tokens.KeyId, now, now + s.RefreshTokenLifetime));
     }
+
+    static JsonReply<SignInResData> Reply(TokenService tokens, long userId, string refresh, IssuedRefresh issued) =>
+        new(new SignInResData(issued.Jti, tokens.CreateAccessToken(userId, issued.Jti), refresh, (int)userId), ApiJson.Replies.SignInResData);
 
     static async Task<IResult> RefreshAsync(HttpContext ctx, AccountStore store, TokenService tokens, CampusSettings s, TimeProvider time, RateLimits limits)
     {
         if (await limits.ByAddressAsync(ctx, RateLimits.SignIn) is { } refused) return refused;
         var o = (await Body.ReadObjectAsync(ctx.Request))!.Value;
         var token = Body.Text(o, "refresh_token", 128);
-        var uid = token.Length > 0 ? await store.UseRefreshTokenAsync(TokenService.HashRefresh(token), time.GetUtcNow()) : null;
-        return uid is { } id ? await IssueAsync(id, store, tokens, s, time) : ApiErrors.Unauthorized("invalid_refresh_token", "The refresh token is unknown, used or expired.");
+        if (token.Length == 0) return InvalidRefresh();
+        var (refresh, issued) = NewRefresh(tokens, s, time);
+        return await store.RotateRefreshTokenAsync(TokenService.HashRefresh(token), issued) is { } id ? Reply(tokens, id, refresh, issued) : InvalidRefresh();
+    }
+
+    static IResult InvalidRefresh() => ApiErrors.Unauthorized("invalid_refresh_token", "The refresh token is unknown, used or expired.");
+
+    /// <summary>Ends the sign-in that the refresh token (or the access token sent with the request) came from: every
+    /// refresh token of its family is revoked. Unknown tokens are answered alike, so the reply tells nothing.</summary>
+    static async Task<IResult> SignOutAsync(HttpContext ctx, AccountStore store)
+    {
+        var o = await Body.ReadObjectAsync(ctx.Request, allowEmpty: true);
+        var refresh = o is { } body ? Body.Text(body, "refresh_token", 128) : "";
+        var jti = ctx.User.Identity?.IsAuthenticated == true ? ctx.User.FindFirst("jti")?.Value : null;
+        if (refresh.Length == 0 && jti == null)
+            return ApiErrors.Error(400, "validation_failed", "A refresh token or an access token is required.", "refresh_token");
+        await store.RevokeFamilyAsync(refresh.Length > 0 ? TokenService.HashRefresh(refresh) : null, jti);
+        return TypedResults.NoContent();
     }
 
     [GeneratedRegex(@"^(\d{4})-(\d{1,2})-(\d{1,2})$")]

@@ -1,6 +1,7 @@
 using Campus.Server.Api;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
 
 namespace Campus.Server;
@@ -24,6 +25,13 @@ public static class JwtSetup
                 else ctx.Token = h;
                 return Task.CompletedTask;
             },
+            // RFC 7515 4.1.11: a recipient must refuse a token whose "crit" names an extension it does not
+            // understand. This server understands none, so any "crit" at all is refused.
+            OnTokenValidated = ctx =>
+            {
+                if (ctx.SecurityToken is not JsonWebToken jwt || HasCrit(jwt)) ctx.Fail("The token's header names critical extensions.");
+                return Task.CompletedTask;
+            },
             OnChallenge = async ctx =>
             {
                 ctx.HandleResponse();
@@ -38,5 +46,18 @@ public static class JwtSetup
                 await ApiErrors.WriteAsync(ctx.HttpContext, 401, code, msg);
             },
         };
+    }
+
+    static bool HasCrit(JsonWebToken jwt)
+    {
+        try
+        {
+            using var header = System.Text.Json.JsonDocument.Parse(Base64UrlEncoder.DecodeBytes(jwt.EncodedHeader));
+            return header.RootElement.TryGetProperty("crit", out _);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or ArgumentException)
+        {
+            return true;
+        }
     }
 }

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
+using Campus.Server.Data;
+using Campus.Server.Hosting;
 using Microsoft.IdentityModel.Tokens;
 
 namespace Campus.Server;
@@ -9,11 +11,18 @@ namespace Campus.Server;
 /// rolled out (Auth:PreviousSigningKeys). Keys are never logged.</summary>
 public sealed class SigningKeyStore
 {
+    /// <summary>The length of the text this server writes: base64 of 64 bytes.</summary>
+    const int WrittenLength = 88;
+
     /// <summary>Signs new tokens.</summary>
     public SymmetricSecurityKey Key { get; }
     /// <summary>Check tokens besides Key, so that tokens signed before a key change stay valid.</summary>
     public IReadOnlyList<SymmetricSecurityKey> Previous { get; }
     public string Source { get; }
+    /// <summary>A key file cut short while it was written (by an older version that wrote it in place): Key is a
+    /// new one, which replaces the file once the start has found that no sign-in used the lost key.</summary>
+    public string? DamagedFile { get; }
+    readonly byte[]? _replacement;
 
     public SigningKeyStore(CampusSettings settings, ILogger<SigningKeyStore> log)
     {
@@ -26,12 +35,25 @@ public sealed class SigningKeyStore
         else
         {
             var path = Path.Combine(settings.FullDataDir, "signing-key");
-            bytes = LoadOrCreate(path, log);
+            bytes = LoadOrCreate(path, log, out var damaged);
+            if (damaged)
+            {
+                DamagedFile = path;
+                _replacement = bytes;
+            }
             Source = "file " + path;
         }
         Key = Named(bytes);
         Previous = [.. settings.PreviousSigningKeys.Select(k => Named(Decode(k, "Auth:PreviousSigningKeys")))];
         if (Previous.Count > 0) Source += $", {Previous.Count} previous key(s) accepted";
+    }
+
+    /// <summary>Writes the new key over the damaged file.</summary>
+    public void ReplaceDamagedFile(ILogger log)
+    {
+        if (DamagedFile == null || _replacement == null) return;
+        PrivateFiles.WriteAtomic(DamagedFile, Text(_replacement), overwrite: true);
+        log.SigningKeyReplaced(DamagedFile);
     }
 
     static byte[] Decode(string base64, string setting)
@@ -46,24 +68,29 @@ public sealed class SigningKeyStore
     /// <summary>The key id (in each token's header) is derived from the key, so every instance names a key alike.</summary>
     static SymmetricSecurityKey Named(byte[] bytes) => new(bytes) { KeyId = Convert.ToHexString(SHA256.HashData(bytes))[..16].ToLowerInvariant() };
 
-    static byte[] LoadOrCreate(string path, ILogger log)
+    static byte[] Text(byte[] key) => Encoding.ASCII.GetBytes(Convert.ToBase64String(key));
+
+    static byte[] LoadOrCreate(string path, ILogger log, out bool damaged)
     {
-        Data.PrivateFiles.EnsureFolder(Path.GetDirectoryName(path)!);
+        damaged = false;
+        var dir = Path.GetDirectoryName(path)!;
+        PrivateFiles.EnsureWritableFolder(dir);
+        PrivateFiles.RemoveStaleTemporaries(path, TimeSpan.FromMinutes(1));
         if (!File.Exists(path))
         {
             var fresh = RandomNumberGenerator.GetBytes(64);
             try
             {
-                var opts = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-                if (!OperatingSystem.IsWindows()) opts.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-                using (var fs = new FileStream(path, opts))
-                    fs.Write(Encoding.ASCII.GetBytes(Convert.ToBase64String(fresh)));
-                log.SigningKeyGenerated(path);
-                return fresh;
-            }
-            catch (IOException) when (File.Exists(path))
-            {
+                if (PrivateFiles.WriteAtomic(path, Text(fresh), overwrite: false))
+                {
+                    log.SigningKeyGenerated(path);
+                    return fresh;
+                }
                 // Another instance created it first: read theirs.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StartFailedException($"The signing key cannot be written to {dir}: {PrivateFiles.Reason(e)}.");
             }
         }
         if (!OperatingSystem.IsWindows())
@@ -75,8 +102,21 @@ public sealed class SigningKeyStore
                 File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             }
         }
-        var bytes = Convert.FromBase64String(File.ReadAllText(path).Trim());
-        if (bytes.Length < 32) throw new InvalidOperationException($"Signing key file {path} holds fewer than 32 bytes.");
-        return bytes;
+        var text = File.ReadAllText(path).Trim();
+        try
+        {
+            var bytes = Convert.FromBase64String(text);
+            if (bytes.Length >= 32) return bytes;
+        }
+        catch (FormatException)
+        {
+        }
+        // What an interrupted write of ours leaves: the start of a base64 text. Anything else is somebody's file.
+        if (text.Length < WrittenLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '/' or '='))
+        {
+            damaged = true;
+            return RandomNumberGenerator.GetBytes(64);
+        }
+        throw new StartFailedException($"The signing key file {path} does not hold a key (base64 of at least 32 bytes): restore it from a backup, or delete it to make a new key (every student then signs in again).");
     }
 }

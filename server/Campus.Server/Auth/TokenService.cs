@@ -11,11 +11,15 @@ public sealed class TokenService(CampusSettings settings, SigningKeyStore keys, 
     public const string Algorithm = SecurityAlgorithms.HmacSha256;
     readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false };
 
-    public (string Token, string Jti) CreateAccessToken(long userId)
+    /// <summary>The id of the key that signs new tokens (it is in their header as "kid").</summary>
+    public string KeyId => keys.Key.KeyId;
+
+    public static string NewJti() => Guid.NewGuid().ToString("N");
+
+    public string CreateAccessToken(long userId, string jti)
     {
         var now = clock.GetUtcNow().UtcDateTime;
-        var jti = Guid.NewGuid().ToString("N");
-        var token = _handler.CreateToken(new SecurityTokenDescriptor
+        return _handler.CreateToken(new SecurityTokenDescriptor
         {
             Issuer = settings.Issuer,
             Audience = settings.Audience,
@@ -25,7 +29,6 @@ public sealed class TokenService(CampusSettings settings, SigningKeyStore keys, 
             Claims = new Dictionary<string, object> { ["sub"] = userId.ToString(System.Globalization.CultureInfo.InvariantCulture), ["jti"] = jti },
             SigningCredentials = new SigningCredentials(keys.Key, Algorithm),
         });
-        return (token, jti);
     }
 
     public TokenValidationParameters ValidationParameters() => new()

@@ -40,7 +40,7 @@ public sealed class Db : IDisposable
         else
         {
             ConfigureSqliteOnce();
-            PrivateFiles.EnsureFolder(settings.FullDataDir);
+            PrivateFiles.EnsureWritableFolder(settings.FullDataDir);
             var file = Path.IsPathRooted(settings.SqliteFile) ? settings.SqliteFile : Path.Combine(settings.FullDataDir, settings.SqliteFile);
             PrivateFiles.PrepareSqlite(file);
             _sqlite = new SqliteConnectionStringBuilder

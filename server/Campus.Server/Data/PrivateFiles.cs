@@ -40,4 +40,81 @@ public static class PrivateFiles
             if (File.Exists(f) && (File.GetUnixFileMode(f) & ~FileMode) != 0)
                 File.SetUnixFileMode(f, FileMode);
     }
+
+    /// <summary>Makes the folder as EnsureFolder does and proves that a file can be written and flushed there, so
+    /// that a read-only or full folder stops the start with one line naming it, not the first request.</summary>
+    public static void EnsureWritableFolder(string dir)
+    {
+        var probe = Path.Combine(dir, ".write-probe-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            EnsureFolder(dir);
+            WriteThrough(probe, new byte[4096]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new Hosting.StartFailedException($"The data folder {dir} cannot be written: {Reason(e)}.");
+        }
+        finally
+        {
+            TryDelete(probe);
+        }
+    }
+
+    /// <summary>The system's words for a failure, without the path it repeats.</summary>
+    public static string Reason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        var m = e.Message;
+        var at = m.IndexOf(" : '", StringComparison.Ordinal);
+        return (at > 0 ? m[..at] : m).TrimEnd('.');
+    }
+
+    /// <summary>Writes the file as a whole or not at all: a temporary file beside it, flushed to the disk, then
+    /// renamed over it. Without <paramref name="overwrite"/> an existing file wins and false is returned. The
+    /// temporary file never outlives a failure.</summary>
+    public static bool WriteAtomic(string path, byte[] content, bool overwrite)
+    {
+        var tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        try
+        {
+            WriteThrough(tmp, content);
+            if (!overwrite && File.Exists(path)) return false;
+            File.Move(tmp, path, overwrite);
+            return true;
+        }
+        catch (IOException) when (!overwrite && File.Exists(path))
+        {
+            // Another process made it meanwhile.
+            return false;
+        }
+        finally
+        {
+            TryDelete(tmp);
+        }
+    }
+
+    /// <summary>Drops temporary files of WriteAtomic for this path that a killed process left behind; younger ones
+    /// may be another process's write in progress.</summary>
+    public static void RemoveStaleTemporaries(string path, TimeSpan age)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(dir)) return;
+        foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(path) + ".*.tmp"))
+            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > age) TryDelete(f);
+    }
+
+    static void WriteThrough(string path, byte[] content)
+    {
+        var opts = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) opts.UnixCreateMode = FileMode;
+        using var fs = new FileStream(path, opts);
+        fs.Write(content);
+        fs.Flush(flushToDisk: true);
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

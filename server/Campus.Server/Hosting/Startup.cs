@@ -19,6 +19,14 @@ sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider ti
         try
         {
             await Migrator.MigrateAsync(db, c, log);
+            if (keys.DamagedFile is { } damaged)
+            {
+                // Tokens signed with the lost key cannot be checked any more: a new key is safe only when there were none.
+                var signed = await AccountStore.SignedByOtherKeysAsync(c, [.. keys.Previous.Select(k => k.KeyId)]);
+                if (signed > 0)
+                    throw new StartFailedException($"The signing key file {damaged} is cut short and {signed} sign-in(s) in the database may have been signed with the key it held: restore the file from a backup, or delete it to make a new key (every student then signs in again).");
+                keys.ReplaceDamagedFile(log);
+            }
             if (s.DemoSeed) await Seeder.SeedDemoAsync(c, s, time.GetUtcNow(), log);
             await Seeder.MaterialiseAsync(c, clock.Today);
         }

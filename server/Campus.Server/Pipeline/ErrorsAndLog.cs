@@ -3,10 +3,15 @@ using Campus.Server.Api;
 
 namespace Campus.Server.Pipeline;
 
-/// <summary>Turns bad bodies into their 4xx, anything unexpected into a bare 500 (no details), and writes one
+/// <summary>Turns bad bodies into their 4xx, storage failures into 503 with Retry-After (logged once a minute per
+/// kind), anything unexpected into a bare 500 (no details), and writes one
 /// log line per request: method, path (no query), status, time, client address. No headers, no bodies.</summary>
 public static class ErrorsAndLog
 {
+    /// <summary>How long a client should wait after a storage failure: long enough not to hammer a database that
+    /// is coming back, short enough that a student retrying by hand sees it work.</summary>
+    const string RetryAfterSeconds = "5";
+
     public static async Task InvokeAsync(HttpContext ctx, RequestDelegate next)
     {
         var start = Stopwatch.GetTimestamp();
@@ -29,6 +34,13 @@ public static class ErrorsAndLog
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
         {
             // The client went away.
+        }
+        catch (Exception e) when (!ctx.Response.HasStarted && Data.StorageFailure.Kind(e) is { } kind)
+        {
+            ctx.RequestServices.GetRequiredService<StorageLog>().Failed(kind, e);
+            ctx.Response.Clear();
+            ctx.Response.Headers.RetryAfter = RetryAfterSeconds;
+            await ApiErrors.WriteAsync(ctx, 503, "storage_unavailable", "The server cannot reach its storage just now; try again shortly.");
         }
         catch (Exception e) when (!ctx.Response.HasStarted)
         {

@@ -98,6 +98,8 @@ public partial class MainController
         if (Is(name, SProfileNotifications.s_profile_sign_out))
         {
             // Everything in memory goes with the reload; only the cache file (the language) stays.
+            // The server is told first, without waiting for its answer.
+            apiHandlerController.APIPostSignOut();
             app.Notify(MainNotifications.app_session_destroy, this, NoData);
             Tree?.RequestReload();
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Campus.App.Notifications;
 using Campus.App.Tests.Support;
+using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Tests.Controller;
 
@@ -100,6 +101,39 @@ public sealed class LifecycleRouteTests
             app.Recorder.Names.Take(5));
         Assert.Equal("uk", app.Model.currentLanguage);
         Assert.Equal("", app.Model.signInResData.access_token);
+    }
+
+    [Fact]
+    public void Signing_out_tells_the_server_without_waiting_for_its_answer()
+    {
+        using var app = new AppTree();
+        File.WriteAllText(app.Folder.SessionFile, """{"jti":"j","access_token":"access-1","refresh_token":"refresh-1","user_id":7}""");
+        app.Start();
+        // A server that takes its time: the sign-out is over long before.
+        app.Http.Route("POST", app.Model.devRoute + "/auth/sign-out", new ScriptedReply { Status = 204, Delay = TimeSpan.FromSeconds(5) });
+
+        app.App.Notify(SProfileNotifications.s_profile_sign_out, null, None);
+        app.Frame();
+
+        Assert.False(File.Exists(app.Folder.SessionFile));
+        Assert.Equal("", app.Model.signInResData.access_token);
+        var sent = Assert.Single(SpinUntil(() => app.Http.Requests.Where(r => r.PathAndQuery.EndsWith("/auth/sign-out", StringComparison.Ordinal)).ToList()));
+        Assert.Equal("POST", sent.Method);
+        Assert.Equal("access-1", sent.Header("Authorization"));
+        Assert.Equal("""{"refresh_token":"refresh-1"}""", sent.BodyText);
+    }
+
+    private static List<T> SpinUntil<T>(Func<List<T>> read)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var found = read();
+        while (found.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            found = read();
+        }
+
+        return found;
     }
 
     [Fact]

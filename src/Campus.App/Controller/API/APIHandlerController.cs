@@ -12,6 +12,33 @@ public sealed class APIHandlerController : MainElement
 {
     private static readonly string[] NoData = [];
 
+    /// <summary>
+    /// Tells the server that the student signed out, so the refresh tokens of this sign-in stop working. Best
+    /// effort: the request is sent and left alone (no task waits for it, the reload that follows does not
+    /// cancel it), and whatever happens to it changes nothing here.
+    /// </summary>
+    public void APIPostSignOut()
+    {
+        var session = app.model.signInResData;
+        if (string.IsNullOrEmpty(session.access_token) && string.IsNullOrEmpty(session.refresh_token))
+        {
+            return;
+        }
+
+        try
+        {
+            var request = Services.Get<Campus.Ui.Platform.Net.IWebRequestFactory>().Create("POST", app.model.devRoute + ApiRoutes.SignOut);
+            ApiHeaders.Authorised(request, session.access_token, app.model.currentLanguage);
+            request.Body = System.Text.Encoding.UTF8.GetBytes(
+                System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["refresh_token"] = session.refresh_token ?? "" }));
+            request.Send();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or UriFormatException)
+        {
+            Campus.Ui.Platform.Diagnostics.DebugLog.Write("Sign Out Error: " + ex.Message);
+        }
+    }
+
     public void APIGetLanguages()
     {
         var runner = app.controller.regApiController;

@@ -10,6 +10,9 @@ public static class ApiRoutes
     public const string Student = "/users/self/profile";
     public const string ScheduleToday = "/users/self/schedule/today";
 
+    /// <summary>Ends the sign-in on the server: its refresh tokens are revoked.</summary>
+    public const string SignOut = "/auth/sign-out";
+
     /// <summary>Followed by the lesson's id in decimal; the fetch and the post share it.</summary>
     public const string CheckIn = "/users/self/checkin?schedule_id=";
 
