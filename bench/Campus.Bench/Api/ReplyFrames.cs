@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Campus.App.Controller.API;
 using Campus.Bench.Json;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.Bench.Api;
 

@@ -10,7 +10,8 @@ namespace Campus.Ui.Raylib.Window;
 /// The framework's collections over this backend's own value types, as the window's first frame uses
 /// them: the framework ships no precompiled code for such instantiations, so each of these methods is
 /// compiled on first call (about 50 of them, 2–3 ms). Run on a pool thread while the window opens,
-/// the first frame finds them compiled. Only the types matter, not what is stored.
+/// the first frame finds them compiled. Only the types matter, not what is stored, and they must be
+/// exactly the types of the members the first frame uses (FirstFrameCodeTests holds the two together).
 /// </summary>
 internal static class FirstFrameCode
 {
@@ -41,10 +42,10 @@ internal static class FirstFrameCode
         }
 
         _ = glyphs.TryGetValue(1, out _);
-        var atlases = new Dictionary<(UiFontStyle Style, int Size), object>();
+        var atlases = new Dictionary<(UiFontStyle Style, int Size), FontAtlas>();
         for (var i = 0; i < 20; i++)
         {
-            atlases[(UiFontStyle.Bold, i)] = atlases;
+            atlases[(UiFontStyle.Bold, i)] = null!;
         }
 
         _ = atlases.TryGetValue((UiFontStyle.Regular, 1), out _);
@@ -55,7 +56,7 @@ internal static class FirstFrameCode
         _ = clips.Count;
         _ = clips.Pop();
         clips.Clear();
-        foreach (ref readonly var command in new DrawCommand[1].AsSpan())
+        foreach (ref readonly var command in (ReadOnlySpan<DrawCommand>)new DrawCommand[1])
         {
             _ = command.Kind;
         }

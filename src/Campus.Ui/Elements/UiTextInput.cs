@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Campus.Ui.Core;
 using Campus.Ui.Geometry;
 using Campus.Ui.Input;
@@ -487,7 +485,7 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         if (_multiline && Tree != null)
         {
             var inner = Inner(Node.ScreenRect);
-            var most = MathF.Max(0, (TextLayout.Wrap(WrapWidth(inner)).Count * LineHeight) - inner.Height);
+            var most = TextLayout.MostScrollDown(WrapWidth(inner), LineHeight, inner.Height);
             var next = Math.Clamp(_scrollY - (e.WheelDelta * 3 * LineHeight), 0, most);
             if (next != _scrollY)
             {
@@ -537,8 +535,7 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             return layout.X(index);
         }
 
-        var lines = layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
-        return layout.X(index) - layout.X(lines[layout.LineOf(index)].Start);
+        return layout.XInLine(index, WrapWidth(Inner(Node.ScreenRect)));
     }
 
     /// <summary>The line (from 0) the caret stands on in a multi-line input; 0 on one line.</summary>
@@ -690,32 +687,8 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
         }
 
         var editor = Editor;
-        var cleaned = editor.Clean(typed);
-        var accepted = new StringBuilder(cleaned.Length);
-        var start = editor.SelectionStart;
-        var end = editor.SelectionEnd;
-        for (var i = 0; i < cleaned.Length; i++)
-        {
-            var c = cleaned[i];
-            if (char.IsHighSurrogate(c))
-            {
-                // Clean leaves only whole pairs: emoji and other planes, for free text only.
-                if (_contentType is UiContentType.Standard or UiContentType.Password)
-                {
-                    accepted.Append(c).Append(cleaned[i + 1]);
-                }
-
-                i++;
-                continue;
-            }
-
-            if (Accepts(c, start + accepted.Length, accepted, start, end))
-            {
-                accepted.Append(c);
-            }
-        }
-
-        Edited(editor.Insert(accepted.ToString(), typing && typed.Length <= 2));
+        var accepted = ContentTypeFilter.Accepted(_contentType, Text, editor.SelectionStart, editor.SelectionEnd, editor.Clean(typed));
+        Edited(editor.Insert(accepted, typing && typed.Length <= 2));
     }
 
     private bool Edited(bool changed)
@@ -772,42 +745,15 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
             return;
         }
 
-        var editor = Editor;
+        var caret = Editor.Caret;
         if (_multiline)
         {
-            var layout = TextLayout;
-            var lines = layout.Wrap(WrapWidth(inner));
-            var h = LineHeight;
-            var top = layout.LineOf(editor.Caret) * h;
-            if (top + h - _scrollY > inner.Height)
-            {
-                _scrollY = top + h - inner.Height;
-            }
-
-            if (top - _scrollY < 0)
-            {
-                _scrollY = top;
-            }
-
-            _scrollY = Math.Clamp(_scrollY, 0, Math.Max(0, (lines.Count * h) - inner.Height));
+            _scrollY = TextLayout.ScrollDownToShow(caret, _scrollY, WrapWidth(inner), LineHeight, inner.Height);
             _scroll = 0;
             return;
         }
 
-        var width = inner.Width;
-        var cx = CaretX(editor.Caret);
-        var total = CaretX(editor.Length);
-        if (cx - _scroll > width - CaretWidth)
-        {
-            _scroll = cx - width + CaretWidth;
-        }
-
-        if (cx - _scroll < 0)
-        {
-            _scroll = cx;
-        }
-
-        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, total + CaretWidth - width));
+        _scroll = TextLayout.ScrollToShow(caret, _scroll, inner.Width, CaretWidth);
     }
 
     private void MoveCaret(int to, bool extend)
@@ -819,100 +765,18 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
     /// <summary>Up or down by whole lines, keeping the x where vertical moving began.</summary>
     private void MoveLines(int delta, bool extend)
     {
-        var editor = Editor;
-        var layout = TextLayout;
-        var lines = layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
-        var line = layout.LineOf(editor.Caret);
+        var caret = Editor.Caret;
         if (float.IsNaN(_goalX))
         {
-            _goalX = CaretX(editor.Caret);
-        }
-
-        var target = line + delta;
-        int index;
-        if (target < 0)
-        {
-            index = 0;
-        }
-        else if (target >= lines.Count)
-        {
-            index = editor.Length;
-        }
-        else
-        {
-            var (start, end) = lines[target];
-            index = layout.IndexAtX(start, LineEndOf(start), layout.X(start) + _goalX);
+            _goalX = CaretX(caret);
         }
 
         var goal = _goalX;
-        MoveCaret(index, extend);
+        MoveCaret(TextLayout.LinesAway(caret, delta, goal, WrapWidth(Inner(Node.ScreenRect))), extend);
         _goalX = goal;
     }
 
-    private int LineStartOf(int index)
-    {
-        var layout = TextLayout;
-        var lines = layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
-        return lines[layout.LineOf(index)].Start;
-    }
+    private int LineStartOf(int index) => TextLayout.LineStart(index, WrapWidth(Inner(Node.ScreenRect)));
 
-    /// <summary>Where End puts the caret: before the line break, or before the space a wrapped line ends with.</summary>
-    private int LineEndOf(int index)
-    {
-        var layout = TextLayout;
-        var lines = layout.Wrap(WrapWidth(Inner(Node.ScreenRect)));
-        var i = layout.LineOf(index);
-        var (start, end) = lines[i];
-        var wrapped = i + 1 < lines.Count && lines[i + 1].Start == end;
-        return wrapped && end > start ? Editor.PreviousBoundary(end) : end;
-    }
-
-    private bool Accepts(char c, int at, StringBuilder accepted, int selStart, int selEnd)
-    {
-        switch (_contentType)
-        {
-            case UiContentType.Phone:
-                return c is '+' or ' ' or '-' or '(' or ')' || (c >= '0' && c <= '9');
-            case UiContentType.Integer:
-                return (c >= '0' && c <= '9') || (c == '-' && at == 0 && !StartsWithMinus(selEnd));
-            case UiContentType.Decimal:
-                if (c >= '0' && c <= '9')
-                {
-                    return true;
-                }
-
-                if (c == '-')
-                {
-                    return at == 0 && !StartsWithMinus(selEnd);
-                }
-
-                return (c == '.' || c == ',') && !HasSeparator(accepted, selStart, selEnd);
-            case UiContentType.Email:
-                return char.IsLetterOrDigit(c) || "!#$%&'*+-/=?^_`{|}~.@".Contains(c, StringComparison.Ordinal);
-            case UiContentType.Name:
-                return char.IsLetter(c) || IsMark(c) || c is ' ' or '\'' or '’' or '-' or '.';
-            case UiContentType.Alphanumeric:
-                return char.IsLetterOrDigit(c);
-            default:
-                return true;
-        }
-    }
-
-    private bool StartsWithMinus(int selEnd) => selEnd < Text.Length && Text[selEnd] == '-';
-
-    private bool HasSeparator(StringBuilder accepted, int selStart, int selEnd)
-    {
-        for (var i = 0; i < accepted.Length; i++)
-        {
-            if (accepted[i] is '.' or ',')
-            {
-                return true;
-            }
-        }
-
-        return Text.AsSpan(0, selStart).IndexOfAny('.', ',') >= 0 || Text.AsSpan(selEnd).IndexOfAny('.', ',') >= 0;
-    }
-
-    // A letter typed or pasted as a base and a combining accent keeps its accent.
-    private static bool IsMark(char c) => char.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
+    private int LineEndOf(int index) => TextLayout.LineEnd(index, WrapWidth(Inner(Node.ScreenRect)));
 }

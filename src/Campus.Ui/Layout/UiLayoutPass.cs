@@ -5,9 +5,11 @@ using Campus.Ui.Geometry;
 namespace Campus.Ui.Layout;
 
 /// <summary>
-/// Places every shown node: runs the components' layout hooks (stacks and fitters size children
-/// there), then computes the node's screen rectangle, rotation, the clip it receives input and is
-/// drawn in, its opacity, and the bounds of its whole subtree (what the draw pass culls by).
+/// The anchor layout's pass (this folder: anchors, stacks, content fitting); it places nodes and reads
+/// no file, the layout files being <c>Markup/</c>'s. Places every shown node: runs the components'
+/// layout hooks (stacks and fitters size children there), then computes the node's screen rectangle,
+/// rotation, the clip it receives input and is drawn in, its opacity, and the bounds of its whole
+/// subtree (what the draw pass culls by).
 /// </summary>
 internal sealed class UiLayoutPass
 {

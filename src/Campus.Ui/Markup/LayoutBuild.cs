@@ -8,9 +8,10 @@ using Campus.Ui.Core;
 namespace Campus.Ui.Markup;
 
 /// <summary>
-/// One load of a layout: reads the files (following includes), gathers themes and templates, builds
-/// the nodes and their components, then binds references. Every problem is collected with its place;
-/// any problem fails the load before the tree is handed out.
+/// The state of one load that <see cref="LayoutLoader"/> runs and then drops: reads the files
+/// (following includes), gathers themes and templates, builds the nodes and their components, then
+/// binds references. Every problem is collected with its place; any problem fails the load before the
+/// tree is handed out.
 /// </summary>
 internal sealed class LayoutBuild
 {

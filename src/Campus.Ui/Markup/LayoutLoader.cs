@@ -3,8 +3,11 @@ using Campus.Ui.Core;
 namespace Campus.Ui.Markup;
 
 /// <summary>
-/// Builds a node tree from layout files. Every load reads the files again and makes fresh nodes and
-/// components, so it serves as the builder of a <see cref="UiTree"/> and a reload starts from scratch:
+/// Reads layout files (XML, includes, themes, templates, references) into a node tree; placing the
+/// nodes is <c>Layout/</c>'s job, which reads no file. This is the public entry, and each load is run
+/// by one <see cref="LayoutBuild"/>, which holds that load's files, scopes and errors. Every load
+/// reads the files again and makes fresh nodes and components, so it serves as the builder of a
+/// <see cref="UiTree"/> and a reload starts from scratch:
 /// <c>new UiTree(services, _ => loader.Load(options, "main.xml"))</c>. A broken layout throws
 /// <see cref="LayoutException"/> before any component has started.
 /// </summary>

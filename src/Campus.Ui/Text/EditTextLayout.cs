@@ -186,6 +186,87 @@ internal sealed class EditTextLayout
         return lo;
     }
 
+    /// <summary>X of boundary <paramref name="index"/> from the start of its line, the text wrapped to <paramref name="width"/>.</summary>
+    public float XInLine(int index, float width)
+    {
+        var lines = Wrap(width);
+        return X(index) - X(lines[LineOf(index)].Start);
+    }
+
+    /// <summary>Where Home puts the caret: the start of the line holding <paramref name="index"/>.</summary>
+    public int LineStart(int index, float width) => Wrap(width)[LineOf(index)].Start;
+
+    /// <summary>Where End puts the caret: before the line break, or before the space a wrapped line ends with.</summary>
+    public int LineEnd(int index, float width)
+    {
+        var lines = Wrap(width);
+        var i = LineOf(index);
+        var (start, end) = lines[i];
+        var wrapped = i + 1 < lines.Count && lines[i + 1].Start == end;
+        return wrapped && end > start ? _editor.PreviousBoundary(end) : end;
+    }
+
+    /// <summary>
+    /// Where the caret lands <paramref name="delta"/> lines below <paramref name="index"/> (above when
+    /// negative), at <paramref name="goalX"/> from its line's start; past the first or last line, the
+    /// text's start or end.
+    /// </summary>
+    public int LinesAway(int index, int delta, float goalX, float width)
+    {
+        var lines = Wrap(width);
+        var target = LineOf(index) + delta;
+        if (target < 0)
+        {
+            return 0;
+        }
+
+        if (target >= lines.Count)
+        {
+            return _editor.Length;
+        }
+
+        var start = lines[target].Start;
+        return IndexAtX(start, LineEnd(start, width), X(start) + goalX);
+    }
+
+    /// <summary>The sideways scroll nearest to <paramref name="scroll"/> that shows the caret at <paramref name="caret"/> in a one-line box <paramref name="boxWidth"/> wide.</summary>
+    public float ScrollToShow(int caret, float scroll, float boxWidth, float caretWidth)
+    {
+        var cx = X(caret);
+        if (cx - scroll > boxWidth - caretWidth)
+        {
+            scroll = cx - boxWidth + caretWidth;
+        }
+
+        if (cx - scroll < 0)
+        {
+            scroll = cx;
+        }
+
+        return Math.Clamp(scroll, 0, Math.Max(0, X(_editor.Length) + caretWidth - boxWidth));
+    }
+
+    /// <summary>The scroll down nearest to <paramref name="scrollY"/> that shows the caret's line in a multi-line box <paramref name="boxHeight"/> high.</summary>
+    public float ScrollDownToShow(int caret, float scrollY, float width, float lineHeight, float boxHeight)
+    {
+        Wrap(width);
+        var top = LineOf(caret) * lineHeight;
+        if (top + lineHeight - scrollY > boxHeight)
+        {
+            scrollY = top + lineHeight - boxHeight;
+        }
+
+        if (top - scrollY < 0)
+        {
+            scrollY = top;
+        }
+
+        return Math.Clamp(scrollY, 0, MostScrollDown(width, lineHeight, boxHeight));
+    }
+
+    /// <summary>How far a multi-line box <paramref name="boxHeight"/> high scrolls down before its last line's bottom shows.</summary>
+    public float MostScrollDown(float width, float lineHeight, float boxHeight) => MathF.Max(0, (Wrap(width).Count * lineHeight) - boxHeight);
+
     /// <summary>What is drawn for the characters in [start, end): the text itself, or one mask per character.</summary>
     public string Shown(int start, int end)
     {

@@ -10,6 +10,7 @@ using Campus.Ui.Elements;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Tasks;
+using Campus.Ui.Testing;
 using Campus.Ui.Text;
 
 namespace Campus.App.Tests.Api;

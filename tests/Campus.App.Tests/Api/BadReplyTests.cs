@@ -3,7 +3,7 @@ using Campus.App.Controller.API;
 using Campus.App.Data.Registration;
 using Campus.App.Data.SProfile;
 using Campus.App.Data.SSchedule;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Api;
 

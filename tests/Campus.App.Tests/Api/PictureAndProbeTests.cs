@@ -1,6 +1,6 @@
 using Campus.Ui.Geometry;
-using Campus.Ui.Platform.Net;
 using Campus.Ui.Rendering;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Api;
 

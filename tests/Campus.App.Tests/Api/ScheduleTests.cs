@@ -1,7 +1,7 @@
 using Campus.App.Data.SSchedule;
 using Campus.App.Helpers;
 using Campus.Ui.Platform.Json;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Api;
 

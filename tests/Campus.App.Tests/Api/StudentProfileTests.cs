@@ -1,5 +1,5 @@
 using Campus.App.Data.SProfile;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Api;
 

@@ -3,7 +3,7 @@ using Campus.App.View.Misc;
 using Campus.Ui.Elements;
 using Campus.Ui.Flows;
 using Campus.Ui.Input;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Feedback;
 

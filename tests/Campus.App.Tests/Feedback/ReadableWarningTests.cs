@@ -4,7 +4,7 @@ using Campus.App.Tests.Profile;
 using Campus.App.Tests.Registration;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 using static Campus.App.Notifications.SProfileNotifications;
 
 namespace Campus.App.Tests.Feedback;

@@ -4,8 +4,8 @@ using Campus.App.Tests.Registration;
 using Campus.App.View.Misc;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
-using Campus.Ui.Platform.Net;
 using Campus.Ui.Rendering;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Feedback;
 

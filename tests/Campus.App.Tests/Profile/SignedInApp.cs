@@ -3,7 +3,7 @@ using Campus.App.Tests.Registration;
 using Campus.App.View;
 using Campus.Ui.Core;
 using Campus.Ui.Headless;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Profile;
 

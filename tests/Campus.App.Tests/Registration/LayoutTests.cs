@@ -7,7 +7,7 @@ using Campus.App.View;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Registration;
 

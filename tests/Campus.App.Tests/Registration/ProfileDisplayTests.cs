@@ -4,7 +4,7 @@ using Campus.App.Enums;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Registration;
 

@@ -1,6 +1,6 @@
 using Campus.App.Notifications;
 using Campus.Ui.Elements;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Registration;
 

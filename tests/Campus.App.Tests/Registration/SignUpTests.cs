@@ -1,7 +1,7 @@
 using Campus.App.Data.Registration;
 using Campus.App.Notifications;
 using Campus.Ui.Elements;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Registration;
 

@@ -2,7 +2,7 @@ using Campus.App.Controller.Registration;
 using Campus.App.Notifications;
 using Campus.App.View;
 using Campus.Ui.Elements;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Registration;
 

@@ -11,6 +11,7 @@ using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Platform.Resources;
 using Campus.Ui.Platform.Storage;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Schedule;
 

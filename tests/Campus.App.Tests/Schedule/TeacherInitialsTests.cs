@@ -2,7 +2,7 @@ using Campus.App.Enums;
 using Campus.App.Helpers;
 using Campus.App.Tests.Api;
 using Campus.Ui.Elements;
-using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 using static Campus.App.Tests.Schedule.Lessons;
 using static Campus.App.Tests.Schedule.TodayLessonsTests;
 

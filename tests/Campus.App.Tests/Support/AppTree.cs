@@ -9,6 +9,7 @@ using Campus.Ui.Platform.Net;
 using Campus.Ui.Platform.Resources;
 using Campus.Ui.Platform.Storage;
 using Campus.Ui.Tasks;
+using Campus.Ui.Testing;
 using Campus.Ui.Text;
 
 namespace Campus.App.Tests.Support;

@@ -4,6 +4,7 @@ using Campus.Ui.Core;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Tasks;
+using Campus.Ui.Testing;
 using Campus.Ui.Text;
 
 namespace Campus.App.Tests.Support;

@@ -1,5 +1,6 @@
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.Ui.Tests.Platform.Net;
 

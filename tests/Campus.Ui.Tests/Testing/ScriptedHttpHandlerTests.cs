@@ -1,6 +1,8 @@
 using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
+using Campus.Ui.Tests.Platform.Net;
 
-namespace Campus.Ui.Tests.Platform.Net;
+namespace Campus.Ui.Tests.Testing;
 
 public class ScriptedHttpHandlerTests
 {

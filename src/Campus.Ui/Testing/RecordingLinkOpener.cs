@@ -1,4 +1,6 @@
-namespace Campus.Ui.Platform.Links;
+using Campus.Ui.Platform.Links;
+
+namespace Campus.Ui.Testing;
 
 /// <summary>Remembers the links it was asked to open instead of opening them.</summary>
 public sealed class RecordingLinkOpener : ILinkOpener

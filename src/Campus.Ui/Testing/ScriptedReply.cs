@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Campus.Ui.Platform.Net;
+namespace Campus.Ui.Testing;
 
 /// <summary>One reply a <see cref="ScriptedHttpHandler"/> gives: a response, a drop, or a truncated body.</summary>
 public sealed class ScriptedReply

@@ -1,4 +1,4 @@
-namespace Campus.Ui.Platform.Net;
+namespace Campus.Ui.Testing;
 
 /// <summary>Reads as the first bytes of a body, then fails the way a reset connection does.</summary>
 internal sealed class TruncatedStream(byte[] body, int keep) : Stream

@@ -1,6 +1,8 @@
 using System.Net;
+using Campus.Ui.Platform.Net;
+using WebRequest = Campus.Ui.Platform.Net.WebRequest;
 
-namespace Campus.Ui.Platform.Net;
+namespace Campus.Ui.Testing;
 
 /// <summary>
 /// A stand-in for the network edge in tests: answers each request with the next queued reply,

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Campus.Ui.Platform.Net;
+namespace Campus.Ui.Testing;
 
 /// <summary>A request as a <see cref="ScriptedHttpHandler"/> received it.</summary>
 public sealed class RecordedRequest
