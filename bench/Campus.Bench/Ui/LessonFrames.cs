@@ -8,6 +8,7 @@ using Campus.Ui.Markup;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Platform.Resources;
+using Campus.Ui.Testing;
 
 namespace Campus.Bench.Ui;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Campus.App.Notifications;
 using Campus.App.Tests.Support;
 using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 
 namespace Campus.App.Tests.Controller;
 

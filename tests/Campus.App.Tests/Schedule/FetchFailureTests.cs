@@ -3,6 +3,7 @@ using Campus.App.Controller.API;
 using Campus.App.Enums;
 using Campus.Ui.Input;
 using Campus.Ui.Platform.Net;
+using Campus.Ui.Testing;
 using static Campus.App.Tests.Schedule.Lessons;
 using static Campus.App.Tests.Schedule.TodayLessonsTests;
 
