@@ -24,6 +24,7 @@ public sealed class UiTree
     private bool _layoutDirty = true;
     private bool _reloadRequested;
     private float _pixelsPerUnit = 1;
+    private UiColorScheme _colorScheme;
 
     public UiTree(UiServices services, Func<UiTree, UiNode> builder, Vector2? referenceSize = null)
     {
@@ -48,6 +49,34 @@ public sealed class UiTree
     public ITextMeasurer Text => Services.Text;
 
     public Vector2 ReferenceSize { get; }
+
+    /// <summary>The theme's colours of the layout loaded now.</summary>
+    public UiPalette Palette { get; private set; } = UiPalette.Empty;
+
+    /// <summary>
+    /// The scheme the theme's colours are shown in. Switching it changes what every colour property
+    /// reads and so the next frame's drawing; no node, component or task is touched.
+    /// </summary>
+    public UiColorScheme ColorScheme
+    {
+        get => _colorScheme;
+        set
+        {
+            if (_colorScheme == value)
+            {
+                return;
+            }
+
+            _colorScheme = value;
+            ColorSchemeChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised after <see cref="ColorScheme"/> changed.</summary>
+    public event Action<UiTree>? ColorSchemeChanged;
+
+    /// <summary>A theme colour in the scheme shown; a colour of no slot as it is.</summary>
+    public UiColor Resolve(UiColor color) => Palette.Resolve(color, _colorScheme);
 
     /// <summary>
     /// Screen pixels one layout unit covers as the host last drew the tree (the window transform's scale
@@ -99,6 +128,7 @@ public sealed class UiTree
         Focus.Reset();
         var root = _builder(this);
         Root = root;
+        Palette = root.Palette ?? UiPalette.Empty;
         root.MakeRootOf(this);
         LoadCount++;
         IsLive = true;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Campus.Ui.Geometry;
 using System.Numerics;
 using System.Reflection;
 using System.Xml;
@@ -70,6 +71,7 @@ internal sealed class LayoutBuild
         ApplyOverrides();
         new ReferenceBinder(this, node, _catalog).BindAll(_pending);
         FailIfAny();
+        node.Palette = _theme.Palette;
         return node;
     }
 
@@ -417,6 +419,11 @@ internal sealed class LayoutBuild
         {
             Add(where with { Problem = problem! });
             return;
+        }
+
+        if (parsed is UiColor color)
+        {
+            parsed = _theme.Follow(value, color);
         }
 
         Set(component, slot, parsed, where);
