@@ -12,6 +12,7 @@ using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Platform.Resources;
 using Campus.Ui.Platform.Storage;
+using Campus.Ui.Platform.Desktop;
 
 namespace Campus.App.Tests.Registration;
 
@@ -29,6 +30,12 @@ public sealed class LayoutApp : IDisposable
     private readonly IDisposable _logScope;
     private readonly bool _ownsFolder;
 
+    /// <summary>The look the student chose, kept for the test only.</summary>
+    public MemoryAppearanceStore Appearance { get; } = new();
+
+    /// <summary>The desktop's colour-scheme preference, switched by the test.</summary>
+    public ScriptedColorScheme Desktop { get; } = new();
+
     public LayoutApp(string devRoute = ScriptedRoute, bool network = false, TempDataFolder? folder = null, bool editorMode = false, string? languageTable = null)
     {
         _logScope = DebugLog.Use(Log);
@@ -44,7 +51,9 @@ public sealed class LayoutApp : IDisposable
                 .With<IFileOperations>(new LocalFileOperations())
                 .With<ILinkOpener>(Links)
                 .With<IResourceStore>(languageTable == null ? ShippedResources() : new TextResources(languageTable))
-                .With(new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode }),
+                .With(new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode })
+                .With<IAppearanceStore>(Appearance)
+                .With<IColorSchemeSource>(Desktop),
         };
         var layout = new LayoutLoader().Builder(Layout, "main.xml");
         Host = new HeadlessHost(tree => WithRecorder(layout(tree)), options);
