@@ -4,10 +4,10 @@ using Campus.Desktop.Options;
 using Campus.Ui.Flows;
 using Campus.Ui.Markup;
 using Campus.Ui.Raylib.Bench;
+using Campus.Ui.Raylib.Desktop;
 using Campus.Ui.Raylib.Flows;
 using Campus.Ui.Raylib.Input;
 using Campus.Ui.Raylib.Window;
-using Campus.Ui.Raylib.Desktop;
 
 namespace Campus.Desktop.Running;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Campus.Ui.Geometry;
 using System.Numerics;
 using System.Reflection;
 using System.Xml;
 using System.Xml.Linq;
 using Campus.Ui.Core;
+using Campus.Ui.Geometry;
 
 namespace Campus.Ui.Markup;
 

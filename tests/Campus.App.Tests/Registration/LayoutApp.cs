@@ -7,12 +7,12 @@ using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Headless;
 using Campus.Ui.Markup;
+using Campus.Ui.Platform.Desktop;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Platform.Resources;
 using Campus.Ui.Platform.Storage;
-using Campus.Ui.Platform.Desktop;
 
 namespace Campus.App.Tests.Registration;
 
