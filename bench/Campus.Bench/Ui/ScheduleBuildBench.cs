@@ -87,6 +87,34 @@ public class ScheduleBuildBench
         return _lessons.sScheduleList.Count;
     }
 
+    /// <summary>The anchor: one frame of the built week with nothing changed, drawing included.</summary>
+    [Benchmark]
+    public int Frame()
+    {
+        _host.Tree.Frame(1 / 60f);
+        return _host.Tree.BuildDrawList().Count;
+    }
+
+    /// <summary>A frame that switches the colour scheme (light and dark in turn) and draws it.</summary>
+    [Benchmark]
+    public int ThemeSwitchFrame()
+    {
+        var tree = _host.Tree;
+        tree.ColorScheme = tree.ColorScheme == Campus.Ui.Rendering.UiColorScheme.Dark ? Campus.Ui.Rendering.UiColorScheme.Light : Campus.Ui.Rendering.UiColorScheme.Dark;
+        tree.Frame(1 / 60f);
+        return tree.BuildDrawList().Count;
+    }
+
+    /// <summary>A frame that takes one zoom step (100 % and 110 % in turn), reflows the whole layout and draws it.</summary>
+    [Benchmark]
+    public int ZoomStepFrame()
+    {
+        var tree = _host.Tree;
+        tree.StepZoom(tree.Zoom > 1 ? -1 : 1);
+        tree.Frame(1 / 60f);
+        return tree.BuildDrawList().Count;
+    }
+
     private static void Destroy(List<UiNode> nodes)
     {
         foreach (var n in nodes)

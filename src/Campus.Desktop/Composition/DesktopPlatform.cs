@@ -3,12 +3,14 @@ using Campus.Desktop.Options;
 using Campus.Ui.Core;
 using Campus.Ui.Flows;
 using Campus.Ui.Input;
+using Campus.Ui.Platform.Desktop;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Json;
 using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Platform.Resources;
 using Campus.Ui.Platform.Storage;
+using Campus.Ui.Raylib.Desktop;
 using Campus.Ui.Tasks;
 using Campus.Ui.Text;
 
@@ -34,6 +36,7 @@ public sealed class DesktopPlatform : IDisposable
         DataFolder = new LocalDataFolder(DataDirectory.PrivateFolder(options.DataDir));
         _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
         DebugLog.Default = _log;
+        _bus = new Lazy<SessionBus>(() => new SessionBus(_log), LazyThreadSafetyMode.ExecutionAndPublication);
         if (!string.IsNullOrWhiteSpace(options.DataDir))
         {
             DataDirectory.MoveEarlierFiles(options.DataDir, DataFolder.Path, _log);
@@ -110,6 +113,17 @@ public sealed class DesktopPlatform : IDisposable
 
     public IResourceStore Resources { get; }
 
+    /// <summary>The look the student chose; kept for the process only unless the window run gives it a file.</summary>
+    public IAppearanceStore Appearance { get; set; } = new MemoryAppearanceStore();
+
+    /// <summary>The desktop's colour scheme; none unless the window run asks the desktop.</summary>
+    public IColorSchemeSource ColorScheme { get; set; } = new NoColorSchemeSource();
+
+    /// <summary>The one session-bus connection of the process, opened when a desktop service first asks.</summary>
+    public SessionBus Bus => _bus.Value;
+
+    private readonly Lazy<SessionBus> _bus;
+
     public AppSettingsOverride AppSettings { get; }
 
     /// <summary>
@@ -136,12 +150,19 @@ public sealed class DesktopPlatform : IDisposable
             .With<IWebRequestFactory>(Web)
             .With<ILinkOpener>(Links)
             .With<IResourceStore>(Resources)
+            .With(Appearance)
+            .With(ColorScheme)
             .With(AppSettings);
     }
 
     public void Dispose()
     {
         _delayedHandler?.Dispose();
+        if (_bus.IsValueCreated)
+        {
+            _bus.Value.Dispose();
+        }
+
         _log.Dispose();
     }
 }

@@ -4,6 +4,7 @@ using Campus.Desktop.Options;
 using Campus.Ui.Flows;
 using Campus.Ui.Markup;
 using Campus.Ui.Raylib.Bench;
+using Campus.Ui.Raylib.Desktop;
 using Campus.Ui.Raylib.Flows;
 using Campus.Ui.Raylib.Input;
 using Campus.Ui.Raylib.Window;
@@ -31,6 +32,9 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
     {
         RaylibWindowHost host;
         var settings = new WindowSettingsFile(composer.Platform.DataFolder.Path, composer.Platform.Files, composer.Platform.Log);
+        // Beside the window's place: the look the student chose, and the desktop's scheme over its bus.
+        composer.Platform.Appearance = new AppearanceSettingsFile(composer.Platform.DataFolder.Path, composer.Platform.Files, composer.Platform.Log);
+        composer.Platform.ColorScheme = new PortalColorScheme(composer.Platform.Bus, composer.Platform.Log);
         var asked = options.WindowWidth > 0;
         var window = new RaylibWindowOptions
         {

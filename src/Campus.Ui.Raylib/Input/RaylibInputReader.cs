@@ -87,7 +87,8 @@ internal sealed class RaylibInputReader : IDisposable
         var wheel = Rl.GetMouseWheelMove();
         if (wheel != 0)
         {
-            _events.Add(UiInputEvent.Scroll(p, wheel));
+            // With Ctrl held the wheel zooms, so it says which keys were down.
+            _events.Add(UiInputEvent.Scroll(p, wheel) with { Modifiers = Modifiers() });
         }
     }
 

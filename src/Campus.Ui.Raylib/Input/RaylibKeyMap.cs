@@ -41,6 +41,9 @@ internal static class RaylibKeyMap
         KeyboardKey.Space => UiKey.Space,
         KeyboardKey.R => UiKey.R,
         KeyboardKey.F5 => UiKey.F5,
+        KeyboardKey.Equal or KeyboardKey.KpAdd => UiKey.Plus,
+        KeyboardKey.Minus or KeyboardKey.KpSubtract => UiKey.Minus,
+        KeyboardKey.Zero or KeyboardKey.Kp0 => UiKey.Zero,
         _ => UiKey.None,
     };
 }

@@ -29,6 +29,9 @@ internal static class X11KeyMap
         ' ' => UiKey.Space,
         'r' => UiKey.R,
         0xffc2 => UiKey.F5,
+        '=' or '+' or 0xffab => UiKey.Plus,
+        '-' or 0xffad => UiKey.Minus,
+        '0' or 0xffb0 => UiKey.Zero,
         _ => UiKey.None,
     };
 

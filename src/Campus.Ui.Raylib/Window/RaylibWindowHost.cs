@@ -526,7 +526,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var used = reference * viewport.Scale;
         if (background != 0)
         {
-            Rl.DrawRectangleRec(new Rectangle(viewport.Offset.X, viewport.Offset.Y, used.X, used.Y), ToColor(_options.CanvasColor));
+            // A layout's theme may name the canvas, which then follows the colour scheme.
+            var canvas = Tree?.Palette.Named("canvas") is { } named ? Tree.Resolve(named) : _options.CanvasColor;
+            Rl.DrawRectangleRec(new Rectangle(viewport.Offset.X, viewport.Offset.Y, used.X, used.Y), ToColor(canvas));
         }
 
         if (list != null)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Campus.Ui.Geometry;
 using Campus.Ui.Layout;
 using Campus.Ui.Rendering;
 using Campus.Ui.Tasks;
@@ -20,6 +21,9 @@ public abstract class UiComponent
     public UiNode Node { get; internal set; } = null!;
 
     public UiTree? Tree => Node?.Tree;
+
+    /// <summary>A colour as the scheme shown now paints it: theme colours follow the scheme, others stay.</summary>
+    protected UiColor Themed(UiColor color) => color.Slot == 0 || Node?.Tree is not { } tree ? color : tree.Resolve(color);
 
     public bool IsStarted => _started;
 

@@ -156,6 +156,9 @@ public sealed class UiNode
         SizeDelta = d;
     }
 
+    /// <summary>The theme's colours of the layout this node is the root of (set by the loader).</summary>
+    internal Rendering.UiPalette? Palette { get; set; }
+
     /// <summary>Screen rectangle in reference units, valid after the last layout pass.</summary>
     public UiRect ScreenRect { get; internal set; }
 

@@ -24,12 +24,14 @@ public sealed class UiTree
     private bool _layoutDirty = true;
     private bool _reloadRequested;
     private float _pixelsPerUnit = 1;
+    private UiColorScheme _colorScheme;
+    private float _zoom = 1;
 
     public UiTree(UiServices services, Func<UiTree, UiNode> builder, Vector2? referenceSize = null)
     {
         Services = services;
         _builder = builder;
-        ReferenceSize = referenceSize ?? new Vector2(1080, 1920);
+        DesignSize = referenceSize ?? new Vector2(1080, 1920);
         Scheduler = new UiScheduler(this);
         _events = new UiEventSystem(this);
         Focus = new FocusManager(this);
@@ -47,7 +49,79 @@ public sealed class UiTree
 
     public ITextMeasurer Text => Services.Text;
 
-    public Vector2 ReferenceSize { get; }
+    /// <summary>The layout's size in units at a zoom of 1.</summary>
+    public Vector2 DesignSize { get; }
+
+    /// <summary>
+    /// The layout's size in units now: the design size over the zoom, so a larger zoom gives the layout
+    /// fewer units to fill the same window with, and it reflows into them at the larger size.
+    /// </summary>
+    public Vector2 ReferenceSize => DesignSize / _zoom;
+
+    /// <summary>The zoom steps, from 80 % to 200 %.</summary>
+    public static IReadOnlyList<float> ZoomSteps { get; } = [0.8f, 0.9f, 1f, 1.1f, 1.25f, 1.5f, 1.75f, 2f];
+
+    /// <summary>How large the whole UI is drawn, 1 as designed; kept within the steps' range.</summary>
+    public float Zoom
+    {
+        get => _zoom;
+        set
+        {
+            var z = float.IsFinite(value) ? Math.Clamp(value, ZoomSteps[0], ZoomSteps[^1]) : 1;
+            if (z == _zoom)
+            {
+                return;
+            }
+
+            _zoom = z;
+            _layoutDirty = true;
+            ZoomChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised after <see cref="Zoom"/> changed.</summary>
+    public event Action<UiTree>? ZoomChanged;
+
+    /// <summary>The next step up (1) or down (-1) from the zoom now, or back to 1 (0).</summary>
+    public void StepZoom(int direction)
+    {
+        if (direction == 0)
+        {
+            Zoom = 1;
+            return;
+        }
+
+        var next = direction > 0 ? ZoomSteps.FirstOrDefault(s => s > _zoom + 0.001f, ZoomSteps[^1]) : ZoomSteps.LastOrDefault(s => s < _zoom - 0.001f, ZoomSteps[0]);
+        Zoom = next;
+    }
+
+    /// <summary>The theme's colours of the layout loaded now.</summary>
+    public UiPalette Palette { get; private set; } = UiPalette.Empty;
+
+    /// <summary>
+    /// The scheme the theme's colours are shown in. Switching it changes what every colour property
+    /// reads and so the next frame's drawing; no node, component or task is touched.
+    /// </summary>
+    public UiColorScheme ColorScheme
+    {
+        get => _colorScheme;
+        set
+        {
+            if (_colorScheme == value)
+            {
+                return;
+            }
+
+            _colorScheme = value;
+            ColorSchemeChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised after <see cref="ColorScheme"/> changed.</summary>
+    public event Action<UiTree>? ColorSchemeChanged;
+
+    /// <summary>A theme colour in the scheme shown; a colour of no slot as it is.</summary>
+    public UiColor Resolve(UiColor color) => Palette.Resolve(color, _colorScheme);
 
     /// <summary>
     /// Screen pixels one layout unit covers as the host last drew the tree (the window transform's scale
@@ -102,6 +176,7 @@ public sealed class UiTree
         Focus.Reset();
         var root = _builder(this);
         Root = root;
+        Palette = root.Palette ?? UiPalette.Empty;
         root.MakeRootOf(this);
         LoadCount++;
         IsLive = true;
@@ -150,6 +225,11 @@ public sealed class UiTree
         {
             foreach (var e in input)
             {
+                if (ZoomGesture(e))
+                {
+                    continue;
+                }
+
                 _events.Dispatch(e);
                 if (_reloadRequested)
                 {
@@ -166,6 +246,32 @@ public sealed class UiTree
         }
 
         Focus.AfterFrame();
+    }
+
+    /// <summary>Ctrl with plus, minus or 0, or with the wheel, zooms the whole UI; nothing else sees it.</summary>
+    private bool ZoomGesture(in UiInputEvent e)
+    {
+        if ((e.Modifiers & UiModifiers.Control) == 0 || (e.Modifiers & UiModifiers.Alt) != 0)
+        {
+            return false;
+        }
+
+        var direction = e switch
+        {
+            { Kind: UiInputKind.Key, Key: UiKey.Plus } => 1,
+            { Kind: UiInputKind.Key, Key: UiKey.Minus } => -1,
+            { Kind: UiInputKind.Key, Key: UiKey.Zero } => 0,
+            { Kind: UiInputKind.Wheel, WheelDelta: > 0 } => 1,
+            { Kind: UiInputKind.Wheel, WheelDelta: < 0 } => -1,
+            _ => 2,
+        };
+        if (direction == 2)
+        {
+            return false;
+        }
+
+        StepZoom(direction);
+        return true;
     }
 
     /// <summary>Computes every shown node's screen rectangle now.</summary>

@@ -6,9 +6,14 @@ namespace Campus.Ui.Elements;
 /// <summary>A filled rectangle with rounded corners and an optional outline: backgrounds, cards, pills.</summary>
 public sealed class UiBox : UiGraphic
 {
+    private UiColor _outlineColor = UiColor.Transparent;
     public float CornerRadius { get; set; }
 
-    public UiColor OutlineColor { get; set; } = UiColor.Transparent;
+    public UiColor OutlineColor
+    {
+        get => Themed(_outlineColor);
+        set => _outlineColor = value;
+    }
 
     /// <summary>Outline width in reference units; 0 for none.</summary>
     public float OutlineWidth { get; set; }

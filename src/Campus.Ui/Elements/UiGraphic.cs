@@ -10,9 +10,14 @@ namespace Campus.Ui.Elements;
 /// </summary>
 public abstract class UiGraphic : UiComponent
 {
+    private UiColor _color = UiColor.White;
     private bool _raycastTarget = true;
 
-    public UiColor Color { get; set; } = UiColor.White;
+    public UiColor Color
+    {
+        get => Themed(_color);
+        set => _color = value;
+    }
 
     /// <summary>The look of a button or toggle state; white leaves <see cref="Color"/> as it is.</summary>
     public UiColor StateTint { get; set; } = UiColor.White;

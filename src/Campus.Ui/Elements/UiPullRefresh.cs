@@ -13,6 +13,7 @@ namespace Campus.Ui.Elements;
 /// </summary>
 public sealed class UiPullRefresh : UiComponent
 {
+    private UiColor _spinnerColor = new(90, 90, 90);
     [NoClone]
     private bool _refreshing;
 
@@ -40,7 +41,11 @@ public sealed class UiPullRefresh : UiComponent
     /// <summary>Degrees a second the spinner turns.</summary>
     public float SpinnerSpeed { get; set; } = 360f;
 
-    public UiColor SpinnerColor { get; set; } = new(90, 90, 90);
+    public UiColor SpinnerColor
+    {
+        get => Themed(_spinnerColor);
+        set => _spinnerColor = value;
+    }
 
     /// <summary>Radius of the drawn ring of dots, when there is no <see cref="Spinner"/> node.</summary>
     public float SpinnerRadius { get; set; } = 30f;

@@ -16,6 +16,7 @@ namespace Campus.Ui.Elements;
 /// </summary>
 public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IScrollKeyHandler
 {
+    private UiColor _scrollbarColor = new(40, 48, 64, 130);
     private const float VelocityWindow = 0.1f;
     private const float BarFadeSeconds = 0.3f;
     private const float BarInset = 6f;
@@ -86,7 +87,11 @@ public class UiScrollView : UiComponent, IInitializeDragHandler, IBeginDragHandl
 
     public float ScrollbarWidth { get; set; } = 10f;
 
-    public UiColor ScrollbarColor { get; set; } = new(40, 48, 64, 130);
+    public UiColor ScrollbarColor
+    {
+        get => Themed(_scrollbarColor);
+        set => _scrollbarColor = value;
+    }
 
     /// <summary>Seconds the bar stays after the content last moved, before it fades.</summary>
     public float ScrollbarSeconds { get; set; } = 1.0f;

@@ -16,6 +16,10 @@ namespace Campus.Ui.Elements;
 /// </summary>
 public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ITextSource
 {
+    private UiColor _caretColor = UiColor.Black;
+    private UiColor _selectionColor = new(120, 170, 255, 110);
+    private UiColor _textColor = UiColor.Black;
+    private UiColor _placeholderColor = new(150, 150, 150);
     public const char MaskChar = '•';
     private const double DoubleClickSeconds = 0.35;
 
@@ -76,18 +80,34 @@ public sealed class UiTextInput : UiComponent, IKeyboardHandler, IPointerDownHan
 
     public string PlaceholderText { get; set; } = "";
 
-    public UiColor PlaceholderColor { get; set; } = new(150, 150, 150);
+    public UiColor PlaceholderColor
+    {
+        get => Themed(_placeholderColor);
+        set => _placeholderColor = value;
+    }
 
     /// <summary>Size of the drawn placeholder; 0 uses <see cref="FontSize"/>.</summary>
     public float PlaceholderFontSize { get; set; }
 
     public bool PlaceholderItalic { get; set; }
 
-    public UiColor TextColor { get; set; } = UiColor.Black;
+    public UiColor TextColor
+    {
+        get => Themed(_textColor);
+        set => _textColor = value;
+    }
 
-    public UiColor SelectionColor { get; set; } = new(120, 170, 255, 110);
+    public UiColor SelectionColor
+    {
+        get => Themed(_selectionColor);
+        set => _selectionColor = value;
+    }
 
-    public UiColor CaretColor { get; set; } = UiColor.Black;
+    public UiColor CaretColor
+    {
+        get => Themed(_caretColor);
+        set => _caretColor = value;
+    }
 
     public float CaretWidth { get; set; } = 3f;
 

@@ -9,7 +9,19 @@ public readonly record struct UiColor(byte R, byte G, byte B, byte A = 255)
     public static readonly UiColor Black = new(0, 0, 0);
     public static readonly UiColor Transparent = new(0, 0, 0, 0);
 
-    public UiColor WithAlpha(float alpha) => this with { A = (byte)Math.Clamp(MathF.Round(A * alpha), 0, 255) };
+    /// <summary>
+    /// The theme colour this value came from (0: none). It travels with the value through fields and
+    /// clones, so whoever reads a colour property gets that theme colour in the scheme shown now.
+    /// Equality ignores it: two colours that look the same are the same.
+    /// </summary>
+    public ushort Slot { get; init; }
+
+    /// <summary>A changed alpha is no longer the theme's colour, so it keeps no slot.</summary>
+    public UiColor WithAlpha(float alpha) => new(R, G, B, (byte)Math.Clamp(MathF.Round(A * alpha), 0, 255));
+
+    public bool Equals(UiColor other) => R == other.R && G == other.G && B == other.B && A == other.A;
+
+    public override int GetHashCode() => (R << 24) | (G << 16) | (B << 8) | A;
 
     public UiColor Multiply(UiColor other) => new(
         (byte)(R * other.R / 255),

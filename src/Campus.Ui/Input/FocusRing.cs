@@ -9,7 +9,12 @@ namespace Campus.Ui.Input;
 /// </summary>
 public sealed class FocusRing : UiComponent
 {
-    public UiColor Color { get; set; } = new(47, 107, 255);
+    private UiColor _color = new(47, 107, 255);
+    public UiColor Color
+    {
+        get => Themed(_color);
+        set => _color = value;
+    }
 
     /// <summary>Line width in reference units.</summary>
     public float Width { get; set; } = 6f;

@@ -26,4 +26,9 @@ public enum UiKey
     Space,
     R,
     F5,
+
+    /// <summary>The plus key (or the equals key it shares, or the keypad's).</summary>
+    Plus,
+    Minus,
+    Zero,
 }

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Xml;
 using System.Xml.Linq;
 using Campus.Ui.Core;
+using Campus.Ui.Geometry;
 
 namespace Campus.Ui.Markup;
 
@@ -71,6 +72,7 @@ internal sealed class LayoutBuild
         ApplyOverrides();
         new ReferenceBinder(this, node, _catalog).BindAll(_pending);
         FailIfAny();
+        node.Palette = _theme.Palette;
         return node;
     }
 
@@ -418,6 +420,11 @@ internal sealed class LayoutBuild
         {
             Add(where with { Problem = problem! });
             return;
+        }
+
+        if (parsed is UiColor color)
+        {
+            parsed = _theme.Follow(value, color);
         }
 
         Set(component, slot, parsed, where);

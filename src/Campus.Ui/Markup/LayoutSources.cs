@@ -216,6 +216,12 @@ internal sealed class LayoutSources
                         continue;
                     }
 
+                    if (LayoutBuild.Attr(entry, "dark") is { } dark && !UiColor.TryParse(dark.Trim(), out _))
+                    {
+                        _build.Add(file, entry.Attribute("dark"), $"'{dark}' is not a colour (#RRGGBB or #RRGGBBAA) for theme colour '{name}' in the dark scheme");
+                        continue;
+                    }
+
                     break;
                 case "Size" or "Spacing":
                     if (!ValueParser.TryFloat(value, out _))
@@ -238,7 +244,7 @@ internal sealed class LayoutSources
                 continue;
             }
 
-            _theme.Entries[name] = new ThemeEntry(name, kind, value.Trim(), _build.Where(file, entry));
+            _theme.Entries[name] = new ThemeEntry(name, kind, value.Trim(), _build.Where(file, entry)) { Dark = LayoutBuild.Attr(entry, "dark")?.Trim() };
         }
     }
 

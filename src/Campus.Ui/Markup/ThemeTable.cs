@@ -1,3 +1,6 @@
+using Campus.Ui.Geometry;
+using Campus.Ui.Rendering;
+
 namespace Campus.Ui.Markup;
 
 /// <summary>The theme's named values, and their use in attributes as "@name".</summary>
@@ -11,6 +14,20 @@ internal sealed class ThemeTable
     }
 
     public Dictionary<string, ThemeEntry> Entries { get; } = new(StringComparer.Ordinal);
+
+    private UiPalette? _palette;
+
+    /// <summary>Every theme colour in declaration order, light and dark; built once the theme is read.</summary>
+    public UiPalette Palette => _palette ??= new UiPalette([.. Entries.Values
+        .Where(e => e.Kind == "Color")
+        .Select(e => (e.Name, UiColor.Parse(e.Value), UiColor.Parse(e.Dark ?? e.Value)))]);
+
+    /// <summary>A colour written as one whole "@name" keeps that theme colour's slot, so it follows the scheme.</summary>
+    public UiColor Follow(string written, UiColor parsed)
+    {
+        var t = written.Trim();
+        return t.Length > 1 && t[0] == '@' && t[1] != '@' ? Palette.Follow(parsed, t[1..]) : parsed;
+    }
 
     /// <summary>
     /// Replaces "@name" with the theme's value: the whole value, or (for lists and pairs) each

@@ -3,6 +3,7 @@ using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
 using Campus.Ui.Input;
+using Campus.Ui.Rendering;
 using static Campus.App.Notifications.SProfileNotifications;
 
 namespace Campus.App.Tests.Model;
@@ -16,11 +17,14 @@ public sealed class ContrastTests
     public void The_ratio_is_the_one_of_the_accessibility_guidelines(string a, string b, double expected) =>
         Assert.Equal(expected, TextContrast.Ratio(UiColor.Parse(a), UiColor.Parse(b)), 2);
 
-    [Fact]
-    public void Every_text_of_every_screen_is_readable_on_what_it_is_drawn_on()
+    public static TheoryData<UiColorScheme> Schemes => [UiColorScheme.Light, UiColorScheme.Dark];
+
+    [Theory]
+    [MemberData(nameof(Schemes))]
+    public void Every_text_of_every_screen_is_readable_on_what_it_is_drawn_on(UiColorScheme scheme)
     {
         using var app = new LayoutApp();
-        var (all, shownAtLoad) = EverythingShown(app);
+        var (all, shownAtLoad) = EverythingShown(app, scheme);
         var samples = TextContrast.Samples(app.Host.Root, shownAtLoad);
 
         Assert.True(samples.Count > 100, $"only {samples.Count} texts found");
@@ -28,11 +32,12 @@ public sealed class ContrastTests
         Assert.True(failing.Count == 0, $"{failing.Count} texts fail:{Environment.NewLine}{string.Join(Environment.NewLine, failing)}");
     }
 
-    [Fact]
-    public void The_focus_ring_stands_out_from_whatever_it_is_drawn_on()
+    [Theory]
+    [MemberData(nameof(Schemes))]
+    public void The_focus_ring_stands_out_from_whatever_it_is_drawn_on(UiColorScheme scheme)
     {
         using var app = new LayoutApp();
-        var (all, shownAtLoad) = EverythingShown(app);
+        var (all, shownAtLoad) = EverythingShown(app, scheme);
         var ring = app.Host.Root.Find<FocusRing>()!;
         var grow = ring.Gap + (ring.Width / 2);
         var focusable = all.Where(n => n.ScreenRect.Width > 0 && n.ScreenRect.Height > 0 && n.Components.Any(c =>
@@ -48,10 +53,12 @@ public sealed class ContrastTests
         Assert.True(failing.Count == 0, $"{failing.Count} rings fail:{Environment.NewLine}{string.Join(Environment.NewLine, failing)}");
     }
 
-    [Fact]
-    public async Task Warnings_and_refusals_are_readable_and_a_faulty_input_is_outlined_as_such()
+    [Theory]
+    [MemberData(nameof(Schemes))]
+    public async Task Warnings_and_refusals_are_readable_and_a_faulty_input_is_outlined_as_such(UiColorScheme scheme)
     {
         using var t = await Campus.App.Tests.Profile.SignedInApp.Start();
+        t.Host.Tree.ColorScheme = scheme;
         t.Notify(s_profile_open_settings_personal);
         var v = t.View;
         (v.sSettingsInputName.Text, v.sSettingsInputNumber.Text, v.sSettingsInputEmail.Text) = ("", "12", "no");
@@ -74,9 +81,10 @@ public sealed class ContrastTests
         }
     }
 
-    private static (List<UiNode> All, HashSet<UiNode> ShownAtLoad) EverythingShown(LayoutApp app)
+    private static (List<UiNode> All, HashSet<UiNode> ShownAtLoad) EverythingShown(LayoutApp app, UiColorScheme scheme)
     {
         app.Host.Load();
+        app.Host.Tree.ColorScheme = scheme;
         var all = app.Host.Root.DescendantsAndSelf().ToList();
         var shownAtLoad = all.Where(n => n.ActiveSelf).ToHashSet();
         foreach (var node in all)

@@ -100,7 +100,8 @@ public static class TextContrast
             chain.Insert(0, n);
         }
 
-        List<UiColor> variants = [UiColor.White];
+        // Under everything lies the window's canvas, the theme's canvas colour in the scheme shown.
+        List<UiColor> variants = [text.Tree?.Palette.Named("canvas") is { } canvas ? text.Tree.Resolve(canvas) : UiColor.White];
         foreach (var level in chain)
         {
             if (level.Parent != null)

@@ -7,6 +7,7 @@ using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Headless;
 using Campus.Ui.Markup;
+using Campus.Ui.Platform.Desktop;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
@@ -30,6 +31,12 @@ public sealed class LayoutApp : IDisposable
     private readonly IDisposable _logScope;
     private readonly bool _ownsFolder;
 
+    /// <summary>The look the student chose, kept for the test only.</summary>
+    public MemoryAppearanceStore Appearance { get; } = new();
+
+    /// <summary>The desktop's colour-scheme preference, switched by the test.</summary>
+    public ScriptedColorScheme Desktop { get; } = new();
+
     public LayoutApp(string devRoute = ScriptedRoute, bool network = false, TempDataFolder? folder = null, bool editorMode = false, string? languageTable = null)
     {
         _logScope = DebugLog.Use(Log);
@@ -45,7 +52,9 @@ public sealed class LayoutApp : IDisposable
                 .With<IFileOperations>(new LocalFileOperations())
                 .With<ILinkOpener>(Links)
                 .With<IResourceStore>(languageTable == null ? ShippedResources() : new TextResources(languageTable))
-                .With(new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode }),
+                .With(new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode })
+                .With<IAppearanceStore>(Appearance)
+                .With<IColorSchemeSource>(Desktop),
         };
         var layout = new LayoutLoader().Builder(Layout, "main.xml");
         Host = new HeadlessHost(tree => WithRecorder(layout(tree)), options);

@@ -78,6 +78,12 @@ public sealed class SEditProfileController : MainElement
 
     private static void SetPlaceholder(UiTextInput inputField, string text, float size, UiColor color)
     {
+        // The normal placeholder colour is the theme's placeholder, so it stays readable in the dark scheme.
+        if (color == NormalColor && inputField.Tree is { } tree)
+        {
+            color = tree.Palette.Follow(color, "placeholder");
+        }
+
         inputField.PlaceholderText = text;
         inputField.PlaceholderFontSize = size;
         inputField.PlaceholderColor = color;
