@@ -1,6 +1,8 @@
-namespace Campus.Ui.Platform.Desktop;
+using Campus.Ui.Platform.Desktop;
 
-/// <summary>A desktop whose colour-scheme preference is set by hand: headless runs and tests switch it as a user would.</summary>
+namespace Campus.Ui.Testing;
+
+/// <summary>A desktop whose colour-scheme preference is set by hand: tests switch it as a user would.</summary>
 public sealed class ScriptedColorScheme : IColorSchemeSource
 {
     private int _current;
