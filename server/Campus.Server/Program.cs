@@ -33,6 +33,8 @@ builder.Services.AddSingleton<AccountStore>();
 builder.Services.AddSingleton<ProfileStore>();
 builder.Services.AddSingleton<ScheduleStore>();
 builder.Services.AddSingleton<CheckInStore>();
+builder.Services.AddSingleton<ResultsStore>();
+builder.Services.AddSingleton<FavouritesStore>();
 builder.Services.AddSingleton<RateLimitStore>();
 builder.Services.AddSingleton<RateLimits>();
 builder.Services.AddSingleton<Pictures>();
@@ -73,6 +75,6 @@ app.UseAuthentication();
 app.UseAuthorization();
 
 app.MapHealth();
-app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapMedia();
+app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapResults().MapFavourites().MapMedia();
 
 app.Run();
