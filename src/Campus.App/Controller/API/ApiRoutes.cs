@@ -9,6 +9,10 @@ public static class ApiRoutes
     public const string SignUp = "/users";
     public const string Student = "/users/self/profile";
     public const string ScheduleToday = "/users/self/schedule/today";
+    public const string Results = "/users/self/results";
+
+    /// <summary>The list; a mark is this, "/", its kind, "/" and its id.</summary>
+    public const string Favourites = "/users/self/favourites";
 
     /// <summary>Followed by the lesson's id in decimal; the fetch and the post share it.</summary>
     public const string CheckIn = "/users/self/checkin?schedule_id=";

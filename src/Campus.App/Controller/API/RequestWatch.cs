@@ -1,5 +1,6 @@
 using Campus.App.Model;
 using Campus.App.View.Misc;
+using Campus.Ui.Core;
 using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Controller.API;
@@ -20,6 +21,9 @@ public sealed class RequestWatch : MainElement
 
     /// <summary>The banner shown while the server is out of reach.</summary>
     public ServerBannerView? banner;
+
+    /// <summary>Raised after a call got an answer from the server (any status), once its reply was handled.</summary>
+    public UiEvent Answered { get; } = new();
 
     /// <summary>The calls that found no server since the last answer, oldest first.</summary>
     public IReadOnlyList<RequestStep> Failed => _failed;
@@ -68,6 +72,8 @@ public sealed class RequestWatch : MainElement
             banner?.Hide();
         }
 
+        var answered = !request.IsNetworkError;
+
         _busy.Remove(step, out var button);
         var outer = _handling;
         _handling = button;
@@ -79,6 +85,11 @@ public sealed class RequestWatch : MainElement
         {
             _handling = outer;
             button?.RemoveBusy();
+        }
+
+        if (answered)
+        {
+            Answered.Invoke();
         }
     }
 
