@@ -22,8 +22,8 @@ public sealed class RequestWatch : MainElement
     /// <summary>The banner shown while the server is out of reach.</summary>
     public ServerBannerView? banner;
 
-    /// <summary>Raised after a call got an answer from the server (any status), once its reply was handled.</summary>
-    public UiEvent Answered { get; } = new();
+    /// <summary>Raised after a call got a success answer, once its reply was handled (an error status would only bring more of itself).</summary>
+    public UiEvent Succeeded { get; } = new();
 
     /// <summary>The calls that found no server since the last answer, oldest first.</summary>
     public IReadOnlyList<RequestStep> Failed => _failed;
@@ -72,7 +72,7 @@ public sealed class RequestWatch : MainElement
             banner?.Hide();
         }
 
-        var answered = !request.IsNetworkError;
+        var succeeded = !request.IsNetworkError && !request.IsHttpError;
 
         _busy.Remove(step, out var button);
         var outer = _handling;
@@ -87,9 +87,9 @@ public sealed class RequestWatch : MainElement
             button?.RemoveBusy();
         }
 
-        if (answered)
+        if (succeeded)
         {
-            Answered.Invoke();
+            Succeeded.Invoke();
         }
     }
 

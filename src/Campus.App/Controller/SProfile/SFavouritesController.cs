@@ -11,7 +11,7 @@ namespace Campus.App.Controller.SProfile;
 /// <summary>
 /// What is marked as a favourite, the marks on their way to the server, and the favourites panel. A mark shows
 /// at once; one that got no answer (or a server that could not serve it) is kept here and sent again after the
-/// next call the server answers, since a mark is safe to repeat. A refused mark is dropped and the star goes back.
+/// next call the server answers with success, since a mark is safe to repeat. A refused mark is dropped and the star goes back.
 /// </summary>
 public sealed class SFavouritesController : MainElement
 {
@@ -48,7 +48,7 @@ public sealed class SFavouritesController : MainElement
         _relabel = () => SetFavourites();
         app.model.languageChanged.AddListener(_relabel);
         _answered = SendPending;
-        Tree?.Root.Find<RequestWatch>()?.Answered.AddListener(_answered);
+        Tree?.Root.Find<RequestWatch>()?.Succeeded.AddListener(_answered);
     }
 
     protected override void OnDestroy()
@@ -65,7 +65,7 @@ public sealed class SFavouritesController : MainElement
 
         if (_answered != null)
         {
-            Tree.Root.Find<RequestWatch>()?.Answered.RemoveListener(_answered);
+            Tree.Root.Find<RequestWatch>()?.Succeeded.RemoveListener(_answered);
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class SFavouritesController : MainElement
             }));
     }
 
-    /// <summary>After any answer from the server: the marks it has not taken yet go again.</summary>
+    /// <summary>After a success answer from the server: the marks it has not taken yet go again.</summary>
     private void SendPending()
     {
         foreach (var (kind, id) in _pending.Keys.ToList())
