@@ -35,6 +35,8 @@ builder.Services.AddSingleton<AccountStore>();
 builder.Services.AddSingleton<ProfileStore>();
 builder.Services.AddSingleton<ScheduleStore>();
 builder.Services.AddSingleton<CheckInStore>();
+builder.Services.AddSingleton<ResultsStore>();
+builder.Services.AddSingleton<FavouritesStore>();
 builder.Services.AddSingleton<RateLimitStore>();
 builder.Services.AddSingleton<RateLimits>();
 builder.Services.AddSingleton<StorageLog>();
@@ -79,7 +81,7 @@ try
     app.UseAuthorization();
 
     app.MapHealth();
-    app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapMedia();
+    app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapResults().MapFavourites().MapMedia();
 
     app.Run();
     return 0;

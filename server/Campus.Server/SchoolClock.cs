@@ -6,4 +6,5 @@ public sealed class SchoolClock(TimeProvider time, CampusSettings s)
     readonly TimeZoneInfo _zone = s.TimeZone.Length > 0 ? TimeZoneInfo.FindSystemTimeZoneById(s.TimeZone) : time.LocalTimeZone;
     public DateTime Now => TimeZoneInfo.ConvertTime(time.GetUtcNow(), _zone).DateTime;
     public DateOnly Today => DateOnly.FromDateTime(Now);
+    public DateTime ToLocal(DateTimeOffset t) => TimeZoneInfo.ConvertTime(t, _zone).DateTime;
 }

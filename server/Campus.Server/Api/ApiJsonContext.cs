@@ -15,6 +15,8 @@ namespace Campus.Server.Api;
 [JsonSerializable(typeof(SScheduleResData))]
 [JsonSerializable(typeof(SScheduleCheckInGetData))]
 [JsonSerializable(typeof(CheckInPostResData))]
+[JsonSerializable(typeof(SResultsData))]
+[JsonSerializable(typeof(SFavouritesData))]
 [JsonSerializable(typeof(ErrorData))]
 [JsonSerializable(typeof(HealthData))]
 [JsonSerializable(typeof(PingData))]

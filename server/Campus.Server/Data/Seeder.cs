@@ -130,8 +130,11 @@ public static class Seeder
         await Db.ExecAsync(c, tx, "UPDATE balances SET value = 320.5 WHERE user_id = @u", ("@u", demo));
         await Db.ExecAsync(c, tx, "UPDATE users SET about_me = @a, instagram = @i, linkedin = @li WHERE id = @u",
             ("@a", "I like robots, chess and C#."), ("@i", "https://instagram.com/campus.demo"), ("@li", "https://linkedin.com/in/campus-demo"), ("@u", demo));
+        // Enrolled since before the history of past weeks, so those lessons count in the results.
+        var today = DateOnly.FromDateTime(now.UtcDateTime);
+        var enrolled = Ts(new DateTimeOffset(HistorySeeder.Start(today).AddDays(-1).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero));
         foreach (var code in new[] { "english", "math", "csharp", "literature", "chess", "robotics", "studyhall" })
-            await Db.ExecAsync(c, tx, "INSERT INTO enrolments (user_id, lesson_id, created_at) VALUES (@u, @l, @t)", ("@u", demo), ("@l", lessonIds[code]), ("@t", ts));
+            await Db.ExecAsync(c, tx, "INSERT INTO enrolments (user_id, lesson_id, created_at) VALUES (@u, @l, @t)", ("@u", demo), ("@l", lessonIds[code]), ("@t", enrolled));
         await Db.ExecAsync(c, tx, "INSERT INTO payment_cards (user_id, bin, last4, name) VALUES (@u, '414141', '4242', 'Visa Classic')", ("@u", demo));
         await Db.ExecAsync(c, tx, "INSERT INTO payment_cards (user_id, bin, last4, name) VALUES (@u, '555555', '4444', 'Mastercard Gold')", ("@u", demo));
 
@@ -147,6 +150,7 @@ public static class Seeder
         }
         await Db.ExecAsync(c, tx, "INSERT INTO linked_users (user_id, linked_user_id, link_type) VALUES (@u, @o, 'parent')", ("@u", demo), ("@o", ids["Oksana"]));
         await Db.ExecAsync(c, tx, "INSERT INTO linked_users (user_id, linked_user_id, link_type) VALUES (@u, @o, 'sibling')", ("@u", demo), ("@o", ids["Sofia"]));
+        await HistorySeeder.SeedAsync(c, tx, demo, today, ts);
         await tx.CommitAsync();
         log.DemoSeeded(Schools.Length, Lessons.Length, demo);
     }

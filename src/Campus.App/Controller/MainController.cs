@@ -41,6 +41,10 @@ public partial class MainController : MainElement
     public SScheduleCheckInController sScheduleCheckInController = null!;
     public CacheController cacheController = null!;
     public SessionController sessionController = null!;
+    public ResultsAPIController resultsAPIController = null!;
+    public FavouritesAPIController favouritesAPIController = null!;
+    public SResultsController sResultsController = null!;
+    public SFavouritesController sFavouritesController = null!;
 
     private static readonly string[] NoData = [];
 

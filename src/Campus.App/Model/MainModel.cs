@@ -64,6 +64,12 @@ public sealed class MainModel : UiComponent
 
     public UiToggle? SScheduleCurrentCheckInToggleFull;
 
+    /// <summary>The results last fetched.</summary>
+    public SResultsData sResultsData = new();
+
+    /// <summary>The favourites as the server last answered them.</summary>
+    public SFavouritesData sFavouritesData = new();
+
     private bool _settingsApplied;
 
     /// <summary>

@@ -41,7 +41,9 @@ public sealed class CompanionServer : IAsyncLifetime
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
-        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{Port}", $"--Campus:DataDir={_data}", "--Campus:RequestLog=false" })
+        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{Port}", $"--Campus:DataDir={_data}", "--Campus:RequestLog=false",
+            // Every flow signs the demo student in: the per-account limit is the server tests' matter, not these.
+            "--RateLimit:SignIn=1000", "--RateLimit:SignInPerAccount=1000" })
         {
             start.ArgumentList.Add(a);
         }

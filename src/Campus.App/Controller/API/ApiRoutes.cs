@@ -9,6 +9,10 @@ public static class ApiRoutes
     public const string SignUp = "/users";
     public const string Student = "/users/self/profile";
     public const string ScheduleToday = "/users/self/schedule/today";
+    public const string Results = "/users/self/results";
+
+    /// <summary>The list; a mark is this, "/", its kind, "/" and its id.</summary>
+    public const string Favourites = "/users/self/favourites";
 
     /// <summary>Ends the sign-in on the server: its refresh tokens are revoked.</summary>
     public const string SignOut = "/auth/sign-out";

@@ -1,5 +1,6 @@
 using Campus.App.Model;
 using Campus.App.View.Misc;
+using Campus.Ui.Core;
 using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Controller.API;
@@ -20,6 +21,9 @@ public sealed class RequestWatch : MainElement
 
     /// <summary>The banner shown while the server is out of reach.</summary>
     public ServerBannerView? banner;
+
+    /// <summary>Raised after a call got a success answer, once its reply was handled (an error status would only bring more of itself).</summary>
+    public UiEvent Succeeded { get; } = new();
 
     /// <summary>The calls that found no server since the last answer, oldest first.</summary>
     public IReadOnlyList<RequestStep> Failed => _failed;
@@ -71,6 +75,8 @@ public sealed class RequestWatch : MainElement
             banner?.Hide();
         }
 
+        var succeeded = !request.IsNetworkError && !request.IsHttpError;
+
         _busy.Remove(step, out var button);
         var outer = _handling;
         _handling = button;
@@ -82,6 +88,11 @@ public sealed class RequestWatch : MainElement
         {
             _handling = outer;
             button?.RemoveBusy();
+        }
+
+        if (succeeded)
+        {
+            Succeeded.Invoke();
         }
     }
 

@@ -404,6 +404,9 @@ public sealed class SetSScheduleDataController : MainElement
 
     // ---- card building ----------------------------------------------------------------------
 
+    /// <summary>The short and full card of one lesson under <paramref name="parent"/>, recorded in <paramref name="record"/>: a favourite opened from its panel.</summary>
+    public void BuildCardsInto(SScheduleTodResData lesson, UiNode parent, List<UiNode> record) => BuildCards(lesson, parent, parent, record);
+
     private void BuildCards(SScheduleTodResData lesson, UiNode shortParent, UiNode fullParent, List<UiNode> record)
     {
         var view = app.view;

@@ -1,0 +1,3 @@
+namespace Campus.Server.Api;
+
+public sealed record SFavouriteSchoolData(int Id, string Name, string Address);
