@@ -87,8 +87,11 @@ public sealed class FetchFailureTests
         TapRetry(t, list);
         await t.Idle();
 
-        Assert.Equal([t.Http.Requests[^1].Url], t.Http.Requests.Skip(before).Select(r => r.Url));
-        Assert.EndsWith(list.Path, t.Http.Requests[^1].Url, StringComparison.Ordinal);
+        // The first cards built ask once for the favourites list, so their stars show; that read aside,
+        // the retry fetched its own list and nothing else.
+        var sent = t.Http.Requests.Skip(before).Select(r => r.Url).Where(u => !u.EndsWith("/users/self/favourites", StringComparison.Ordinal)).ToList();
+        Assert.Single(sent);
+        Assert.EndsWith(list.Path, sent[0], StringComparison.Ordinal);
         Assert.False(t.Host.Node(list.Failed).ActiveSelf);
         Assert.False(t.Host.Node(list.Loader).ActiveSelf);
         Assert.Equal(["Math", "Math"], Cards(t, list).Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)));
