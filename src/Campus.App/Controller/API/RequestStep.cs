@@ -51,6 +51,9 @@ public sealed class RequestStep : IEnumerator, IDisposable
 
     public bool IsWanted => Wanted?.Invoke() ?? true;
 
+    /// <summary>False for a call whose failure its screen answers itself: the out-of-reach banner's Retry leaves it out.</summary>
+    public bool Retryable { get; init; } = true;
+
     /// <summary>The request in flight, once begun.</summary>
     public WebRequest? Request { get; private set; }
 
