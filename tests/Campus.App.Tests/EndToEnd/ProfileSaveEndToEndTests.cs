@@ -16,8 +16,16 @@ public sealed class ProfileSaveEndToEndTests(CompanionServer server) : IClassFix
         using var http = new HttpClient();
         var r = await http.PostAsJsonAsync(server.ApiRoute + "/users", new Dictionary<string, string>
         {
-            ["gender"] = "female", ["users_type"] = "client", ["first_name"] = "Olena", ["surname"] = "Koval", ["patronymic"] = "",
-            ["phone"] = digits, ["email"] = "olena@example.com", ["birthday"] = "2008-3-9", ["password"] = Password, ["confirm_password"] = Password,
+            ["gender"] = "female",
+            ["users_type"] = "client",
+            ["first_name"] = "Olena",
+            ["surname"] = "Koval",
+            ["patronymic"] = "",
+            ["phone"] = digits,
+            ["email"] = "olena@example.com",
+            ["birthday"] = "2008-3-9",
+            ["password"] = Password,
+            ["confirm_password"] = Password,
         });
         Assert.True(r.IsSuccessStatusCode, await r.Content.ReadAsStringAsync());
         return digits;

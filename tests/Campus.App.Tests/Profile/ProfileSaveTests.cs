@@ -21,9 +21,17 @@ public sealed class ProfileSaveTests
         string F(string k) => body.RootElement.GetProperty(k).GetString()!;
         var record = JsonSerializer.Serialize(new Dictionary<string, object>
         {
-            ["id"] = 7, ["full_name"] = F("full_name"), ["email"] = F("email"), ["about_me"] = F("about_me"), ["phone"] = "+" + new string([.. F("phone").Where(char.IsAsciiDigit)]),
-            ["linkedin"] = F("linkedin"), ["facebook"] = F("facebook"), ["twitter"] = F("twitter"), ["instagram"] = F("instagram"),
-            ["balance"] = new { value = 320.5, max_value = 1000 }, ["linked_users"] = Array.Empty<object>(),
+            ["id"] = 7,
+            ["full_name"] = F("full_name"),
+            ["email"] = F("email"),
+            ["about_me"] = F("about_me"),
+            ["phone"] = "+" + new string([.. F("phone").Where(char.IsAsciiDigit)]),
+            ["linkedin"] = F("linkedin"),
+            ["facebook"] = F("facebook"),
+            ["twitter"] = F("twitter"),
+            ["instagram"] = F("instagram"),
+            ["balance"] = new { value = 320.5, max_value = 1000 },
+            ["linked_users"] = Array.Empty<object>(),
         });
         return ScriptedReply.Json(record);
     }
