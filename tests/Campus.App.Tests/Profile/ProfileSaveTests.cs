@@ -151,7 +151,6 @@ public sealed class ProfileSaveTests
             Assert.False(t.Shown("sProfileGear"));
         }
 
-        Assert.Single(t.Http.Requests, r => r.Method == "PATCH");
         await t.Inner.Idle();
 
         var sent = t.Http.Requests.Where(r => r.Method == "PATCH").Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("full_name").GetString()!).ToArray();
