@@ -87,7 +87,7 @@ public static partial class AuthApi
 
     /// <summary>Characters refused in names and e-mail: control characters, and those that would break the
     /// client's JSON adaptation of nested arrays (it finds arrays by "[{" and "}]").</summary>
-    static bool HasForbidden(string s) => s.Any(ch => char.IsControl(ch) || ch is '"' or '\\' or '[' or ']' or '{' or '}');
+    internal static bool HasForbidden(string s) => s.Any(ch => char.IsControl(ch) || ch is '"' or '\\' or '[' or ']' or '{' or '}');
 
     static async Task<IResult> SignUpAsync(HttpContext ctx, AccountStore store, ReferenceStore reference, CampusSettings s, TimeProvider time, SchoolClock clock, RateLimits limits)
     {
@@ -133,7 +133,7 @@ public static partial class AuthApi
             : new JsonReply<SignUpResData>(created, ApiJson.Replies.SignUpResData);
     }
 
-    static bool IsEmail(string email)
+    internal static bool IsEmail(string email)
     {
         if (email.Length is 0 or > 254 || HasForbidden(email)) return false;
         if (!MailAddress.TryCreate(email, out var a) || a.Address != email) return false;

@@ -30,10 +30,29 @@ public sealed class CompanionServer : IAsyncLifetime
         }
     }
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
+    {
+        Port = FreePort();
+        return StartAsync();
+    }
+
+    /// <summary>Stops the server as a crash would, keeping its port and data for <see cref="StartAsync"/>.</summary>
+    public async Task StopAsync()
+    {
+        if (_process is { HasExited: false })
+        {
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+        }
+
+        _process?.Dispose();
+        _process = null;
+    }
+
+    /// <summary>Starts the server on its port and data, and waits until it answers.</summary>
+    public async Task StartAsync()
     {
         var dll = FindServer();
-        Port = FreePort();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -21,7 +21,7 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
         }
     }
 
-    private static string FlowsFolder
+    internal static string FlowsFolder
     {
         get
         {

@@ -1,3 +1,4 @@
+using Campus.App.Data.SProfile;
 using Campus.App.Model;
 using Campus.App.Notifications;
 using Campus.Ui.Elements;
@@ -79,6 +80,14 @@ public sealed class APIHandlerController : MainElement
         var runner = app.controller.regApiController;
         var owner = app.controller.studentAPIController;
         runner.StartTask(owner.GetStudent(() => app.controller.setSProfileDataController.SetSProfileData()));
+    }
+
+    /// <summary>The edit goes as it was when saved; the answer is handed back with it.</summary>
+    public void APIPatchStudent(StudentEditReqData edit, Action<StudentEditReqData, string[]> answer)
+    {
+        var runner = app.controller.regApiController;
+        var owner = app.controller.studentAPIController;
+        runner.StartTask(owner.PatchStudent(edit, result => answer(edit, result)));
     }
 
     public void APIGetScheduleToday() => StartScheduleToday(false, null);

@@ -8,6 +8,9 @@ public static class ApiRoutes
     public const string SignIn = "/jwts";
     public const string SignUp = "/users";
     public const string Student = "/users/self/profile";
+
+    /// <summary>The student's own edit of the profile (PATCH); the reply is the profile record.</summary>
+    public const string StudentSelf = "/users/self";
     public const string ScheduleToday = "/users/self/schedule/today";
     public const string Results = "/users/self/results";
 

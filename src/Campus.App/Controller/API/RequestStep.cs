@@ -59,6 +59,9 @@ public sealed class RequestStep : IEnumerator, IDisposable
     /// <summary>The pull-to-refresh control whose pull started this call; it is ended when the reply has been handled.</summary>
     public UiPullRefresh? PullRefresh { get; init; }
 
+    /// <summary>False for a call whose failure its screen answers itself: the out-of-reach banner's Retry leaves it out.</summary>
+    public bool Retryable { get; init; } = true;
+
     /// <summary>The request in flight, once begun.</summary>
     public WebRequest? Request { get; private set; }
 

@@ -62,7 +62,7 @@ public sealed class RequestWatch : MainElement
     {
         if (request.IsNetworkError)
         {
-            if (!_failed.Contains(step))
+            if (step.Retryable && !_failed.Contains(step))
             {
                 _failed.Add(step);
             }

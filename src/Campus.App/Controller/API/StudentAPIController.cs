@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Campus.App.Controller.SProfile;
 using Campus.App.Data.SProfile;
 using Campus.App.Data.SSchedule;
 using Campus.App.Helpers;
@@ -18,6 +19,14 @@ public sealed class StudentAPIController : MainElement
 
     public RequestStep GetStudent(Action completion) =>
         new(this, BeginGetStudent, HandleGetStudent) { Completion = completion };
+
+    /// <summary>
+    /// Sends the student's edit. The result completion gets "True" once the reply's record is in the
+    /// model; "False" and the language key of the reason on a refusal or no answer. A refused token
+    /// signs out as every authorised call does, with no completion.
+    /// </summary>
+    public RequestStep PatchStudent(StudentEditReqData edit, Action<string[]> completion) =>
+        new(this, step => BeginPatchStudent(step, edit), HandlePatchStudent) { ResultCompletion = completion, Retryable = false };
 
     /// <param name="fetch">The fetch of today's list this call is; without one every reply builds.</param>
     /// <param name="pull">The control whose pull started a refresh; a refresh without one ends today's.</param>
@@ -50,6 +59,52 @@ public sealed class StudentAPIController : MainElement
         model.studentResDataHelper = reply.Received;
         model.studentResData = reply.Converted!;
         step.Complete();
+    }
+
+    private WebRequest BeginPatchStudent(RequestStep step, StudentEditReqData edit)
+    {
+        var model = app.model;
+        var request = step.CreateRequest("PATCH", model.devRoute + ApiRoutes.StudentSelf);
+        ApiHeaders.Authorised(request, model.signInResData.access_token, model.currentLanguage);
+        request.MaxBodyBytes = MaxProfileBytes;
+        request.Body = ApiOutcome.JsonBody(edit);
+        ApiReplyReader.PrepareOffFrame<ProfileReply>(request, ReadProfile);
+        request.Send();
+        return request;
+    }
+
+    private void HandlePatchStudent(RequestStep step, WebRequest request)
+    {
+        if (request.IsNetworkError)
+        {
+            DebugLog.Write("Patch Student Error: " + request.Error);
+            step.Complete(["False", ProfileSaveAnswer.NoAnswer]);
+            return;
+        }
+
+        if (request.IsHttpError)
+        {
+            ApiOutcome.ReportAuthorisedFailure(this, request, "Patch Student Error: ");
+            if (request.ResponseCode != 401)
+            {
+                step.Complete(["False", ProfileSaveAnswer.For(request.ResponseCode, request.Text)]);
+            }
+
+            return;
+        }
+
+        DebugLog.Write("Patch Student Response: ", request.Utf8Text);
+        var reply = ApiReplyReader.Prepared<ProfileReply>(request, ReadProfile).Apply();
+        if (reply.Received is null)
+        {
+            step.Complete(["False", ProfileSaveAnswer.Failed]);
+            return;
+        }
+
+        var model = app.model;
+        model.studentResDataHelper = reply.Received;
+        model.studentResData = reply.Converted!;
+        step.Complete(["True"]);
     }
 
     // Pure work on the body, run off the UI thread; what it logs is written when it is applied.

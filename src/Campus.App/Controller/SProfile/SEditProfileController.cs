@@ -1,5 +1,7 @@
 using Campus.App.Controller.Misc;
+using Campus.App.Data.SProfile;
 using Campus.App.Model;
+using Campus.App.View.Misc;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
@@ -8,7 +10,10 @@ namespace Campus.App.Controller.SProfile;
 
 /// <summary>
 /// Checks the personal-data page: every input on every save, each marked with its own warning, and
-/// the settings close once all three pass. Nothing is sent anywhere: the values stay in the inputs.
+/// the settings close once all three pass. The edit (with about me and the social links) then goes
+/// to the server in the background; a refusal or no answer opens the settings again with what was
+/// typed and a line saying why. One edit is in flight at a time: saves made meanwhile send the
+/// newest values once it is answered.
 /// </summary>
 public sealed class SEditProfileController : MainElement
 {
@@ -25,6 +30,15 @@ public sealed class SEditProfileController : MainElement
     public UiNode? sSettingsErrorName;
     public UiNode? sSettingsErrorNumber;
     public UiNode? sSettingsErrorEmail;
+
+    /// <summary>The line on the personal-data page that says why the last edit was not saved.</summary>
+    public UiLabel? sSettingsSaveAnswer;
+
+    /// <summary>The profile's control that turns busy while an edit is in flight.</summary>
+    public BusyButtonView? sProfileSaveBusy;
+
+    private StudentEditReqData? _inFlight;
+    private StudentEditReqData? _next;
 
     private bool _sProfilePhoneValid;
     private bool _sProfileEmailValid;
@@ -73,6 +87,104 @@ public sealed class SEditProfileController : MainElement
         if (_sProfileNameValid && _sProfilePhoneValid && _sProfileEmailValid)
         {
             app.controller.sProfileNavigationController.SProfileCloseSettings();
+            ShowAnswer(null);
+            Send(Typed());
+        }
+    }
+
+    /// <summary>Whether an edit is on its way to the server.</summary>
+    public bool IsSaving => _inFlight != null;
+
+    private StudentEditReqData Typed()
+    {
+        var v = app.view;
+        return new StudentEditReqData
+        {
+            full_name = v.sSettingsInputName.Text.Trim(),
+            phone = v.sSettingsInputNumber.Text.Trim(),
+            email = v.sSettingsInputEmail.Text,
+            about_me = v.sSettingsInputAboutMe.Text,
+            linkedin = v.sSettingsInputLinkedIn.Text.Trim(),
+            facebook = v.sSettingsInputFacebook.Text.Trim(),
+            twitter = v.sSettingsInputTwitter.Text.Trim(),
+            instagram = v.sSettingsInputInstagram.Text.Trim(),
+        };
+    }
+
+    private void Send(StudentEditReqData edit)
+    {
+        if (_inFlight != null)
+        {
+            _next = edit;
+            return;
+        }
+
+        _inFlight = edit;
+        sProfileSaveBusy?.AddBusy();
+        app.controller.apiHandlerController.APIPatchStudent(edit, Answered);
+    }
+
+    private void Answered(StudentEditReqData edit, string[] result)
+    {
+        _inFlight = null;
+        sProfileSaveBusy?.RemoveBusy();
+        var saved = result.Length > 0 && result[0] == "True";
+        if (saved)
+        {
+            var v = app.view;
+            var fill = app.controller.setSProfileDataController;
+            fill.Saved(v.sSettingsInputName, edit.full_name);
+            fill.Saved(v.sSettingsInputNumber, edit.phone);
+            fill.Saved(v.sSettingsInputEmail, edit.email);
+            fill.Saved(v.sSettingsInputAboutMe, edit.about_me);
+            fill.Saved(v.sSettingsInputLinkedIn, edit.linkedin);
+            fill.Saved(v.sSettingsInputFacebook, edit.facebook);
+            fill.Saved(v.sSettingsInputTwitter, edit.twitter);
+            fill.Saved(v.sSettingsInputInstagram, edit.instagram);
+            fill.SetSProfileData();
+        }
+
+        // A newer save supersedes what this answer says about the older values.
+        if (_next is { } next)
+        {
+            _next = null;
+            Send(next);
+            return;
+        }
+
+        if (!saved)
+        {
+            var nav = app.controller.sProfileNavigationController;
+            nav.SProfileOpenSettings();
+            nav.SSettingsOpenPersonal();
+            ShowAnswer(result.Length > 1 ? result[1] : ProfileSaveAnswer.Failed);
+        }
+    }
+
+    private void ShowAnswer(string? key)
+    {
+        if (sSettingsSaveAnswer == null)
+        {
+            return;
+        }
+
+        if (key == null)
+        {
+            sSettingsSaveAnswer.Node.SetActive(false);
+            return;
+        }
+
+        if (sSettingsSaveAnswer.Node.GetComponent<LocalizationTextController>() is { } text)
+        {
+            text.key = key;
+            text.common_value = ProfileSaveAnswer.English.GetValueOrDefault(key, "");
+            sSettingsSaveAnswer.Node.SetActive(true);
+            text.ChangeLocalizationValue();
+        }
+        else
+        {
+            sSettingsSaveAnswer.Text = ProfileSaveAnswer.English.GetValueOrDefault(key, "");
+            sSettingsSaveAnswer.Node.SetActive(true);
         }
     }
 

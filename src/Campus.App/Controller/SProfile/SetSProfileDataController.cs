@@ -17,6 +17,25 @@ public sealed class SetSProfileDataController : MainElement
     // Each link button gets one listener that opens whatever link the latest fill gave it.
     private readonly Dictionary<UiButton, string> _links = [];
 
+    // What the latest fill put into each editable input: a text that differs is the student's own.
+    private readonly Dictionary<UiTextInput, string> _filled = [];
+
+    /// <summary>
+    /// Whether the student is editing the input: it has the focus, or holds a text that no fill put
+    /// there. A fill leaves such an input as it is.
+    /// </summary>
+    public bool IsEditing(UiTextInput input) =>
+        !input.ReadOnly && (input.IsFocused || input.Text != _filled.GetValueOrDefault(input, ""));
+
+    /// <summary>The input's text was saved as <paramref name="sent"/>: if it still reads so, the next fill may replace it.</summary>
+    public void Saved(UiTextInput input, string sent)
+    {
+        if (input.Text == sent || input.Text.Trim() == sent)
+        {
+            _filled[input] = input.Text;
+        }
+    }
+
     public void SetSProfileData()
     {
         var student = app.model.studentResData;
@@ -45,7 +64,16 @@ public sealed class SetSProfileDataController : MainElement
             var blank = InputValidController.IsEmpty(value);
             if (element.GetComponent<UiTextInput>() is { } input)
             {
+                if (IsEditing(input))
+                {
+                    return;
+                }
+
                 input.Text = value ?? "";
+                if (!input.ReadOnly)
+                {
+                    _filled[input] = input.Text;
+                }
             }
             else if (element.GetComponent<UiLabel>() is { } label)
             {

@@ -19,6 +19,12 @@ public sealed class BusyButtonView : MainElement
     /// <summary>Turns per second.</summary>
     public float speed = 1.2f;
 
+    /// <summary>A button drawn by its children rather than a caption: hidden while busy.</summary>
+    public UiNode? face;
+
+    /// <summary>The dots' colour on a button without a caption of its own.</summary>
+    public UiColor dots = UiColor.White;
+
     [NoClone]
     private int _calls;
 
@@ -32,11 +38,19 @@ public sealed class BusyButtonView : MainElement
 
     internal void AddBusy()
     {
-        if (_calls++ == 0 && Node.GetComponent<UiLabel>() is { } label)
+        if (_calls++ != 0)
+        {
+            return;
+        }
+
+        _caption = dots;
+        if (Node.GetComponent<UiLabel>() is { } label)
         {
             _caption = label.Color;
             label.Color = UiColor.Transparent;
         }
+
+        face?.SetActive(false);
     }
 
     internal void RemoveBusy()
@@ -46,10 +60,17 @@ public sealed class BusyButtonView : MainElement
             return;
         }
 
-        if (--_calls == 0 && Node.GetComponent<UiLabel>() is { } label)
+        if (--_calls != 0)
+        {
+            return;
+        }
+
+        if (Node.GetComponent<UiLabel>() is { } label)
         {
             label.Color = _caption;
         }
+
+        face?.SetActive(true);
     }
 
     protected override void Start() =>

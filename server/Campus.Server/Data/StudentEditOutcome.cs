@@ -1,0 +1,9 @@
+namespace Campus.Server.Data;
+
+public enum StudentEditOutcome
+{
+    Saved,
+    NoAccount,
+    PhoneTaken,
+    EmailTaken,
+}
