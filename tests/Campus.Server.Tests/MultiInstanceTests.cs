@@ -34,9 +34,10 @@ public sealed class MultiInstanceTests
             ["ConnectionStrings__Campus"] = new NpgsqlConnectionStringBuilder(Backends.PgAdmin) { Database = db }.ToString(),
             ["Auth__SigningKey"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(64)),
         };
-        // Today's chess lesson (18:00-19:00 UTC) is open for check-in all day long.
+        // Today's chess lesson (18:00-19:00 UTC) is open for check-in all day long; a long limit window,
+        // so the sign-ups counted never straddle the turn of one.
         string[] Settings(string dir) => ["Campus:DataDir=" + dir, "Campus:TimeZone=UTC", "Campus:RequestLog=false", "RateLimit:SignIn=1000", "RateLimit:SignInPerAccount=1000",
-            "RateLimit:SignUp=4", "Campus:CheckIn:OpensMinutesBefore=1440", "Campus:CheckIn:ClosesMinutesAfterEnd=1440"];
+            "RateLimit:SignUp=4", "RateLimit:Window=10:00:00", "Campus:CheckIn:OpensMinutesBefore=1440", "Campus:CheckIn:ClosesMinutesAfterEnd=1440"];
         ServerProcess? a = null, b = null;
         try
         {

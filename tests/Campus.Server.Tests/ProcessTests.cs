@@ -46,9 +46,11 @@ public sealed class ProcessTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // Limit windows start on the clock's multiples, so the attempts counted below fall in one window
+        // only if it is long: a minute's window turned over during a run now and then.
         foreach (var a in new[]
                  {
-                     dll, "--Campus:DataDir=" + data, "--Campus:TimeZone=UTC", "--RateLimit:SignIn=3",
+                     dll, "--Campus:DataDir=" + data, "--Campus:TimeZone=UTC", "--RateLimit:SignIn=3", "--RateLimit:Window=10:00:00",
                      $"--Kestrel:Endpoints:Http:Url=http://127.0.0.1:{http}",
                      $"--Kestrel:Endpoints:Https:Url=https://127.0.0.1:{https}",
                      "--Kestrel:Endpoints:Https:Certificate:Path=" + pfx, "--Kestrel:Endpoints:Https:Certificate:Password=pfx-pass",
