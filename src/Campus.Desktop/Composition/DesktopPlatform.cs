@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Campus.App.Model;
 using Campus.Desktop.Options;
 using Campus.Ui.Core;
@@ -50,9 +51,12 @@ public sealed class DesktopPlatform : IDisposable
 
         // The wire records' reader is built on first use; build it in the background instead, so the
         // frame that applies the first reply doesn't carry it.
-        _ = Task.Run(() => JsonRecords.Prepare(typeof(MainModel).Assembly.GetTypes()
-            .Where(t => t.IsPublic && t.Namespace?.StartsWith("Campus.App.Data", StringComparison.Ordinal) == true)));
+        _ = Task.Run(PrepareRecords);
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Campus.App is rooted whole by the executable, so none of its records is trimmed away.")]
+    private static void PrepareRecords() => JsonRecords.Prepare(typeof(MainModel).Assembly.GetTypes()
+        .Where(t => t.IsPublic && t.Namespace?.StartsWith("Campus.App.Data", StringComparison.Ordinal) == true));
 
     public AppOptions Options { get; }
 

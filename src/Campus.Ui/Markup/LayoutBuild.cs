@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Xml;
 using System.Xml.Linq;
 using Campus.Ui.Core;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Markup;
 
@@ -332,6 +334,7 @@ internal sealed class LayoutBuild
         return node;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectionRoots.Why)]
     private void BuildComponent(XElement element, string file, LayoutScope scope, UiNode node)
     {
         var type = _catalog.Find(element.Name.LocalName, out var problem);
