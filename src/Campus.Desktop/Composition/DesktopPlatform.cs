@@ -33,11 +33,17 @@ public sealed class DesktopPlatform : IDisposable
         }
 
         DataFolder = new LocalDataFolder(DataDirectory.PrivateFolder(options.DataDir));
-        _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
+        var inDataDir = !string.IsNullOrWhiteSpace(options.DataDir);
+        Folders = inDataDir ? DesktopFolders.Inside(DataFolder.Path) : DesktopFolders.FromEnvironment(Environment.GetEnvironmentVariable);
+        _log = new FileDebugLog(Folders.State, verbose: options.Verbose);
         DebugLog.Default = _log;
-        if (!string.IsNullOrWhiteSpace(options.DataDir))
+        if (inDataDir)
         {
-            DataDirectory.MoveEarlierFiles(options.DataDir, DataFolder.Path, _log);
+            DataDirectory.MoveEarlierFiles(options.DataDir!, DataFolder.Path, _log);
+        }
+        else
+        {
+            Folders.MoveEarlierSettings(DataFolder.Path, _log);
         }
 
         // The HTTP client is made with the first services, on the thread that builds the layout while the
@@ -100,6 +106,9 @@ public sealed class DesktopPlatform : IDisposable
     public IUiClock Clock { get; } = new SystemClock();
 
     public LocalDataFolder DataFolder { get; }
+
+    /// <summary>The desktop's settings and log folders (all the private folder with --data-dir).</summary>
+    public DesktopFolders Folders { get; }
 
     public IDebugLog Log => _log;
 

@@ -30,11 +30,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
     public int Run()
     {
         RaylibWindowHost host;
-        var settings = new WindowSettingsFile(composer.Platform.DataFolder.Path, composer.Platform.Files, composer.Platform.Log);
+        var settings = new WindowSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         var asked = options.WindowWidth > 0;
         var window = new RaylibWindowOptions
         {
             Verbose = options.Verbose,
+            IconPath = Path.Combine(AppContext.BaseDirectory, "campus.png"),
             FitScreen = !asked,
             Remembered = asked ? null : settings.Read(),
             Width = asked ? options.WindowWidth : WindowSizing.PreferredWidth,
