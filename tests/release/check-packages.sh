@@ -60,7 +60,7 @@ appstreamcli validate --no-net /usr/share/metainfo/org.campus.App.metainfo.xml >
 for s in 16 22 24 32 48 64 128 256 512; do
   [ "$(identify -format '%wx%h' "/usr/share/icons/hicolor/${s}x${s}/apps/org.campus.App.png")" = "${s}x${s}" ] || fail "icon ${s}px"
 done
-if ! systemd-analyze verify /lib/systemd/system/campus-server.service >"$work/verify.log" 2>&1; then
+if ! systemd-analyze verify /lib/systemd/system/campus-server.service /lib/systemd/system/campus-server@a.service >"$work/verify.log" 2>&1; then
   cat "$work/verify.log" >&2; fail "systemd-analyze verify"
 fi
 
@@ -114,7 +114,7 @@ kill "$server_pid"; wait "$server_pid" 2>/dev/null || true; server_pid=""
 
 echo "package test: purging both packages" >&2
 dpkg --purge campus campus-server >"$work/dpkg.log" 2>&1 || { cat "$work/dpkg.log" >&2; fail "dpkg --purge"; }
-for path in /usr/bin/campus /usr/lib/campus /opt/campus-server /etc/campus-server /lib/systemd/system/campus-server.service \
+for path in /usr/bin/campus /usr/lib/campus /opt/campus-server /etc/campus-server /lib/systemd/system/campus-server.service /lib/systemd/system/campus-server@.service \
   /usr/share/applications/org.campus.App.desktop /usr/share/metainfo/org.campus.App.metainfo.xml; do
   [ ! -e "$path" ] && [ ! -L "$path" ] || fail "$path is left after purging"
 done
