@@ -83,7 +83,9 @@ for r in 1 2 3; do
     --flow "$work/profile.flow" >/dev/null 2>&1 & p3=$!
   sleep 12
   m1="$(rss "$p1")"; m2="$(rss "$p2")"; m3="$(rss "$p3")"
-  wait "$p1" "$p2" || true; wait "$p3" || true
+  wait "$p1" "$p2" || true
+  # Sampled only if the app really was signed in on the profile by then.
+  wait "$p3" || { echo "memory $r: the app's sign-in flow failed" >&2; exit 1; }
   awk -v a="$m3" -v j="$m1" -v x="$m2" -v r="$r" 'BEGIN { printf "memory %s: app on the profile %s MB, bare JIT %s MB, bare AOT %s MB; app - bare JIT %+.1f MB (goal <= 20), app - bare AOT %+.1f MB\n", r, a, j, x, a - j, a - x }'
 done
 echo "load average at end: $(cut -d' ' -f1-3 /proc/loadavg)"
