@@ -110,6 +110,16 @@ wait "$app_pid" || { cat "$work/app.log" >&2; fail "the window flow"; }
 grep -q '"width":400' "$home/config/campus/window.json" && [ ! -e "$home/data/campus/files/window.json" ] \
   || fail "the window settings did not move to the config folder"
 
+# The tarball's folder runs as it is, wherever it is unpacked.
+mkdir -p "$work/unpacked"
+tar -C "$work/unpacked" -xzf "$work/out/campus-$version-linux-x64.tar.gz"
+HOME="$work/tar-home" timeout 60 "$work/unpacked/campus-$version-linux-x64/campus" --headless \
+  --server "http://127.0.0.1:$port/api/v2" --data-dir "$work/tar-data" --flow "$root/docs/flows/sign-in.flow" >"$work/tar.log" 2>&1 \
+  || { cat "$work/tar.log" >&2; fail "the tarball's campus --headless --flow"; }
+HOME="$work/tar-home" timeout 60 "$work/unpacked/campus-$version-linux-x64/campus" \
+  --server "http://127.0.0.1:$port/api/v2" --data-dir "$work/tar-data" --screenshot "$work/tar.png" >>"$work/tar.log" 2>&1 \
+  && [ -s "$work/tar.png" ] || { cat "$work/tar.log" >&2; fail "the tarball's campus --screenshot"; }
+
 kill "$server_pid"; wait "$server_pid" 2>/dev/null || true; server_pid=""
 
 echo "package test: purging both packages" >&2
