@@ -35,6 +35,8 @@ if [ -z "${DISPLAY:-}" ]; then
   export DISPLAY
 fi
 
+had_data=""
+[ -e /var/lib/campus-server ] && had_data=1
 ours() { find /etc /opt /usr /lib/systemd /var/lib -xdev -name '*campus*' 2>/dev/null | sort; }
 dpkg --purge campus campus-server >/dev/null 2>&1 || true
 ours >"$work/before"
@@ -132,6 +134,6 @@ ours >"$work/after"
 left="$(comm -13 "$work/before" "$work/after" | grep -v '^/var/lib/campus-server' || true)"
 [ -z "$left" ] || fail "left after purging: $left"
 [ -f /var/lib/campus-server/signing-key ] || fail "the data folder went with the package"
-# The data folder stays for a reinstall; this test's own copy goes.
-rm -rf /var/lib/campus-server
+# The data folder stays for a reinstall; one this test made goes.
+[ -n "$had_data" ] || rm -rf /var/lib/campus-server
 echo "package test: passed" >&2
