@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Campus.App.Model;
 using Campus.Desktop.Options;
 using Campus.Ui.Core;
@@ -34,12 +35,18 @@ public sealed class DesktopPlatform : IDisposable
         }
 
         DataFolder = new LocalDataFolder(DataDirectory.PrivateFolder(options.DataDir));
-        _log = new FileDebugLog(DataFolder.Path, verbose: options.Verbose);
+        var inDataDir = !string.IsNullOrWhiteSpace(options.DataDir);
+        Folders = inDataDir ? DesktopFolders.Inside(DataFolder.Path) : DesktopFolders.FromEnvironment(Environment.GetEnvironmentVariable);
+        _log = new FileDebugLog(Folders.State, verbose: options.Verbose);
         DebugLog.Default = _log;
         _bus = new Lazy<SessionBus>(() => new SessionBus(_log), LazyThreadSafetyMode.ExecutionAndPublication);
-        if (!string.IsNullOrWhiteSpace(options.DataDir))
+        if (inDataDir)
         {
-            DataDirectory.MoveEarlierFiles(options.DataDir, DataFolder.Path, _log);
+            DataDirectory.MoveEarlierFiles(options.DataDir!, DataFolder.Path, _log);
+        }
+        else
+        {
+            Folders.MoveEarlierSettings(DataFolder.Path, _log);
         }
 
         // The HTTP client is made with the first services, on the thread that builds the layout while the
@@ -53,9 +60,12 @@ public sealed class DesktopPlatform : IDisposable
 
         // The wire records' reader is built on first use; build it in the background instead, so the
         // frame that applies the first reply doesn't carry it.
-        _ = Task.Run(() => JsonRecords.Prepare(typeof(MainModel).Assembly.GetTypes()
-            .Where(t => t.IsPublic && t.Namespace?.StartsWith("Campus.App.Data", StringComparison.Ordinal) == true)));
+        _ = Task.Run(PrepareRecords);
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Campus.App is rooted whole by the executable, so none of its records is trimmed away.")]
+    private static void PrepareRecords() => JsonRecords.Prepare(typeof(MainModel).Assembly.GetTypes()
+        .Where(t => t.IsPublic && t.Namespace?.StartsWith("Campus.App.Data", StringComparison.Ordinal) == true));
 
     public AppOptions Options { get; }
 
@@ -99,6 +109,9 @@ public sealed class DesktopPlatform : IDisposable
     public IUiClock Clock { get; } = new SystemClock();
 
     public LocalDataFolder DataFolder { get; }
+
+    /// <summary>The desktop's settings and log folders (all the private folder with --data-dir).</summary>
+    public DesktopFolders Folders { get; }
 
     public IDebugLog Log => _log;
 

@@ -8,8 +8,8 @@ using Campus.Ui.Raylib.Window;
 namespace Campus.Desktop.Composition;
 
 /// <summary>
-/// The desktop settings the app keeps for itself (window.json in the private data folder, beside but
-/// apart from the session and cache files): where the window stood and how large it was when closed.
+/// The desktop settings the app keeps for itself (window.json in the settings folder, see
+/// <see cref="DesktopFolders"/>): where the window stood and how large it was when closed.
 /// </summary>
 public sealed class WindowSettingsFile(string folder, IFileOperations files, IDebugLog log)
 {

@@ -31,14 +31,15 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
     public int Run()
     {
         RaylibWindowHost host;
-        var settings = new WindowSettingsFile(composer.Platform.DataFolder.Path, composer.Platform.Files, composer.Platform.Log);
+        var settings = new WindowSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         // Beside the window's place: the look the student chose, and the desktop's scheme over its bus.
-        composer.Platform.Appearance = new AppearanceSettingsFile(composer.Platform.DataFolder.Path, composer.Platform.Files, composer.Platform.Log);
+        composer.Platform.Appearance = new AppearanceSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         composer.Platform.ColorScheme = new PortalColorScheme(composer.Platform.Bus, composer.Platform.Log);
         var asked = options.WindowWidth > 0;
         var window = new RaylibWindowOptions
         {
             Verbose = options.Verbose,
+            IconPath = Path.Combine(AppContext.BaseDirectory, "campus.png"),
             FitScreen = !asked,
             Remembered = asked ? null : settings.Read(),
             Width = asked ? options.WindowWidth : WindowSizing.PreferredWidth,

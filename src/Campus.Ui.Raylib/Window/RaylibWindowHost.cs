@@ -111,6 +111,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);
         Rl.SetWindowMinSize(180, 320);
+        SetIcon(options.IconPath);
         WindowTransform.UsePixelPointer();
         if (remembered)
         {
@@ -123,6 +124,23 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             _firstSize = area != null ? FirstWindow(area) : default,
             _workArea = area?.WorkArea ?? default,
         };
+    }
+
+    // Our own file, shipped beside the executable: raylib's decoder may read it.
+    private static void SetIcon(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            return;
+        }
+
+        var icon = Rl.LoadImage(path);
+        if (icon.Width > 0)
+        {
+            Rl.SetWindowIcon(icon);
+        }
+
+        Rl.UnloadImage(icon);
     }
 
     /// <summary>

@@ -5,7 +5,11 @@ namespace Campus.Ui.Raylib.Window;
 /// <summary>How the desktop window is opened.</summary>
 public sealed record RaylibWindowOptions
 {
+    /// <summary>Also the window's class (WM_CLASS), which desktop entries name in StartupWMClass.</summary>
     public string Title { get; init; } = "Campus";
+
+    /// <summary>A PNG the window shows as its icon, when the file is there.</summary>
+    public string? IconPath { get; init; }
 
     /// <summary>Size in screen coordinates; the drawing surface is larger on a scaled (HiDPI) display.</summary>
     public int Width { get; init; } = 540;

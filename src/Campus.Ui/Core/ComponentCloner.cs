@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Core;
 
@@ -32,6 +34,9 @@ internal static class ComponentCloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ReflectionRoots.Why)]
     private static object? FixValue(object? value, CloneMap map)
     {
         switch (value)
@@ -98,6 +103,9 @@ internal static class ComponentCloner
 
     // Worked out once per type: cloning a list of cards copies thousands of components, and asking
     // for attributes and boxing plain values on every copy was most of its cost.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectionRoots.Why)]
     private static ClonePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Campus.Ui.Geometry;
 using Campus.Ui.Layout;
 using Campus.Ui.Rendering;
@@ -12,6 +13,10 @@ namespace Campus.Ui.Core;
 /// <see cref="OnDisable"/> run at every activation change; <see cref="Update"/> every frame while active.
 /// Public fields and settable properties are the configuration a layout file can set.
 /// </summary>
+// What the layout loader, the cloner and the flows reach by name, kept on every component class
+// (generic ones over value types included) in a trimmed native build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields
+    | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class UiComponent
 {
     private bool _started;

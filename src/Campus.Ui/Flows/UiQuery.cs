@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Campus.Ui.Core;
 using Campus.Ui.Input;
 using Campus.Ui.Markup;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Flows;
 
@@ -132,6 +134,7 @@ public static partial class UiQuery
     public static string PlainText(string text) => text.Contains('<', StringComparison.Ordinal) ? Tags().Replace(text, "") : text;
 
     /// <summary>The on/off state of the first toggle on the node or in its subtree; null when there is none.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
     public static bool? IsOn(UiNode node)
     {
         foreach (var n in node.DescendantsAndSelf())
@@ -208,6 +211,7 @@ public static partial class UiQuery
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
     private static Func<object, string?>? ReaderOf(Type t)
     {
         var p = t.GetProperty("Text", BindingFlags.Public | BindingFlags.Instance);

@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Campus.Ui.Core;
 using Campus.Ui.Flows;
 using Campus.Ui.Input;
 using Campus.Ui.Markup;
+using Campus.Ui.Platform;
 using Campus.Ui.Rendering;
 using Campus.Ui.Tasks;
 using Campus.Ui.Text;
@@ -271,6 +273,7 @@ public sealed class HeadlessHost : IFlowHost
         UiQuery.IsOn(Node(name)) ?? throw new InvalidOperationException($"'{name}' has no toggle");
 
     /// <summary>The picture shown by the first component on the node with a texture.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectionRoots.Why)]
     public UiTexture? ImageOf(string name)
     {
         var node = Node(name);

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Campus.Ui.Core;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Markup;
 
@@ -52,6 +54,8 @@ internal sealed class ComponentCatalog
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
     private static Type[] Scan(Assembly asm)
     {
         Type?[] types;

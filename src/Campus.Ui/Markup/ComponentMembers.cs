@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Campus.Ui.Core;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Markup;
 
@@ -11,6 +13,7 @@ internal sealed class ComponentMembers
     private readonly Dictionary<string, MemberSlot> _exact = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<MemberSlot>> _folded = new(StringComparer.OrdinalIgnoreCase);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
     private ComponentMembers(Type type)
     {
         Type = type;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -5,6 +6,7 @@ using System.Xml;
 using System.Xml.Linq;
 using Campus.Ui.Core;
 using Campus.Ui.Geometry;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Markup;
 
@@ -335,6 +337,7 @@ internal sealed class LayoutBuild
         return node;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectionRoots.Why)]
     private void BuildComponent(XElement element, string file, LayoutScope scope, UiNode node)
     {
         var type = _catalog.Find(element.Name.LocalName, out var problem);

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Campus.Ui.Core;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Markup;
 
@@ -174,6 +176,8 @@ internal sealed class ReferenceBinder
         return true;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
     private void BindEvent(PendingReference p)
     {
         var slot = p.Slot;
@@ -228,6 +232,9 @@ internal sealed class ReferenceBinder
         return MakeListener(p, slot, text, argument);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = ReflectionRoots.Why)]
     private Delegate? MakeListener(PendingReference p, MemberSlot slot, string text, Type? argument)
     {
         var slash = text.IndexOf('/', StringComparison.Ordinal);
@@ -274,7 +281,7 @@ internal sealed class ReferenceBinder
         if (plain != null)
         {
             var action = (Action)Delegate.CreateDelegate(typeof(Action), target, plain);
-            return argument == null ? action : (Delegate)IgnoreArgument.MakeGenericMethod(argument).Invoke(null, [action])!;
+            return argument == null ? action : IgnoringArgument(action, argument);
         }
 
         var wanted = argument == null ? "no arguments" : $"one {argument.Name} or no arguments";
@@ -289,6 +296,16 @@ internal sealed class ReferenceBinder
         Error(p, $"{type.Name} has no public void method '{methodName}' taking {wanted}{NameDistance.Hint(methodName, candidates)}");
         return null;
     }
+
+    // The event argument types over value types are named, so a native build has their code.
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionRoots.Why)]
+    private static Delegate IgnoringArgument(Action action, Type argument) =>
+        argument == typeof(bool) ? Ignore<bool>(action)
+        : argument == typeof(int) ? Ignore<int>(action)
+        : argument == typeof(float) ? Ignore<float>(action)
+        : argument == typeof(System.Numerics.Vector2) ? Ignore<System.Numerics.Vector2>(action)
+        : (Delegate)IgnoreArgument.MakeGenericMethod(argument).Invoke(null, [action])!;
 
     private static Action<T> Ignore<T>(Action action) => _ => action();
 }

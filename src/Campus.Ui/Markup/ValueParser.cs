@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Campus.Ui.Geometry;
+using Campus.Ui.Platform;
 using Campus.Ui.Rendering;
 
 namespace Campus.Ui.Markup;
@@ -184,6 +186,8 @@ internal static class ValueParser
         return true;
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ReflectionRoots.Why)]
     public static object MakeList(Type type, Type element, IReadOnlyList<object?> items)
     {
         if (type.IsArray)

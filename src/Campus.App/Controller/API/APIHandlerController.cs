@@ -30,8 +30,15 @@ public sealed class APIHandlerController : MainElement
         {
             var request = Services.Get<Campus.Ui.Platform.Net.IWebRequestFactory>().Create("POST", app.model.devRoute + ApiRoutes.SignOut);
             ApiHeaders.Authorised(request, session.access_token, app.model.currentLanguage);
-            request.Body = System.Text.Encoding.UTF8.GetBytes(
-                System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["refresh_token"] = session.refresh_token ?? "" }));
+            var body = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var json = new System.Text.Json.Utf8JsonWriter(body))
+            {
+                json.WriteStartObject();
+                json.WriteString("refresh_token", session.refresh_token ?? "");
+                json.WriteEndObject();
+            }
+
+            request.Body = body.WrittenSpan.ToArray();
             request.Send();
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or UriFormatException)

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Campus.Ui.Platform.Json;
 
@@ -7,10 +9,20 @@ namespace Campus.Ui.Platform.Json;
 /// Typed field accessors and constructors of record classes as a few instructions of IL each: the
 /// speed of compiled code without loading and running an expression-tree compiler for every field.
 /// Each method takes a leading unused argument and is bound to it, so a call goes straight in
-/// without the static-delegate thunk.
+/// without the static-delegate thunk. Where nothing compiles IL at run time (a native build, or an
+/// interpreter) the reader reaches fields and constructors through reflection instead.
 /// </summary>
 internal static class EmittedAccessors
 {
+    private const string NeedsJit = "Emits IL; callers check Usable first.";
+
+    /// <summary>
+    /// Whether emitted methods run as compiled code here; callers test
+    /// <see cref="RuntimeFeature.IsDynamicCodeSupported"/> beside it, which the analysers know.
+    /// </summary>
+    public static bool Compiled => RuntimeFeature.IsDynamicCodeCompiled;
+
+    [RequiresDynamicCode(NeedsJit)]
     public static Func<object, T> Getter<T>(FieldInfo field)
     {
         var method = New($"get_{field.Name}", typeof(T), [typeof(object)], field.DeclaringType!);
@@ -22,6 +34,7 @@ internal static class EmittedAccessors
         return (Func<object, T>)method.CreateDelegate(typeof(Func<object, T>), null);
     }
 
+    [RequiresDynamicCode(NeedsJit)]
     public static Action<object, T> Setter<T>(FieldInfo field)
     {
         var method = New($"set_{field.Name}", typeof(void), [typeof(object), typeof(T)], field.DeclaringType!);
@@ -34,6 +47,7 @@ internal static class EmittedAccessors
         return (Action<object, T>)method.CreateDelegate(typeof(Action<object, T>), null);
     }
 
+    [RequiresDynamicCode(NeedsJit)]
     public static Func<object> Constructor(ConstructorInfo constructor)
     {
         var method = New($"new_{constructor.DeclaringType!.Name}", typeof(object), [], constructor.DeclaringType!);
@@ -43,6 +57,7 @@ internal static class EmittedAccessors
         return (Func<object>)method.CreateDelegate(typeof(Func<object>), null);
     }
 
+    [RequiresDynamicCode(NeedsJit)]
     private static DynamicMethod New(string name, Type returnType, Type[] parameters, Type owner) =>
         new(name, returnType, [typeof(object), .. parameters], owner.Module, skipVisibility: true);
 }

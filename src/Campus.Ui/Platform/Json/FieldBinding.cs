@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Platform.Json;
 
@@ -31,10 +33,23 @@ internal abstract class FieldBinding
     /// <summary>Gives a nested-record field an empty record when it is still null.</summary>
     public abstract void EnsurePresent(object target);
 
-    public static FieldBinding Create(FieldInfo field, object converter)
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionRoots.Why)]
+    public static FieldBinding Create(FieldInfo field, object converter, bool emitted = true)
     {
+        emitted &= RuntimeFeature.IsDynamicCodeSupported && EmittedAccessors.Compiled;
+        // Instantiations over value types are named here, so a native build has their code.
+        switch (converter)
+        {
+            case JsonValueConverter<int> c: return new FieldBinding<int>(field, c, emitted);
+            case JsonValueConverter<long> c: return new FieldBinding<long>(field, c, emitted);
+            case JsonValueConverter<float> c: return new FieldBinding<float>(field, c, emitted);
+            case JsonValueConverter<double> c: return new FieldBinding<double>(field, c, emitted);
+            case JsonValueConverter<bool> c: return new FieldBinding<bool>(field, c, emitted);
+            case JsonValueConverter<string> c: return new FieldBinding<string>(field, c, emitted);
+        }
+
         var type = typeof(FieldBinding<>).MakeGenericType(field.FieldType);
-        return (FieldBinding)Activator.CreateInstance(type, field, converter)!;
+        return (FieldBinding)Activator.CreateInstance(type, BindingFlags.Instance | BindingFlags.NonPublic, null, [field, converter, emitted], null)!;
     }
 }
 
@@ -45,10 +60,16 @@ internal sealed class FieldBinding<T> : FieldBinding
     private readonly JsonValueConverter<T> _converter;
 
     public FieldBinding(FieldInfo field, JsonValueConverter<T> converter)
+        : this(field, converter, emitted: true)
+    {
+    }
+
+    /// <param name="emitted">false: through reflection, as where there is no JIT.</param>
+    internal FieldBinding(FieldInfo field, JsonValueConverter<T> converter, bool emitted)
         : base(field)
     {
         _converter = converter;
-        if (RuntimeFeature.IsDynamicCodeCompiled)
+        if (emitted && RuntimeFeature.IsDynamicCodeSupported && EmittedAccessors.Compiled)
         {
             _get = EmittedAccessors.Getter<T>(field);
             _set = EmittedAccessors.Setter<T>(field);

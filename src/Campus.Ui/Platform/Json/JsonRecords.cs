@@ -1,7 +1,9 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Platform.Json;
 
@@ -35,6 +37,8 @@ public static class JsonRecords
     /// an accessor per field), so the first reply read on the UI thread does not pay for it. Safe on
     /// any thread; types that are no records are passed over.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectionRoots.Why)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectionRoots.Why)]
     public static void Prepare(IEnumerable<Type> types)
     {
         ArgumentNullException.ThrowIfNull(types);

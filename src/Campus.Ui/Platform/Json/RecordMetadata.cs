@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Campus.Ui.Platform;
 
 namespace Campus.Ui.Platform.Json;
 
@@ -21,12 +23,13 @@ internal sealed class RecordMetadata
     private FieldBinding[] _fields = [];
     private FieldBinding[] _alwaysPresent = [];
 
-    private RecordMetadata(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
+    private RecordMetadata(Type type, bool emitted)
     {
         Type = type;
         var constructor = type.GetConstructor(Type.EmptyTypes)
             ?? throw new JsonRecordException($"{type.FullName} has no public parameterless constructor");
-        _create = RuntimeFeature.IsDynamicCodeCompiled
+        _create = emitted && RuntimeFeature.IsDynamicCodeSupported && EmittedAccessors.Compiled
             ? EmittedAccessors.Constructor(constructor)
             : () => constructor.Invoke(null);
     }
@@ -48,9 +51,16 @@ internal sealed class RecordMetadata
         RejectDirectCycles(type, []);
         // Nested record converters resolve their metadata on first use, so building never recurses
         // here and the metadata is complete before it is published.
-        var metadata = new RecordMetadata(type);
-        metadata.BuildFields();
+        var metadata = Build(type, emitted: true);
         metadata = Cache.GetOrAdd(type, metadata);
+        return metadata;
+    }
+
+    /// <summary>Uncached metadata; with <paramref name="emitted"/> false its accessors are those of a build without a JIT.</summary>
+    internal static RecordMetadata Build(Type type, bool emitted)
+    {
+        var metadata = new RecordMetadata(type, emitted);
+        metadata.BuildFields(emitted);
         return metadata;
     }
 
@@ -152,10 +162,11 @@ internal sealed class RecordMetadata
         }
     }
 
-    private void BuildFields()
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectionRoots.Why)]
+    private void BuildFields(bool emitted)
     {
         var fields = new List<FieldBinding>();
-        foreach (var field in Type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
+        foreach (var field in DeclarationOrder(Type.GetFields(BindingFlags.Public | BindingFlags.Instance)))
         {
             if (field.IsInitOnly || field.IsLiteral)
             {
@@ -172,13 +183,19 @@ internal sealed class RecordMetadata
                 throw new JsonRecordException($"{Type.FullName}.{field.Name}: {ex.Message}", ex);
             }
 
-            fields.Add(FieldBinding.Create(field, converter));
+            fields.Add(FieldBinding.Create(field, converter, emitted));
         }
 
         _fields = fields.ToArray();
         _alwaysPresent = _fields.Where(f => f.AlwaysPresent).ToArray();
     }
 
+    // Metadata tokens give the declaration order where there are any; a native build has none, and
+    // lists the fields in declaration order itself.
+    private static IEnumerable<FieldInfo> DeclarationOrder(FieldInfo[] fields) =>
+        fields.All(f => f.HasMetadataToken()) ? fields.OrderBy(f => f.MetadataToken) : fields;
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionRoots.Why)]
     private static object CreateConverter(Type type)
     {
         if (type == typeof(string))
@@ -214,12 +231,63 @@ internal sealed class RecordMetadata
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var element = type.GetElementType()!;
+            // Value-type elements are named, so a native build has their code.
+            if (element == typeof(int))
+            {
+                return new ArrayConverter<int>(Int32Converter.Instance);
+            }
+
+            if (element == typeof(long))
+            {
+                return new ArrayConverter<long>(Int64Converter.Instance);
+            }
+
+            if (element == typeof(float))
+            {
+                return new ArrayConverter<float>(SingleConverter.Instance);
+            }
+
+            if (element == typeof(double))
+            {
+                return new ArrayConverter<double>(DoubleConverter.Instance);
+            }
+
+            if (element == typeof(bool))
+            {
+                return new ArrayConverter<bool>(BooleanConverter.Instance);
+            }
+
             return Activator.CreateInstance(typeof(ArrayConverter<>).MakeGenericType(element), ConverterFor(element))!;
         }
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = type.GetGenericArguments()[0];
+            if (element == typeof(int))
+            {
+                return new ListConverter<int>(Int32Converter.Instance);
+            }
+
+            if (element == typeof(long))
+            {
+                return new ListConverter<long>(Int64Converter.Instance);
+            }
+
+            if (element == typeof(float))
+            {
+                return new ListConverter<float>(SingleConverter.Instance);
+            }
+
+            if (element == typeof(double))
+            {
+                return new ListConverter<double>(DoubleConverter.Instance);
+            }
+
+            if (element == typeof(bool))
+            {
+                return new ListConverter<bool>(BooleanConverter.Instance);
+            }
+
             return Activator.CreateInstance(typeof(ListConverter<>).MakeGenericType(element), ConverterFor(element))!;
         }
 
@@ -231,6 +299,7 @@ internal sealed class RecordMetadata
         throw new JsonRecordException($"fields of type {type.FullName} are not supported");
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
     private static bool IsRecordType(Type type) =>
         type.IsClass && !type.IsAbstract && type != typeof(string) && !type.IsArray
         && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
@@ -238,6 +307,7 @@ internal sealed class RecordMetadata
         && type.GetConstructor(Type.EmptyTypes) is not null;
 
     // A record that holds itself directly could never be created "always present".
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionRoots.Why)]
     private static void RejectDirectCycles(Type type, HashSet<Type> path)
     {
         if (!path.Add(type))
