@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Npgsql;
 
 namespace Campus.Server.Tests;
 
@@ -147,5 +148,80 @@ public sealed class StorageFailureTests
         Assert.DoesNotContain("   at ", log, StringComparison.Ordinal);
         var lines = log.Split('\n').Count(l => l.Contains("Storage unavailable", StringComparison.Ordinal));
         Assert.InRange(lines, 1, 3);
+    }
+    [PostgresFact]
+    public async Task A_database_that_goes_away_while_serving_answers_503_logs_once_a_kind_and_service_resumes_when_it_is_back()
+    {
+        var admin = new NpgsqlConnectionStringBuilder(Backends.PgAdmin);
+        var db = "campus_o_" + Guid.NewGuid().ToString("N")[..10];
+        await using (var c = new NpgsqlConnection(admin.ConnectionString))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE DATABASE {db}", c); // generated name, not input
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var dir = NewDir();
+        await using var gate = TcpGate.Open(admin.Host!, admin.Port);
+        var env = new Dictionary<string, string>
+        {
+            ["ConnectionStrings__Campus"] = new NpgsqlConnectionStringBuilder(admin.ConnectionString) { Host = "127.0.0.1", Port = gate.Port, Database = db }.ToString(),
+        };
+        try
+        {
+            await using var server = await ServerProcess.StartAsync(env, Settings(dir));
+            var client = server.Client;
+            var signInBody = "{\"login\":\"380501234567\",\"password\":\"campus-demo\"}";
+            var signIn = await Api.ReadJson(await client.PostAsync("/api/v2/jwts", Api.Json(signInBody)));
+            var token = signIn.GetProperty("access_token").GetString()!;
+            var refresh = JsonSerializer.Serialize(new { refresh_token = signIn.GetProperty("refresh_token").GetString() });
+            var today = await Api.ReadJson(await client.SendAsync(Api.Req(HttpMethod.Get, "/users/self/schedule/today", token)));
+            var lesson = today.EnumerateArray().First().GetProperty("id").GetInt32();
+            var calls = new Func<Task<HttpResponseMessage>>[]
+            {
+                () => client.PostAsync("/api/v2/jwts", Api.Json(signInBody)),
+                () => client.PostAsync("/api/v2/jwts/refresh", Api.Json(refresh)),
+                () => client.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token)),
+                () => client.SendAsync(Api.Req(HttpMethod.Post, "/users/self/checkin?schedule_id=" + lesson, token, "{}")),
+            };
+
+            // The connections in the pool break, and new ones are refused: every call meets the outage.
+            await gate.CloseAsync();
+            for (var round = 0; round < 50; round++)
+                foreach (var call in calls)
+                {
+                    var r = await call();
+                    Assert.True(r.StatusCode == HttpStatusCode.ServiceUnavailable, $"{(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
+                    Assert.Equal(TimeSpan.FromSeconds(5), r.Headers.RetryAfter?.Delta);
+                    Assert.Equal("application/json", r.Content.Headers.ContentType?.MediaType);
+                    var body = await Api.ReadJson(r);
+                    Assert.Equal("storage_unavailable", body.GetProperty("error").GetString());
+                    Assert.False(string.IsNullOrEmpty(body.GetProperty("message").GetString()));
+                }
+            var health = await client.GetAsync("/health");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+            Assert.Equal("unavailable", (await Api.ReadJson(health)).GetProperty("status").GetString());
+
+            // Back again: the next calls are served, no restart needed.
+            gate.Open();
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
+            foreach (var call in calls)
+            {
+                var r = await call();
+                Assert.True(r.StatusCode == HttpStatusCode.OK, $"{(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
+            }
+
+            await server.StopAsync();
+            var lines = server.Output.Split('\n');
+            Assert.DoesNotContain(lines, l => l.StartsWith("   at ", StringComparison.Ordinal));
+            // Two hundred failures, all within the minute: one line for each kind of them, and nothing else failed.
+            var kinds = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"Storage unavailable \((.+?)\)")).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
+            Assert.NotEmpty(kinds);
+            Assert.Equal(kinds.Count, kinds.Distinct(StringComparer.Ordinal).Count());
+            Assert.Equal(kinds.Count, lines.Count(l => l.Contains(" fail: ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }

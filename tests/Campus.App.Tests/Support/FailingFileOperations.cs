@@ -35,5 +35,18 @@ public sealed class FailingFileOperations(string fileName, Func<Exception> failu
         _real.Delete(path);
     }
 
+    public void Empty(string path)
+    {
+        if (writes && path.EndsWith(fileName, StringComparison.Ordinal))
+        {
+            throw failure();
+        }
+
+        _real.Empty(path);
+    }
+
+    public bool CanWrite(string path) =>
+        !(writes && path.EndsWith(fileName, StringComparison.Ordinal)) && _real.CanWrite(path);
+
     public void RemoveStaleTemporaryFiles(string path, TimeSpan olderThan) => _real.RemoveStaleTemporaryFiles(path, olderThan);
 }

@@ -4,8 +4,14 @@ namespace Campus.App.Tests.Support;
 public sealed class TempDataFolder : IDisposable
 {
     public TempDataFolder()
+        : this(Path.Combine(Path.GetTempPath(), "campus-app-tests-" + Guid.NewGuid().ToString("N")))
     {
-        Parent = Path.Combine(Path.GetTempPath(), "campus-app-tests-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>The data folder "files" under a parent the test has made, a confined one for instance.</summary>
+    public TempDataFolder(string parent)
+    {
+        Parent = parent;
         Files = Path.Combine(Parent, "files");
         Directory.CreateDirectory(Files);
     }
@@ -26,8 +32,9 @@ public sealed class TempDataFolder : IDisposable
         {
             Directory.Delete(Parent, recursive: true);
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A read-only folder goes with its file system.
         }
     }
 }

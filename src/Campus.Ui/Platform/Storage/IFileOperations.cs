@@ -23,6 +23,16 @@ public interface IFileOperations
     void Delete(string path);
 
     /// <summary>
+    /// Cuts the existing file to nothing where it lies. Unlike a delete or a replace this needs
+    /// write access to the file only, not to its folder. Throws when the file is missing or cannot
+    /// be written.
+    /// </summary>
+    void Empty(string path);
+
+    /// <summary>Whether the existing file could be written where it lies; nothing is changed.</summary>
+    bool CanWrite(string path);
+
+    /// <summary>
     /// Removes the temporary files that interrupted <see cref="WriteAllTextAtomic"/> calls for
     /// <paramref name="path"/> left beside it, once older than <paramref name="olderThan"/> (a younger
     /// one may belong to a write still going on in another instance). Never throws.

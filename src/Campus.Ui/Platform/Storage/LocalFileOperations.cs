@@ -82,6 +82,26 @@ public sealed class LocalFileOperations : IFileOperations
 
     public void Delete(string path) => File.Delete(path);
 
+    public void Empty(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Truncate, FileAccess.Write, FileShare.None);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public bool CanWrite(string path)
+    {
+        try
+        {
+            // Opened for writing without truncating, and closed again untouched.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public void RemoveStaleTemporaryFiles(string path, TimeSpan olderThan)
     {
         try
