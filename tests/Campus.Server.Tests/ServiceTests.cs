@@ -110,14 +110,14 @@ public sealed class StorageTests
         {
             var c = first.CreateClient();
             (token, _, phone) = await Api.NewUserAsync(c);
-            Assert.Equal(Campus.Server.Data.Migrator.Scripts().Count, await first.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
+            Assert.Equal(Campus.Server.Data.Migrator.Scripts(backend == Backends.Postgres).Count, await first.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
             Assert.Contains(first.Logs.Lines, l => l.Contains("Applied migration 1", StringComparison.Ordinal));
             Assert.Contains(first.Logs.Lines, l => l.Contains("Seeded demo data", StringComparison.Ordinal));
             pgDb = first.PgDatabase;
         }
         using var second = new CampusFactory(backend, clock, dataDir: dir, pgDatabase: pgDb);
         var c2 = second.CreateClient();
-        Assert.Equal(Campus.Server.Data.Migrator.Scripts().Count, await second.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
+        Assert.Equal(Campus.Server.Data.Migrator.Scripts(backend == Backends.Postgres).Count, await second.ScalarAsync("SELECT COUNT(*) FROM schema_migrations"));
         Assert.DoesNotContain(second.Logs.Lines, l => l.Contains("Applied migration", StringComparison.Ordinal));
         Assert.DoesNotContain(second.Logs.Lines, l => l.Contains("Seeded demo data", StringComparison.Ordinal));
         Assert.Equal(3, await second.ScalarAsync("SELECT COUNT(*) FROM schools"));

@@ -8,6 +8,9 @@ namespace Campus.Server.Api;
 /// the versions the database's triggers move on. A reply is served again only to a request that read the same
 /// versions from the database, so a change made through any instance, or straight in the database, shows on the
 /// next read. Memory is bounded by Campus:ScheduleCache:MaxBytes: past it the least recently used replies go.</summary>
+/// <remarks>That holds only while every table a schedule reply reads comes through the catalog or has a trigger
+/// that moves one of the versions, and has a row in the table of changes in ScheduleReplyTests (see ScheduleStore):
+/// a reply that reads anything else goes stale here without a sign.</remarks>
 public sealed class ScheduleReplyCache(CampusSettings settings)
 {
     /// <summary>What a reply's bytes depend on besides the database (Today: the one-day list, not a week).</summary>

@@ -60,11 +60,20 @@ public sealed class Catalog(Db db) : IDisposable
         }
     }
 
+    /// <summary>Every statement a load runs: the tables read here reach schedule replies through the snapshot's
+    /// generation, not through a version the database's triggers move.</summary>
+    internal static readonly string[] Reads = [LessonsSql, LessonTextsSql, PlacesSql, TeachersSql, SchoolTextsSql];
+    const string LessonsSql = "SELECT id, school_id, color, min_age, max_age, bonus, links FROM lessons";
+    const string LessonTextsSql = "SELECT lesson_id, lang, name, description, bonus_name FROM lesson_texts";
+    const string PlacesSql = "SELECT id, school_id, room FROM places";
+    const string TeachersSql = "SELECT id, full_name, picture FROM teachers";
+    const string SchoolTextsSql = "SELECT school_id, lang, name, address FROM school_texts";
+
     async Task<Snapshot> LoadAsync()
     {
         await using var c = await db.OpenAsync();
         var lessons = new Dictionary<long, LessonInfo>();
-        await using (var cmd = Db.Cmd(c, "SELECT id, school_id, color, min_age, max_age, bonus, links FROM lessons"))
+        await using (var cmd = Db.Cmd(c, LessonsSql))
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync())
             {
@@ -73,22 +82,22 @@ public sealed class Catalog(Db db) : IDisposable
                     links.Length == 0 ? [] : links.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             }
         var lessonTexts = new Dictionary<(long, string), LessonText>();
-        await using (var cmd = Db.Cmd(c, "SELECT lesson_id, lang, name, description, bonus_name FROM lesson_texts"))
+        await using (var cmd = Db.Cmd(c, LessonTextsSql))
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync())
                 lessonTexts[(r.GetInt64(0), r.GetString(1))] = new LessonText(r.GetString(2), r.GetString(3), r.GetString(4));
         var places = new Dictionary<long, PlaceInfo>();
-        await using (var cmd = Db.Cmd(c, "SELECT id, school_id, room FROM places"))
+        await using (var cmd = Db.Cmd(c, PlacesSql))
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync())
                 places[r.GetInt64(0)] = new PlaceInfo(r.GetInt64(1), r.GetString(2));
         var teachers = new Dictionary<long, TeacherInfo>();
-        await using (var cmd = Db.Cmd(c, "SELECT id, full_name, picture FROM teachers"))
+        await using (var cmd = Db.Cmd(c, TeachersSql))
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync())
                 teachers[r.GetInt64(0)] = new TeacherInfo(r.GetString(1), r.GetString(2));
         var schools = new Dictionary<(long, string), SchoolText>();
-        await using (var cmd = Db.Cmd(c, "SELECT school_id, lang, name, address FROM school_texts"))
+        await using (var cmd = Db.Cmd(c, SchoolTextsSql))
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync())
                 schools[(r.GetInt64(0), r.GetString(1))] = new SchoolText(r.GetString(2), r.GetString(3));

@@ -4,6 +4,12 @@ using Campus.Server.Api;
 namespace Campus.Server.Data;
 
 /// <summary>A student's lessons of a period, with classmates; the slowly changing parts come from the catalog.</summary>
+/// <remarks>Replies built from these reads are kept (ScheduleReplyCache) and served again while the catalog's
+/// generation and the Versions read here stay the same. So every table a statement here reads either comes
+/// through the catalog, or has triggers, in both databases' migrations, that move one of the Versions on every
+/// change to it; and it has a row in the table of changes behind the server's back in ScheduleReplyTests. A
+/// table joined in without a trigger serves stale replies for as long as they are kept; the test beside that
+/// table fails for a table read here that is not listed there or moves no version.</remarks>
 public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classmates)
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
