@@ -43,7 +43,10 @@ internal static class XdoTool
 
         Assert.True(process.HasExited, "xdotool did not finish");
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {process.StandardError.ReadToEnd()}");
-        for (var i = 0; i < 10; i++)
+        // The X server hands the last events on when it gets the time: on a busy machine ten quick
+        // frames can end before they arrive.
+        var after = Stopwatch.StartNew();
+        for (var i = 0; i < 10 || after.Elapsed < TimeSpan.FromMilliseconds(250); i++)
         {
             host.RunFrame();
         }
