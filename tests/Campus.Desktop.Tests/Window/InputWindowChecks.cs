@@ -192,9 +192,11 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
             host.RunFrame();
             var id = WindowId(host);
             float Scrolled() => view!.ViewRect.Y - view.ContentRect().Y;
-            XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(700), "click", "--repeat", "3", "--delay", "40", "5");
+            // Raylib keeps only the last wheel event of a frame, so the notches come far enough apart
+            // to land in frames of their own even on a busy machine.
+            XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(700), "click", "--repeat", "3", "--delay", "200", "5");
             var afterDown = Scrolled();
-            XdoTool.Run(host, "click", "--repeat", "3", "--delay", "40", "4");
+            XdoTool.Run(host, "click", "--repeat", "3", "--delay", "200", "4");
             return (afterDown, Scrolled());
         });
 
