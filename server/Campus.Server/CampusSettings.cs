@@ -77,15 +77,24 @@ public sealed class CampusSettings
             RateLimitWindow = c.GetValue("RateLimit:Window", d.RateLimitWindow),
         };
         if (s.Pbkdf2Iterations < PasswordHashing.MinIterations)
+        {
             throw new InvalidOperationException($"Auth:Pbkdf2Iterations must be at least {PasswordHashing.MinIterations} (OWASP).");
+        }
+
         if (s.ScheduleCacheBytes < 0)
+        {
             throw new InvalidOperationException("Campus:ScheduleCache:MaxBytes must not be negative.");
+        }
+
         if (s.AccessTokenLifetime <= TimeSpan.Zero)
+        {
             throw new InvalidOperationException("Auth:AccessTokenLifetime must be positive.");
+        }
+
         return s;
     }
 
-    static string[] List(IConfigurationSection section)
+    private static string[] List(IConfigurationSection section)
     {
         var items = section.Value is { } one ? [one] : section.Get<string[]>() ?? [];
         return [.. items.SelectMany(x => x.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))];

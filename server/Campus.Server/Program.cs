@@ -11,7 +11,11 @@ var settings = app.Services.GetRequiredService<CampusSettings>();
 
 try
 {
-    if (seedScale) return await SeedScaleMode.RunAsync(app);
+    if (seedScale)
+    {
+        return await SeedScaleMode.RunAsync(app);
+    }
+
     app.UseCampusServer();
     app.Run();
     return 0;

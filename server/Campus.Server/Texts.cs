@@ -13,26 +13,50 @@ public static class Texts
     /// exact code or primary subtag ("uk-UA" → "uk"; "ua" is taken as "uk"); otherwise English.</summary>
     public static string Resolve(string? header)
     {
-        if (string.IsNullOrWhiteSpace(header)) return Fallback;
+        if (string.IsNullOrWhiteSpace(header))
+        {
+            return Fallback;
+        }
+
         var h = header.Trim();
         if (h.Length == 2)
         {
             foreach (var c in Codes)
-                if (string.Equals(c, h, StringComparison.OrdinalIgnoreCase)) return c;
+            {
+                if (string.Equals(c, h, StringComparison.OrdinalIgnoreCase))
+                {
+                    return c;
+                }
+            }
         }
-        if (!StringWithQualityHeaderValue.TryParseList(h.Split(','), out var list)) return Fallback;
+        if (!StringWithQualityHeaderValue.TryParseList(h.Split(','), out var list))
+        {
+            return Fallback;
+        }
+
         foreach (var item in list.Select((v, i) => (v, i)).OrderByDescending(x => x.v.Quality ?? 1).ThenBy(x => x.i))
         {
-            if (item.v.Quality is 0) continue;
+            if (item.v.Quality is 0)
+            {
+                continue;
+            }
+
             var tag = item.v.Value.Value ?? "";
             var primary = tag.Split('-')[0].ToLowerInvariant();
-            if (primary == "ua") primary = "uk";
-            if (Codes.Contains(primary)) return primary;
+            if (primary == "ua")
+            {
+                primary = "uk";
+            }
+
+            if (Codes.Contains(primary))
+            {
+                return primary;
+            }
         }
         return Fallback;
     }
 
-    static readonly Dictionary<string, Dictionary<string, string>> All = new()
+    private static readonly Dictionary<string, Dictionary<string, string>> All = new()
     {
         ["en"] = new()
         {

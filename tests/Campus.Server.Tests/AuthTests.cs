@@ -99,6 +99,7 @@ public sealed class AuthTests(ServerFixture fx) : IClassFixture<ServerFixture>
             ["hs512 header"] = Base64UrlEncoder.Encode("{\"alg\":\"HS512\",\"typ\":\"JWT\"}") + "." + parts[1] + "." + parts[2],
         };
         foreach (var (name, t) in bad)
+        {
             foreach (var path in new[] { "/users/self/profile", "/users/self/schedule/today", "/users/self/schedule/week/current", "/users/self/checkin?schedule_id=1" })
             {
                 var r = await c.SendAsync(Api.Req(HttpMethod.Get, path, t));
@@ -106,6 +107,7 @@ public sealed class AuthTests(ServerFixture fx) : IClassFixture<ServerFixture>
                 Assert.Equal("Unauthorized", r.ReasonPhrase);
                 Assert.Equal(JsonValueKind.String, (await Api.ReadJson(r)).GetProperty("error").ValueKind);
             }
+        }
     }
 
     [Theory, MemberData(nameof(B))]
@@ -162,14 +164,17 @@ public sealed class AuthTests(ServerFixture fx) : IClassFixture<ServerFixture>
         var keyFile = Path.Combine(f.DataDir, "signing-key");
         Assert.True(File.Exists(keyFile));
         if (!OperatingSystem.IsWindows())
+        {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        }
+
         Assert.DoesNotContain(File.ReadAllText(keyFile).Trim(), all, StringComparison.Ordinal);
     }
 
-    static async Task<HttpResponseMessage> RefreshAsync(HttpClient c, string refresh) =>
+    private static async Task<HttpResponseMessage> RefreshAsync(HttpClient c, string refresh) =>
         await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts/refresh", body: JsonSerializer.Serialize(new { refresh_token = refresh })));
 
-    static async Task<string> NextRefreshAsync(HttpClient c, string refresh)
+    private static async Task<string> NextRefreshAsync(HttpClient c, string refresh)
     {
         var r = await RefreshAsync(c, refresh);
         Assert.Equal(200, (int)r.StatusCode);

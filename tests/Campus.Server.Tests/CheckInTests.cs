@@ -8,7 +8,7 @@ public sealed class CheckInTests(ServerFixture fx) : IClassFixture<ServerFixture
 {
     public static TheoryData<string> B => Backends.All;
 
-    static async Task<JsonElement> Lesson(HttpClient c, string token, string name, int dayOffset = 0)
+    private static async Task<JsonElement> Lesson(HttpClient c, string token, string name, int dayOffset = 0)
     {
         var w = await Api.ReadJson(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/schedule/week/current", token)));
         var nextW = await Api.ReadJson(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/schedule/week/next", token)));
@@ -17,7 +17,7 @@ public sealed class CheckInTests(ServerFixture fx) : IClassFixture<ServerFixture
             .First(e => e.GetProperty("name").GetString() == name && e.GetProperty("date_event").GetString() == date);
     }
 
-    static string PostBody(JsonElement lesson) => JsonSerializer.Serialize(new
+    private static string PostBody(JsonElement lesson) => JsonSerializer.Serialize(new
     {
         schedule_id = lesson.GetProperty("id").GetInt32(),
         date_event = lesson.GetProperty("date_event").GetString(),

@@ -9,7 +9,7 @@ public sealed class ClassmatesTests
 {
     public static TheoryData<string> B => Backends.All;
 
-    static async Task<JsonElement> WeekAsync(HttpClient c, string token, string host = "localhost")
+    private static async Task<JsonElement> WeekAsync(HttpClient c, string token, string host = "localhost")
     {
         var req = Api.Req(HttpMethod.Get, "/users/self/schedule/week/current", token);
         req.Headers.Host = host;
@@ -19,13 +19,20 @@ public sealed class ClassmatesTests
     }
 
     /// <summary>The lessons (by name) in which the user with this id is listed, with the name and picture shown.</summary>
-    static SortedDictionary<string, (string Name, string Picture)> Listed(JsonElement events, int userId)
+    private static SortedDictionary<string, (string Name, string Picture)> Listed(JsonElement events, int userId)
     {
         var found = new SortedDictionary<string, (string, string)>(StringComparer.Ordinal);
         foreach (var e in events.EnumerateArray())
+        {
             foreach (var s in e.GetProperty("students").EnumerateArray())
+            {
                 if (s.GetProperty("id").GetInt32() == userId)
+                {
                     found[e.GetProperty("name").GetString()!] = (s.GetProperty("full_name").GetString()!, s.GetProperty("src_jpg").GetString()!);
+                }
+            }
+        }
+
         return found;
     }
 

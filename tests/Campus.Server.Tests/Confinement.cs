@@ -8,12 +8,12 @@ namespace Campus.Server.Tests;
 /// and the test reaches its files through the holder's /proc/PID/root.</summary>
 public sealed class Confinement : IAsyncDisposable
 {
-    readonly Process _holder;
+    private readonly Process _holder;
 
     /// <summary>The folder as the server sees it.</summary>
     public string Folder { get; }
 
-    Confinement(Process holder, string folder)
+    private Confinement(Process holder, string folder)
     {
         _holder = holder;
         Folder = folder;
@@ -33,10 +33,18 @@ public sealed class Confinement : IAsyncDisposable
             + (readOnly ? "mount -o remount,ro \"$0\" || exit 1; " : "")
             + "echo ready; exec sleep 600";
         var psi = new ProcessStartInfo("unshare") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--user", "--map-root-user", "--mount", "sh", "-c", script, folder }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--user", "--map-root-user", "--mount", "sh", "-c", script, folder })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
         var p = Process.Start(psi)!;
         var line = await p.StandardOutput.ReadLineAsync();
-        if (line != "ready") Assert.Fail("no private tmpfs could be made: " + await p.StandardError.ReadToEndAsync());
+        if (line != "ready")
+        {
+            Assert.Fail("no private tmpfs could be made: " + await p.StandardError.ReadToEndAsync());
+        }
+
         return new Confinement(p, folder);
     }
 
@@ -47,7 +55,10 @@ public sealed class Confinement : IAsyncDisposable
         var block = new byte[64 * 1024];
         try
         {
-            while (true) f.Write(block);
+            while (true)
+            {
+                f.Write(block);
+            }
         }
         catch (IOException)
         {
@@ -59,7 +70,11 @@ public sealed class Confinement : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (!_holder.HasExited) _holder.Kill();
+        if (!_holder.HasExited)
+        {
+            _holder.Kill();
+        }
+
         await _holder.WaitForExitAsync();
         _holder.Dispose();
         try { Directory.Delete(Folder, true); } catch (IOException) { }

@@ -5,11 +5,11 @@ namespace Campus.Server.Tests;
 /// <summary>Every endpoint's keys, their order and their JSON types against the client's record tables.</summary>
 public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixture>
 {
-    const string Int = "int", Text = "text", Num = "number", Bool = "bool", Ints = "int[]", Texts = "text[]";
-    static string Obj(string s) => "obj:" + s;
-    static string Objs(string s) => "obj[]:" + s;
+    private const string Int = "int", Text = "text", Num = "number", Bool = "bool", Ints = "int[]", Texts = "text[]";
+    private static string Obj(string s) => "obj:" + s;
+    private static string Objs(string s) => "obj[]:" + s;
 
-    static readonly Dictionary<string, (string Key, string Kind)[]> Records = new()
+    private static readonly Dictionary<string, (string Key, string Kind)[]> Records = new()
     {
         ["LanguageData"] = [("id", Int), ("unique_name", Text), ("lang_id", Int), ("lang_unique_name", Text), ("name", Text), ("flag", Text)],
         ["GenderResData"] = [("id", Int), ("unique_name", Text), ("lang_id", Int), ("lang_unique_name", Text), ("name", Text)],
@@ -38,7 +38,7 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
         ["SScheduleCheckInGetData"] = [("type", Text), ("dialog", Text), ("message", Text), ("service_name", Text)],
     };
 
-    static void Check(JsonElement e, string kind, string where)
+    private static void Check(JsonElement e, string kind, string where)
     {
         switch (kind)
         {
@@ -48,19 +48,34 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
             case Bool: Assert.True(e.ValueKind is JsonValueKind.True or JsonValueKind.False, $"{where}: boolean expected"); break;
             case Ints:
                 Assert.True(e.ValueKind == JsonValueKind.Array, $"{where}: array expected");
-                foreach (var x in e.EnumerateArray()) Check(x, Int, where + "[]");
+                foreach (var x in e.EnumerateArray())
+                {
+                    Check(x, Int, where + "[]");
+                }
+
                 break;
             case Texts:
                 Assert.True(e.ValueKind == JsonValueKind.Array, $"{where}: array expected");
-                foreach (var x in e.EnumerateArray()) Check(x, Text, where + "[]");
+                foreach (var x in e.EnumerateArray())
+                {
+                    Check(x, Text, where + "[]");
+                }
+
                 break;
             default:
                 if (kind.StartsWith("obj[]:", StringComparison.Ordinal))
                 {
                     Assert.True(e.ValueKind == JsonValueKind.Array, $"{where}: array expected");
-                    foreach (var x in e.EnumerateArray()) Record(x, kind[6..], where + "[]");
+                    foreach (var x in e.EnumerateArray())
+                    {
+                        Record(x, kind[6..], where + "[]");
+                    }
                 }
-                else Record(e, kind[4..], where);
+                else
+                {
+                    Record(e, kind[4..], where);
+                }
+
                 break;
         }
     }
@@ -70,15 +85,23 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
         Assert.True(e.ValueKind == JsonValueKind.Object, $"{where}: object {record} expected");
         var expected = Records[record];
         Assert.Equal(expected.Select(x => x.Key).ToArray(), e.EnumerateObject().Select(p => p.Name).ToArray());
-        foreach (var (key, kind) in expected) Check(e.GetProperty(key), kind, $"{where}.{key}");
+        foreach (var (key, kind) in expected)
+        {
+            Check(e.GetProperty(key), kind, $"{where}.{key}");
+        }
     }
 
     public static TheoryData<string, string> Cases()
     {
         var d = new TheoryData<string, string>();
         foreach (var b in Backends.All)
+        {
             foreach (var c in new[] { "lang", "gender", "signin", "signup", "profile", "today", "week/prev", "week/current", "week/next", "checkin" })
+            {
                 d.Add(b, c);
+            }
+        }
+
         return d;
     }
 
@@ -101,7 +124,11 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
             case "gender":
                 var list = await Get("/dc/" + endpoint);
                 Assert.True(list.GetArrayLength() >= 2);
-                foreach (var x in list.EnumerateArray()) Record(x, endpoint == "lang" ? "LanguageData" : "GenderResData");
+                foreach (var x in list.EnumerateArray())
+                {
+                    Record(x, endpoint == "lang" ? "LanguageData" : "GenderResData");
+                }
+
                 break;
             case "signin":
                 Record(demo.Body, "SignInResData");
@@ -120,7 +147,11 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
             case "today":
                 var t = await Get("/users/self/schedule/today");
                 Assert.True(t.GetArrayLength() >= 1, "the demo student has a lesson every day");
-                foreach (var x in t.EnumerateArray()) Record(x, "SScheduleTodResData");
+                foreach (var x in t.EnumerateArray())
+                {
+                    Record(x, "SScheduleTodResData");
+                }
+
                 break;
             case "checkin":
                 var today = await Get("/users/self/schedule/today");
@@ -165,7 +196,10 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
         }
         var todays = await Api.ReadJson(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/schedule/today", demo.Token)));
         foreach (var e in todays.EnumerateArray())
+        {
             Assert.Equal(today.ToString("yyyy-MM-dd") + "T00:00:00", e.GetProperty("date_event").GetString());
+        }
+
         Assert.Contains(todays.EnumerateArray(), e => e.GetProperty("links").EnumerateArray().Any(l => l.GetString()!.Contains("zoom", StringComparison.Ordinal)));
     }
 
@@ -202,7 +236,10 @@ public sealed class ContractTests(ServerFixture fx) : IClassFixture<ServerFixtur
                 var st = lesson.GetProperty("students");
                 Assert.Equal(JsonValueKind.String, st.ValueKind);
                 using var inner = JsonDocument.Parse(st.GetString()!);
-                foreach (var s in inner.RootElement.EnumerateArray()) Record(s, "SStudentsData");
+                foreach (var s in inner.RootElement.EnumerateArray())
+                {
+                    Record(s, "SStudentsData");
+                }
             }
         }
     }

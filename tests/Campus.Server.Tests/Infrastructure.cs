@@ -31,7 +31,7 @@ public sealed class CapturedLogs : ILoggerProvider
     public ConcurrentQueue<string> Problems { get; } = new();
     public ILogger CreateLogger(string categoryName) => new L(this, categoryName);
     public void Dispose() { }
-    sealed class L(CapturedLogs owner, string cat) : ILogger
+    private sealed class L(CapturedLogs owner, string cat) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
         public bool IsEnabled(LogLevel logLevel) => true;
@@ -39,7 +39,10 @@ public sealed class CapturedLogs : ILoggerProvider
         {
             var line = $"{cat}: {formatter(state, exception)} {exception}";
             owner.Lines.Enqueue(line);
-            if (logLevel >= LogLevel.Warning) owner.Problems.Enqueue($"{logLevel} {line}");
+            if (logLevel >= LogLevel.Warning)
+            {
+                owner.Problems.Enqueue($"{logLevel} {line}");
+            }
         }
     }
 }
@@ -55,7 +58,11 @@ public static class Backends
         get
         {
             var d = new TheoryData<string> { Sqlite };
-            if (PgAdmin != null) d.Add(Postgres);
+            if (PgAdmin != null)
+            {
+                d.Add(Postgres);
+            }
+
             return d;
         }
     }
@@ -67,7 +74,9 @@ public sealed class PostgresFactAttribute : FactAttribute
     public PostgresFactAttribute()
     {
         if (Backends.PgAdmin == null)
+        {
             Skip = "CAMPUS_TEST_PG is not set: the PostgreSQL variant of the suite is skipped (./test starts a throwaway cluster and sets it)";
+        }
     }
 }
 
@@ -79,8 +88,8 @@ public sealed class CampusFactory : WebApplicationFactory<Program>
     public TestClock Clock { get; }
     public string DataDir { get; }
     public CapturedLogs Logs { get; } = new();
-    readonly Dictionary<string, string?> _settings;
-    readonly string? _pgDatabase;
+    private readonly Dictionary<string, string?> _settings;
+    private readonly string? _pgDatabase;
 
     public CampusFactory(string backend, TestClock clock, Dictionary<string, string?>? extra = null, string? dataDir = null, string? pgDatabase = null)
     {
@@ -102,12 +111,15 @@ public sealed class CampusFactory : WebApplicationFactory<Program>
             _pgDatabase = pgDatabase ?? CreateDatabase(admin);
             _settings["ConnectionStrings:Campus"] = new NpgsqlConnectionStringBuilder(admin) { Database = _pgDatabase }.ToString();
         }
-        foreach (var (k, v) in extra ?? []) _settings[k] = v;
+        foreach (var (k, v) in extra ?? [])
+        {
+            _settings[k] = v;
+        }
     }
 
     public string? PgDatabase => _pgDatabase;
 
-    static string CreateDatabase(string admin)
+    private static string CreateDatabase(string admin)
     {
         var name = "campus_t_" + Guid.NewGuid().ToString("N")[..12];
         using var c = new NpgsqlConnection(admin);
@@ -119,7 +131,11 @@ public sealed class CampusFactory : WebApplicationFactory<Program>
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
-        foreach (var (k, v) in _settings) builder.UseSetting(k, v);
+        foreach (var (k, v) in _settings)
+        {
+            builder.UseSetting(k, v);
+        }
+
         builder.ConfigureAppConfiguration(c => c.AddInMemoryCollection(_settings));
         builder.ConfigureLogging(l => l.AddProvider(Logs));
         builder.ConfigureServices(s =>
@@ -145,7 +161,11 @@ public sealed class CampusFactory : WebApplicationFactory<Program>
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
-        if (!disposing || KeepData) return;
+        if (!disposing || KeepData)
+        {
+            return;
+        }
+
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (_pgDatabase != null && Backends.PgAdmin is { } admin)
         {
@@ -161,7 +181,7 @@ public sealed class CampusFactory : WebApplicationFactory<Program>
 /// <summary>One server per backend for a test class, made on first use; the clock starts today at 12:00 UTC.</summary>
 public class ServerFixture : IDisposable
 {
-    readonly ConcurrentDictionary<string, Lazy<CampusFactory>> _servers = new();
+    private readonly ConcurrentDictionary<string, Lazy<CampusFactory>> _servers = new();
     protected virtual Dictionary<string, string?>? Extra => null;
     public TestClock Clock { get; } = new(TestClock.TodayAt(12, 0));
 
@@ -175,14 +195,20 @@ public class ServerFixture : IDisposable
     public void Dispose()
     {
         foreach (var l in _servers.Values)
-            if (l.IsValueCreated) l.Value.Dispose();
+        {
+            if (l.IsValueCreated)
+            {
+                l.Value.Dispose();
+            }
+        }
+
         GC.SuppressFinalize(this);
     }
 }
 
 public static class Api
 {
-    static int _phone = Random.Shared.Next(1_000_000, 8_000_000);
+    private static int _phone = Random.Shared.Next(1_000_000, 8_000_000);
     public static string NewPhoneDigits() => "38067" + Interlocked.Increment(ref _phone).ToString("D7", System.Globalization.CultureInfo.InvariantCulture);
 
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
@@ -190,10 +216,22 @@ public static class Api
     public static HttpRequestMessage Req(HttpMethod m, string path, string? token = null, string? body = null, string? lang = null)
     {
         var r = new HttpRequestMessage(m, "/api/v2" + path);
-        if (token != null) r.Headers.TryAddWithoutValidation("Authorization", token);
+        if (token != null)
+        {
+            r.Headers.TryAddWithoutValidation("Authorization", token);
+        }
+
         r.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-        if (lang != null) r.Headers.TryAddWithoutValidation("Accept-Language", lang);
-        if (body != null) r.Content = Json(body);
+        if (lang != null)
+        {
+            r.Headers.TryAddWithoutValidation("Accept-Language", lang);
+        }
+
+        if (body != null)
+        {
+            r.Content = Json(body);
+        }
+
         return r;
     }
 
@@ -243,38 +281,60 @@ public static class Api
 /// <summary>The client's FixJsonArrays, to prove the replies survive the client's adaptation.</summary>
 public static class ClientAdaptation
 {
-    static string MultiInsert(string str, string ins, List<int> positions)
+    private static string MultiInsert(string str, string ins, List<int> positions)
     {
         var set = new HashSet<int>(positions);
         var sb = new StringBuilder(str.Length + ins.Length * positions.Count);
         for (var i = 0; i < str.Length; i++)
         {
             sb.Append(str[i]);
-            if (set.Contains(i)) sb.Append(ins);
+            if (set.Contains(i))
+            {
+                sb.Append(ins);
+            }
         }
         return sb.ToString();
     }
 
-    static List<int> Scan(string v, int t)
+    private static List<int> Scan(string v, int t)
     {
         var a = new List<int>();
         for (var i = 0; i + 1 < v.Length - t; i++)
         {
-            if (v[i + 1] == '[' && v[i + 2] == '{') a.Add(i);
-            if (v[i + 1] == '}' && v[i + 2] == ']') a.Add(i + 2);
+            if (v[i + 1] == '[' && v[i + 2] == '{')
+            {
+                a.Add(i);
+            }
+
+            if (v[i + 1] == '}' && v[i + 2] == ']')
+            {
+                a.Add(i + 2);
+            }
         }
         return a;
     }
 
     public static string FixJsonArrays(string value, bool doubleArray)
     {
-        if (value.Length < 3) return value;
+        if (value.Length < 3)
+        {
+            return value;
+        }
+
         var t = doubleArray ? 2 : 1;
         var a = Scan(value, t);
         var b = new List<int>();
         for (var k = 0; k < a.Count - 1; k += 2)
+        {
             for (var j = a[k]; j < a[k + 1]; j++)
-                if (value[j] == '"') b.Add(j - 1);
+            {
+                if (value[j] == '"')
+                {
+                    b.Add(j - 1);
+                }
+            }
+        }
+
         var escaped = MultiInsert(value, "\\", b);
         var c = Scan(escaped, t);
         return MultiInsert(escaped, "\"", c);

@@ -9,14 +9,18 @@ public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
 {
     public static TheoryData<string> B => Backends.All;
 
-    static async Task AssertJsonError(HttpResponseMessage r, int status, string? field = null)
+    private static async Task AssertJsonError(HttpResponseMessage r, int status, string? field = null)
     {
         var text = await r.Content.ReadAsStringAsync();
         Assert.True(status == (int)r.StatusCode, $"expected {status}, got {(int)r.StatusCode}: {text}");
         Assert.StartsWith("application/json", r.Content.Headers.ContentType?.ToString() ?? "");
         using var d = JsonDocument.Parse(text);
         Assert.Equal(JsonValueKind.String, d.RootElement.GetProperty("error").ValueKind);
-        if (field != null) Assert.Equal(field, d.RootElement.GetProperty("field").GetString());
+        if (field != null)
+        {
+            Assert.Equal(field, d.RootElement.GetProperty("field").GetString());
+        }
+
         Assert.DoesNotContain("   at ", text, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", text, StringComparison.Ordinal);
     }
@@ -40,7 +44,13 @@ public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
             ("users_type", "admin", "users_type"),
         };
         foreach (var b in Backends.All)
-            foreach (var (field, value, expected) in cases) d.Add(b, field, value, expected);
+        {
+            foreach (var (field, value, expected) in cases)
+            {
+                d.Add(b, field, value, expected);
+            }
+        }
+
         return d;
     }
 
@@ -52,7 +62,11 @@ public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
         var phone = Api.NewPhoneDigits();
         var body = JsonSerializer.Deserialize<Dictionary<string, string>>(Api.SignUpBody(phone))!;
         body[field] = value;
-        if (field == "password") body["confirm_password"] = value;
+        if (field == "password")
+        {
+            body["confirm_password"] = value;
+        }
+
         var r = await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: JsonSerializer.Serialize(body)));
         await AssertJsonError(r, 400, expected);
         Assert.Equal(0, await f.ScalarAsync("SELECT COUNT(*) FROM users WHERE phone = @p", ("@p", phone)));
@@ -104,19 +118,30 @@ public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
         var c = f.CreateClient();
         string[] hostile = ["'; DROP TABLE users; --", "\" OR 1=1 --", "1); DELETE FROM enrolments WHERE (1=1", "%' UNION SELECT phone FROM users --"];
         foreach (var field in new[] { "gender", "users_type", "first_name", "surname", "patronymic", "phone", "email", "birthday", "password", "confirm_password" })
+        {
             foreach (var value in hostile)
             {
                 var users = await f.ScalarAsync("SELECT COUNT(*) FROM users");
                 var phone = Api.NewPhoneDigits();
                 var body = JsonSerializer.Deserialize<Dictionary<string, string>>(Api.SignUpBody(phone))!;
                 body[field] = value;
-                if (field == "password") body["confirm_password"] = value;
+                if (field == "password")
+                {
+                    body["confirm_password"] = value;
+                }
+
                 var r = await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: JsonSerializer.Serialize(body)));
                 var status = (int)r.StatusCode;
                 Assert.True(status is 200 or 400, $"{field}={value}: {status}");
-                if (status == 400) await AssertJsonError(r, 400, field == "password" ? null : field);
+                if (status == 400)
+                {
+                    await AssertJsonError(r, 400, field == "password" ? null : field);
+                }
+
                 Assert.Equal(users + (status == 200 ? 1 : 0), await f.ScalarAsync("SELECT COUNT(*) FROM users"));
             }
+        }
+
         Assert.True(await f.ScalarAsync("SELECT COUNT(*) FROM enrolments") > 0);
     }
 
@@ -135,7 +160,13 @@ public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
             ("/users", "{\"first_name\":\"" + new string('a', 70 * 1024) + "\"}", 413),
         };
         foreach (var b in Backends.All)
-            foreach (var (p, body, s) in cases) d.Add(b, p, body, s);
+        {
+            foreach (var (p, body, s) in cases)
+            {
+                d.Add(b, p, body, s);
+            }
+        }
+
         return d;
     }
 
@@ -168,7 +199,7 @@ public sealed class InputTests(ServerFixture fx) : IClassFixture<ServerFixture>
 public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFixture>
 {
     /// <summary>The raw bytes that stand between the quotes of a JSON text.</summary>
-    static readonly (string Name, byte[] Bytes)[] Texts =
+    private static readonly (string Name, byte[] Bytes)[] Texts =
     [
         ("lone high surrogate escape", "\\ud800"u8.ToArray()),
         ("lone low surrogate escape", "ab\\udc00cd"u8.ToArray()),
@@ -184,7 +215,7 @@ public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFix
         ("above U+10FFFF", [0xF4, 0x90, 0x80, 0x80]),
     ];
 
-    static readonly Dictionary<string, string> SignUpValid = new()
+    private static readonly Dictionary<string, string> SignUpValid = new()
     {
         ["gender"] = "female",
         ["users_type"] = "client",
@@ -199,7 +230,7 @@ public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFix
     };
 
     /// <summary>(endpoint, every text field it reads, the other fields as valid values).</summary>
-    static readonly (string Path, string[] Fields)[] Endpoints =
+    private static readonly (string Path, string[] Fields)[] Endpoints =
     [
         ("/jwts", ["login", "password"]),
         ("/jwts/refresh", ["refresh_token"]),
@@ -211,16 +242,25 @@ public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFix
     {
         var d = new TheoryData<string, string, string, string>();
         foreach (var b in Backends.All)
+        {
             foreach (var (path, fields) in Endpoints)
+            {
                 foreach (var field in fields)
+                {
                     foreach (var (name, _) in Texts)
+                    {
                         d.Add(b, path, field, name);
+                    }
+                }
+            }
+        }
+
         return d;
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<string>> DemoTokens = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<string>> DemoTokens = new();
 
-    static byte[] Body(string path, string field, byte[] bad, string phone)
+    private static byte[] Body(string path, string field, byte[] bad, string phone)
     {
         var ms = new MemoryStream();
         void Put(string s) => ms.Write(Encoding.UTF8.GetBytes(s));
@@ -243,7 +283,10 @@ public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFix
                 ms.Write(bad);
                 Put("\"");
             }
-            else Put(JsonSerializer.Serialize(v));
+            else
+            {
+                Put(JsonSerializer.Serialize(v));
+            }
         }
         Put("}");
         return ms.ToArray();
@@ -256,11 +299,18 @@ public sealed class InvalidTextTests(ServerFixture fx) : IClassFixture<ServerFix
         var c = f.CreateClient();
         string? token = null;
         if (path.StartsWith("/users/self", StringComparison.Ordinal))
+        {
             token = await DemoTokens.GetOrAdd(backend, _ => Task.Run(async () => (await Api.SignInAsync(c, "380501234567", "campus-demo")).Token));
+        }
+
         var phone = Api.NewPhoneDigits();
         var req = new HttpRequestMessage(HttpMethod.Post, "/api/v2" + path) { Content = new ByteArrayContent(Body(path, field, Texts.Single(t => t.Name == text).Bytes, phone)) };
         req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-        if (token != null) req.Headers.TryAddWithoutValidation("Authorization", token);
+        if (token != null)
+        {
+            req.Headers.TryAddWithoutValidation("Authorization", token);
+        }
+
         var r = await c.SendAsync(req);
         var reply = await r.Content.ReadAsStringAsync();
         Assert.True(400 == (int)r.StatusCode, $"{(int)r.StatusCode}: {reply}");
@@ -309,9 +359,15 @@ public sealed class HostHeaderTests
                 Assert.Equal(400, (int)r.StatusCode);
                 Assert.Equal("host_not_allowed", (await Api.ReadJson(r)).GetProperty("error").GetString());
             }
-            else Assert.NotEqual(400, (int)r.StatusCode);
+            else
+            {
+                Assert.NotEqual(400, (int)r.StatusCode);
+            }
+
             if (path == "/dc/lang" && flagStart != null)
+            {
                 Assert.StartsWith(flagStart + "api/v2/media/flag-", (await Api.ReadJson(r))[0].GetProperty("flag").GetString(), StringComparison.OrdinalIgnoreCase);
+            }
         }
         Assert.Empty(f.Logs.Problems);
     }

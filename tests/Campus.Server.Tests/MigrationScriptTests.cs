@@ -8,7 +8,7 @@ namespace Campus.Server.Tests;
 public sealed class MigrationScriptTests
 {
     /// <summary>What deployed databases hold in schema_migrations.</summary>
-    static readonly (int Version, string Name)[] Applied =
+    private static readonly (int Version, string Name)[] Applied =
     [
         (1, "initial"),
         (2, "rate_limits"),

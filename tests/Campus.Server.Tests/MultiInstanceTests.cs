@@ -10,11 +10,19 @@ namespace Campus.Server.Tests;
 /// toggles spread over both are applied one after another, and the rate limits count the attempts of both.</summary>
 public sealed class MultiInstanceTests
 {
-    static HttpRequestMessage Req(HttpMethod m, string path, string? token = null, string? body = null)
+    private static HttpRequestMessage Req(HttpMethod m, string path, string? token = null, string? body = null)
     {
         var r = new HttpRequestMessage(m, "/api/v2" + path);
-        if (token != null) r.Headers.TryAddWithoutValidation("Authorization", token);
-        if (body != null) r.Content = Api.Json(body);
+        if (token != null)
+        {
+            r.Headers.TryAddWithoutValidation("Authorization", token);
+        }
+
+        if (body != null)
+        {
+            r.Content = Api.Json(body);
+        }
+
         return r;
     }
 
@@ -52,7 +60,9 @@ public sealed class MultiInstanceTests
             var signIn = await Api.ReadJson(await a.Client.SendAsync(Req(HttpMethod.Post, "/jwts", body: JsonSerializer.Serialize(new { login = digits, password = "secret-pass-1" }))));
             var token = signIn.GetProperty("access_token").GetString()!;
             foreach (var c in both)
+            {
                 Assert.Equal(HttpStatusCode.OK, (await c.SendAsync(Req(HttpMethod.Get, "/users/self/profile", token))).StatusCode);
+            }
 
             // One refresh token sent to both instances at once, several times over: one success in all.
             var refreshBody = JsonSerializer.Serialize(new { refresh_token = signIn.GetProperty("refresh_token").GetString() });
@@ -62,7 +72,9 @@ public sealed class MultiInstanceTests
             // The nine others were reuses: they revoked the family, the successor the one success got included.
             var successor = (await Api.ReadJson(refreshes.Single(r => r.StatusCode == HttpStatusCode.OK))).GetProperty("refresh_token").GetString();
             foreach (var c in both)
+            {
                 Assert.Equal(HttpStatusCode.Unauthorized, (await c.SendAsync(Req(HttpMethod.Post, "/jwts/refresh", body: JsonSerializer.Serialize(new { refresh_token = successor })))).StatusCode);
+            }
 
             // 50 toggles of one check-in, alternating between the instances, all at once.
             var today = await Api.ReadJson(await a.Client.SendAsync(Req(HttpMethod.Get, "/users/self/schedule/today", token)));
@@ -83,7 +95,11 @@ public sealed class MultiInstanceTests
             // Sign-up attempts from one address, spread over both instances, share one limit of 4.
             // (The sign-up above was the first.)
             var statuses = new List<HttpStatusCode>();
-            for (var i = 0; i < 4; i++) statuses.Add((await both[i % 2].SendAsync(Req(HttpMethod.Post, "/users", body: "{}"))).StatusCode);
+            for (var i = 0; i < 4; i++)
+            {
+                statuses.Add((await both[i % 2].SendAsync(Req(HttpMethod.Post, "/users", body: "{}"))).StatusCode);
+            }
+
             Assert.Equal([HttpStatusCode.BadRequest, HttpStatusCode.BadRequest, HttpStatusCode.BadRequest, (HttpStatusCode)429], statuses);
 
             // Rotation, reuse and sign-out, each step on the other instance than the one before.
@@ -107,10 +123,21 @@ public sealed class MultiInstanceTests
         }
         finally
         {
-            if (a != null) await a.DisposeAsync();
-            if (b != null) await b.DisposeAsync();
+            if (a != null)
+            {
+                await a.DisposeAsync();
+            }
+
+            if (b != null)
+            {
+                await b.DisposeAsync();
+            }
+
             foreach (var d in dirs)
+            {
                 try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+
             NpgsqlConnection.ClearAllPools();
             await using var admin = new NpgsqlConnection(Backends.PgAdmin);
             await admin.OpenAsync();

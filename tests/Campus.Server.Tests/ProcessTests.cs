@@ -55,12 +55,15 @@ public sealed class ProcessTests
                      $"--Kestrel:Endpoints:Https:Url=https://127.0.0.1:{https}",
                      "--Kestrel:Endpoints:Https:Certificate:Path=" + pfx, "--Kestrel:Endpoints:Https:Certificate:Password=pfx-pass",
                  })
+        {
             psi.ArgumentList.Add(a);
+        }
+
         psi.Environment["ConnectionStrings__Campus"] = cs;
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
+        p.ErrorDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
         Assert.True(p.Start());
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
@@ -109,10 +112,18 @@ public sealed class ProcessTests
             Assert.Equal(HttpStatusCode.OK, (await tls.GetAsync(new Uri(langs[0].GetProperty("flag").GetString()!).PathAndQuery)).StatusCode);
 
             var key = Path.Combine(data, "signing-key");
-            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+            }
+
             await Task.Delay(300);
             string log;
-            lock (output) log = output.ToString();
+            lock (output)
+            {
+                log = output.ToString();
+            }
+
             Assert.Contains("/api/v2/users/self/schedule/week/current 200", log, StringComparison.Ordinal);
             Assert.DoesNotContain(token, log, StringComparison.Ordinal);
             Assert.DoesNotContain("campus-demo", log, StringComparison.Ordinal);
@@ -120,7 +131,11 @@ public sealed class ProcessTests
         }
         finally
         {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+            }
+
             await p.WaitForExitAsync();
             try { Directory.Delete(data, true); } catch (IOException) { }
             if (pgDb != null)

@@ -10,18 +10,18 @@ namespace Campus.Server.Tests;
 /// changes), conflicts with other accounts, and edits of one account through two instances.</summary>
 public sealed class ProfileEditTests(ServerFixture fx) : IClassFixture<ServerFixture>
 {
-    static readonly string[] Stored = ["first_name", "surname", "full_name", "phone", "email", "about_me", "linkedin", "facebook", "twitter", "instagram", "upd_timestamp"];
+    private static readonly string[] Stored = ["first_name", "surname", "full_name", "phone", "email", "about_me", "linkedin", "facebook", "twitter", "instagram", "upd_timestamp"];
 
-    static HttpRequestMessage Patch(string token, string body) => Api.Req(HttpMethod.Patch, "/users/self", token, body);
+    private static HttpRequestMessage Patch(string token, string body) => Api.Req(HttpMethod.Patch, "/users/self", token, body);
 
-    static async Task<JsonElement> ProfileAsync(HttpClient c, string token)
+    private static async Task<JsonElement> ProfileAsync(HttpClient c, string token)
     {
         var r = await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token));
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
         return await Api.ReadJson(r);
     }
 
-    static Dictionary<string, string> Fields(JsonElement p) => Stored.ToDictionary(k => k, k => p.GetProperty(k).GetString()!);
+    private static Dictionary<string, string> Fields(JsonElement p) => Stored.ToDictionary(k => k, k => p.GetProperty(k).GetString()!);
 
     // A body, then the fields of the record that change and what they read afterwards (every other field stays).
     public static TheoryData<string, string, string> GoodBodies()
@@ -40,7 +40,13 @@ public sealed class ProfileEditTests(ServerFixture fx) : IClassFixture<ServerFix
         };
         var d = new TheoryData<string, string, string>();
         foreach (var b in Backends.All)
-            foreach (var (body, changes) in cases) d.Add(b, body, changes);
+        {
+            foreach (var (body, changes) in cases)
+            {
+                d.Add(b, body, changes);
+            }
+        }
+
         return d;
     }
 
@@ -59,10 +65,17 @@ public sealed class ProfileEditTests(ServerFixture fx) : IClassFixture<ServerFix
 
         var expected = new Dictionary<string, string>(before);
         foreach (var change in changes.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
             expected[change[..change.IndexOf('=')]] = change[(change.IndexOf('=') + 1)..];
+        }
+
         var after = Fields(await ProfileAsync(c, u.Token));
         Assert.Equal(Fields(reply), after);
-        foreach (var k in Stored.Where(k => k != "upd_timestamp")) Assert.True(expected[k] == after[k], $"{k}: '{after[k]}', expected '{expected[k]}'");
+        foreach (var k in Stored.Where(k => k != "upd_timestamp"))
+        {
+            Assert.True(expected[k] == after[k], $"{k}: '{after[k]}', expected '{expected[k]}'");
+        }
+
         Assert.True(string.CompareOrdinal(after["upd_timestamp"], before["upd_timestamp"]) > 0, $"the timestamp stayed at {after["upd_timestamp"]}");
     }
 
@@ -122,7 +135,13 @@ public sealed class ProfileEditTests(ServerFixture fx) : IClassFixture<ServerFix
         };
         var d = new TheoryData<string, string, int, string, string?>();
         foreach (var b in Backends.All)
-            foreach (var (body, status, error, field) in cases) d.Add(b, body, status, error, field);
+        {
+            foreach (var (body, status, error, field) in cases)
+            {
+                d.Add(b, body, status, error, field);
+            }
+        }
+
         return d;
     }
 
@@ -148,14 +167,17 @@ public sealed class ProfileEditTests(ServerFixture fx) : IClassFixture<ServerFix
         await AssertError(await c.SendAsync(req), 400, "invalid_text", "about_me");
     }
 
-    static async Task AssertError(HttpResponseMessage r, int status, string error, string? field)
+    private static async Task AssertError(HttpResponseMessage r, int status, string error, string? field)
     {
         var text = await r.Content.ReadAsStringAsync();
         Assert.True(status == (int)r.StatusCode, $"expected {status}, got {(int)r.StatusCode}: {text}");
         Assert.StartsWith("application/json", r.Content.Headers.ContentType?.ToString() ?? "");
         using var d = JsonDocument.Parse(text);
         Assert.Equal(error, d.RootElement.GetProperty("error").GetString());
-        if (field != null) Assert.Equal(field, d.RootElement.GetProperty("field").GetString());
+        if (field != null)
+        {
+            Assert.Equal(field, d.RootElement.GetProperty("field").GetString());
+        }
     }
 
     [Theory, MemberData(nameof(B))]
@@ -196,7 +218,11 @@ public sealed class ProfileEditTests(ServerFixture fx) : IClassFixture<ServerFix
         var replies = await Task.WhenAll(fields.Select(k => c.SendAsync(Patch(u.Token, $$"""{"{{k}}":"{{k}}-value"}"""))));
         Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
         var p = Fields(await ProfileAsync(c, u.Token));
-        foreach (var k in fields) Assert.Equal(k + "-value", p[k]);
+        foreach (var k in fields)
+        {
+            Assert.Equal(k + "-value", p[k]);
+        }
+
         var stamps = await Task.WhenAll(replies.Select(async r => (await Api.ReadJson(r)).GetProperty("upd_timestamp").GetString()!));
         Assert.Equal(stamps.Length, stamps.Distinct().Count());
     }
@@ -255,16 +281,30 @@ public sealed class ProfileEditTests(ServerFixture fx) : IClassFixture<ServerFix
             {
                 var p = Fields(await ProfileAsync(c, u.Token));
                 foreach (var key in new[] { "linkedin", "facebook", "full_name", "about_me" })
+                {
                     Assert.Contains(p[key], edits.Where(e => e.ContainsKey(key)).Select(e => e[key]));
+                }
+
                 Assert.Equal(Fields(last), p);
             }
         }
         finally
         {
-            if (a != null) await a.DisposeAsync();
-            if (b != null) await b.DisposeAsync();
+            if (a != null)
+            {
+                await a.DisposeAsync();
+            }
+
+            if (b != null)
+            {
+                await b.DisposeAsync();
+            }
+
             foreach (var d in dirs)
+            {
                 try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+
             NpgsqlConnection.ClearAllPools();
             await using var admin = new NpgsqlConnection(Backends.PgAdmin);
             await admin.OpenAsync();

@@ -8,22 +8,22 @@ public sealed class ResultsAndFavouritesTests(ServerFixture fx) : IClassFixture<
 {
     public static TheoryData<string> B => Backends.All;
 
-    static readonly string[] ResultsKeys = ["term", "held", "attended", "attendance", "coins", "lessons", "weeks"];
-    static readonly string[] LessonKeys = ["lesson_id", "name", "color", "held", "attended", "attendance", "coins"];
-    static readonly string[] WeekKeys = ["date_beg", "held", "attended", "attendance", "coins"];
-    static readonly string[] FavouriteLessonKeys = ["lesson_id", "name", "color", "schedule_ids", "next"];
-    static readonly string[] FavouriteSchoolKeys = ["id", "name", "address"];
+    private static readonly string[] ResultsKeys = ["term", "held", "attended", "attendance", "coins", "lessons", "weeks"];
+    private static readonly string[] LessonKeys = ["lesson_id", "name", "color", "held", "attended", "attendance", "coins"];
+    private static readonly string[] WeekKeys = ["date_beg", "held", "attended", "attendance", "coins"];
+    private static readonly string[] FavouriteLessonKeys = ["lesson_id", "name", "color", "schedule_ids", "next"];
+    private static readonly string[] FavouriteSchoolKeys = ["id", "name", "address"];
 
-    static string[] Keys(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
+    private static string[] Keys(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
 
-    static async Task<JsonElement> Get(HttpClient c, string path, string token, int status = 200)
+    private static async Task<JsonElement> Get(HttpClient c, string path, string token, int status = 200)
     {
         var r = await c.SendAsync(Api.Req(HttpMethod.Get, path, token));
         Assert.Equal(status, (int)r.StatusCode);
         return await Api.ReadJson(r);
     }
 
-    static async Task<int> Chess(HttpClient c, string token, int dayOffset = 0)
+    private static async Task<int> Chess(HttpClient c, string token, int dayOffset = 0)
     {
         var date = DateTime.UtcNow.Date.AddDays(dayOffset).ToString("yyyy-MM-dd") + "T00:00:00";
         var w = await Get(c, "/users/self/schedule/week/current", token);
@@ -32,16 +32,26 @@ public sealed class ResultsAndFavouritesTests(ServerFixture fx) : IClassFixture<
             .First(e => e.GetProperty("name").GetString() == "Chess club" && e.GetProperty("date_event").GetString() == date).GetProperty("id").GetInt32();
     }
 
-    static void CheckTotals(JsonElement res)
+    private static void CheckTotals(JsonElement res)
     {
         Assert.Equal(ResultsKeys, Keys(res));
         Assert.Equal(12, res.GetProperty("weeks").GetArrayLength());
         var lessons = res.GetProperty("lessons").EnumerateArray().ToList();
-        foreach (var l in lessons) Assert.Equal(LessonKeys, Keys(l));
-        foreach (var w in res.GetProperty("weeks").EnumerateArray()) Assert.Equal(WeekKeys, Keys(w));
+        foreach (var l in lessons)
+        {
+            Assert.Equal(LessonKeys, Keys(l));
+        }
+
+        foreach (var w in res.GetProperty("weeks").EnumerateArray())
+        {
+            Assert.Equal(WeekKeys, Keys(w));
+        }
         // Every lesson's figures add up to the whole, and the share is attended / held.
         foreach (var key in new[] { "held", "attended", "coins" })
+        {
             Assert.Equal(res.GetProperty(key).GetInt32(), lessons.Sum(l => l.GetProperty(key).GetInt32()));
+        }
+
         var held = res.GetProperty("held").GetInt32();
         Assert.Equal(held == 0 ? 0 : Math.Round((double)res.GetProperty("attended").GetInt32() / held, 4), res.GetProperty("attendance").GetDouble(), 4);
     }
@@ -151,11 +161,18 @@ public sealed class ResultsAndFavouritesTests(ServerFixture fx) : IClassFixture<
         var c = f.CreateClient();
         var (token, _, _) = await Api.NewUserAsync(c);
         if (target == "lesson/piano")
+        {
             target = "lesson/" + await f.ScalarAsync("SELECT MIN(s.id) FROM schedule s JOIN lessons l ON l.id = s.lesson_id WHERE l.code = 'piano'");
+        }
+
         var r = await c.SendAsync(Api.Req(new HttpMethod(method), "/users/self/favourites/" + target, token));
         Assert.Equal(status, (int)r.StatusCode);
         var body = await Api.ReadJson(r);
-        if (error.Length > 0) Assert.Equal(error, body.GetProperty("error").GetString());
+        if (error.Length > 0)
+        {
+            Assert.Equal(error, body.GetProperty("error").GetString());
+        }
+
         var list = await Get(c, "/users/self/favourites", token);
         Assert.Equal(0, list.GetProperty("lessons").GetArrayLength() + list.GetProperty("schools").GetArrayLength());
         Assert.Empty(f.Logs.Problems);

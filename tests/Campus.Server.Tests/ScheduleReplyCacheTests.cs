@@ -7,15 +7,15 @@ namespace Campus.Server.Tests;
 /// and are served only under the stamp they were built with.</summary>
 public sealed class ScheduleReplyCacheTests
 {
-    static readonly ScheduleReplyCache.Stamp S1 = new(1, new ScheduleStore.Versions(1, 1, 0));
+    private static readonly ScheduleReplyCache.Stamp S1 = new(1, new ScheduleStore.Versions(1, 1, 0));
 
-    static ScheduleReplyCache.Key K(int user, string baseUrl = "http://localhost") =>
+    private static ScheduleReplyCache.Key K(int user, string baseUrl = "http://localhost") =>
         new(user, "en", new DateOnly(2026, 12, 21), new DateOnly(2026, 12, 27), false, baseUrl);
 
-    static byte[] Reply(int n) => new byte[n];
+    private static byte[] Reply(int n) => new byte[n];
 
     /// <summary>What one entry of a 1,000-byte reply under K(user) costs the budget.</summary>
-    static long EntrySize()
+    private static long EntrySize()
     {
         var c = new ScheduleReplyCache(new CampusSettings());
         c.Put(K(1), S1, Reply(1000));
@@ -27,7 +27,11 @@ public sealed class ScheduleReplyCacheTests
     {
         var size = EntrySize();
         var cache = new ScheduleReplyCache(new CampusSettings { ScheduleCacheBytes = size * 10 });
-        for (var u = 1; u <= 10; u++) cache.Put(K(u), S1, Reply(1000));
+        for (var u = 1; u <= 10; u++)
+        {
+            cache.Put(K(u), S1, Reply(1000));
+        }
+
         Assert.Equal(10, cache.Count);
         Assert.Equal(size * 10, cache.Bytes);
 
@@ -70,7 +74,11 @@ public sealed class ScheduleReplyCacheTests
     public void A_reply_that_does_not_fit_is_not_kept_and_drops_the_keys_older_one(long budget, int replyBytes)
     {
         var cache = new ScheduleReplyCache(new CampusSettings { ScheduleCacheBytes = budget });
-        if (budget > 0) cache.Put(K(1), S1, Reply(100));
+        if (budget > 0)
+        {
+            cache.Put(K(1), S1, Reply(100));
+        }
+
         cache.Put(K(1), S1 with { Catalog = 2 }, Reply(replyBytes));
         Assert.Equal(0, cache.Count);
         Assert.Equal(0, cache.Bytes);

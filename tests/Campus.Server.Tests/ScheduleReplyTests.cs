@@ -13,27 +13,27 @@ public sealed class ScheduleReplyTests
 {
     public static TheoryData<string> B => Backends.All;
 
-    static async Task<byte[]> ReadAsync(HttpClient c, string token, string path)
+    private static async Task<byte[]> ReadAsync(HttpClient c, string token, string path)
     {
         var r = await c.SendAsync(Api.Req(HttpMethod.Get, path, token));
         Assert.Equal(200, (int)r.StatusCode);
         return await r.Content.ReadAsByteArrayAsync();
     }
 
-    static JsonElement Json(byte[] bytes)
+    private static JsonElement Json(byte[] bytes)
     {
         using var d = JsonDocument.Parse(bytes);
         return d.RootElement.Clone();
     }
 
-    static JsonElement? Event(JsonElement week, long scheduleId) =>
+    private static JsonElement? Event(JsonElement week, long scheduleId) =>
         week.GetProperty("events").EnumerateArray().Where(e => e.GetProperty("id").GetInt64() == scheduleId).Select(e => (JsonElement?)e).SingleOrDefault();
 
-    static int Count(JsonElement w) => w.GetProperty("count").GetInt32();
+    private static int Count(JsonElement w) => w.GetProperty("count").GetInt32();
 
     /// <summary>The changes made behind the reading server's back, each with the table it edits (null: none), and
     /// what the current week shows after it. Every table a schedule reply reads has a row here (checked below).</summary>
-    static (string What, string? Table, Func<Task> Edit, Action<JsonElement> Check)[] Steps(
+    private static (string What, string? Table, Func<Task> Edit, Action<JsonElement> Check)[] Steps(
         Func<string, Task> Sql, Action Reload, TestClock clock, long scheduleId, int lessons, DateOnly monday)
     {
         static string Of(string column) => $"(SELECT {column} FROM schedule WHERE id = @s)";
@@ -107,7 +107,10 @@ public sealed class ScheduleReplyTests
         // Lesson texts reach every instance with its next catalog load (within a minute); here at once.
         void Reload()
         {
-            foreach (var f in new[] { reader, other, plain }) f.Services.GetRequiredService<Catalog>().Invalidate();
+            foreach (var f in new[] { reader, other, plain })
+            {
+                f.Services.GetRequiredService<Catalog>().Invalidate();
+            }
         }
         var steps = Steps(Sql, Reload, clock, scheduleId, Count(first), monday);
         foreach (var (what, _, edit, check) in steps)
@@ -132,14 +135,18 @@ public sealed class ScheduleReplyTests
 
     /// <summary>The tables the statements read, as SQLite's authorizer names them while it compiles them (joins,
     /// subqueries and aliases included).</summary>
-    static SortedSet<string> TablesRead(string file, IEnumerable<string> statements)
+    private static SortedSet<string> TablesRead(string file, IEnumerable<string> statements)
     {
         var read = new SortedSet<string>(StringComparer.Ordinal);
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         c.Open();
         SQLitePCL.raw.sqlite3_set_authorizer(c.Handle, (_, action, table, _, _, _) =>
         {
-            if (action == SQLitePCL.raw.SQLITE_READ && !table.StartsWith("sqlite_", StringComparison.Ordinal)) read.Add(table);
+            if (action == SQLitePCL.raw.SQLITE_READ && !table.StartsWith("sqlite_", StringComparison.Ordinal))
+            {
+                read.Add(table);
+            }
+
             return SQLitePCL.raw.SQLITE_OK;
         }, null);
         foreach (var sql in statements)
@@ -152,7 +159,7 @@ public sealed class ScheduleReplyTests
     }
 
     /// <summary>For each table with triggers, the tables they write (the version tables).</summary>
-    static async Task<Dictionary<string, HashSet<string>>> TriggersAsync(CampusFactory f)
+    private static async Task<Dictionary<string, HashSet<string>>> TriggersAsync(CampusFactory f)
     {
         var sql = f.Backend == Backends.Sqlite
             ? "SELECT tbl_name, sql FROM sqlite_master WHERE type = 'trigger'"
@@ -164,9 +171,15 @@ public sealed class ScheduleReplyTests
             await using var r = await cmd.ExecuteReaderAsync();
             while (await r.ReadAsync())
             {
-                if (!moves.TryGetValue(r.GetString(0), out var set)) moves[r.GetString(0)] = set = new(StringComparer.Ordinal);
+                if (!moves.TryGetValue(r.GetString(0), out var set))
+                {
+                    moves[r.GetString(0)] = set = new(StringComparer.Ordinal);
+                }
+
                 foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(r.GetString(1), @"\b(?:UPDATE|INSERT\s+INTO)\s+(\w+)", System.Text.RegularExpressions.RegexOptions.IgnoreCase))
+                {
                     set.Add(m.Groups[1].Value);
+                }
             }
             return moves;
         });
@@ -183,7 +196,9 @@ public sealed class ScheduleReplyTests
         using var other = new CampusFactory(Backends.Sqlite, clock, dataDir: dir) { KeepData = true };
         var (token, _, _) = await Api.NewUserAsync(other.CreateClient());
         foreach (var path in new[] { "/users/self/schedule/today", "/users/self/schedule/week/prev", "/users/self/schedule/week/current", "/users/self/schedule/week/next" })
+        {
             await ReadAsync(ca, token, path);
+        }
 
         var db = reader.Services.GetRequiredService<Db>();
         var statements = new HashSet<string>(StringComparer.Ordinal);
@@ -195,13 +210,20 @@ public sealed class ScheduleReplyTests
             {
                 var session = await db.SessionAsync();
                 taken.Add(session);
-                if (session.Statements is not { Count: > 0 } compiled) break;
+                if (session.Statements is not { Count: > 0 } compiled)
+                {
+                    break;
+                }
+
                 statements.UnionWith(compiled.Keys);
             }
         }
         finally
         {
-            foreach (var s in taken) await s.DisposeAsync();
+            foreach (var s in taken)
+            {
+                await s.DisposeAsync();
+            }
         }
         var settings = reader.Services.GetRequiredService<CampusSettings>();
         var file = Path.Combine(settings.FullDataDir, settings.SqliteFile);
@@ -223,6 +245,8 @@ public sealed class ScheduleReplyTests
             Assert.True(listed.Contains(table), $"A schedule reply reads {table}, and the changes behind the server's back have no row for it");
         }
         foreach (var table in catalog)
+        {
             Assert.True(listed.Contains(table), $"A schedule reply shows {table} through the catalog, and the changes behind the server's back have no row for it");
+        }
     }
 }

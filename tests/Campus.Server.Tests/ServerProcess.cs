@@ -8,13 +8,13 @@ namespace Campus.Server.Tests;
 /// <summary>The built Campus.Server.dll started as its own process on a free loopback port, as a deployment runs it.</summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
-    readonly Process _p;
-    readonly StringBuilder _output = new();
+    private readonly Process _p;
+    private readonly StringBuilder _output = new();
 
     public int Port { get; }
     public HttpClient Client { get; }
 
-    ServerProcess(Process p, int port)
+    private ServerProcess(Process p, int port)
     {
         _p = p;
         Port = port;
@@ -25,7 +25,10 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         get
         {
-            lock (_output) return _output.ToString();
+            lock (_output)
+            {
+                return _output.ToString();
+            }
         }
     }
 
@@ -42,7 +45,11 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         var config = dir.Parent!.Name; // .../bin/<Config>/net10.0/
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Campus.sln"))) dir = dir.Parent;
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Campus.sln")))
+        {
+            dir = dir.Parent;
+        }
+
         var dll = Path.Combine(dir!.FullName, "server", "Campus.Server", "bin", config, "net10.0", "Campus.Server.dll");
         Assert.True(File.Exists(dll), "build the server first: " + dll);
         return dll;
@@ -53,11 +60,14 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         get
         {
-            lock (_output) return _errors.ToString();
+            lock (_output)
+            {
+                return _errors.ToString();
+            }
         }
     }
 
-    readonly StringBuilder _errors = new();
+    private readonly StringBuilder _errors = new();
 
     public int ProcessId => _p.Id;
 
@@ -65,7 +75,11 @@ public sealed class ServerProcess : IAsyncDisposable
     public static async Task<ServerProcess> StartAsync(IDictionary<string, string> env, params string[] settings)
     {
         var sp = Launch(env, [], settings);
-        if (await sp.WaitHealthyAsync()) return sp;
+        if (await sp.WaitHealthyAsync())
+        {
+            return sp;
+        }
+
         var output = sp.Output;
         await sp.DisposeAsync();
         Assert.Fail("server did not answer /health: " + output);
@@ -79,22 +93,41 @@ public sealed class ServerProcess : IAsyncDisposable
         var port = FreePort();
         var dll = ServerDll();
         var psi = new ProcessStartInfo(prefix.Length > 0 ? prefix[0] : "dotnet") { WorkingDirectory = Path.GetDirectoryName(dll)!, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in prefix.Skip(1)) psi.ArgumentList.Add(a);
-        if (prefix.Length > 0) psi.ArgumentList.Add("dotnet");
+        foreach (var a in prefix.Skip(1))
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        if (prefix.Length > 0)
+        {
+            psi.ArgumentList.Add("dotnet");
+        }
+
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("--urls");
         psi.ArgumentList.Add($"http://127.0.0.1:{port}");
-        foreach (var s in settings) psi.ArgumentList.Add("--" + s);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
+        foreach (var s in settings)
+        {
+            psi.ArgumentList.Add("--" + s);
+        }
+
+        foreach (var (k, v) in env)
+        {
+            psi.Environment[k] = v;
+        }
+
         var p = new Process { StartInfo = psi };
         var sp = new ServerProcess(p, port);
-        p.OutputDataReceived += (_, e) => { lock (sp._output) sp._output.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { lock (sp._output) { sp._output.AppendLine(e.Data); } };
         p.ErrorDataReceived += (_, e) =>
         {
             lock (sp._output)
             {
                 sp._output.AppendLine(e.Data);
-                if (e.Data != null) sp._errors.AppendLine(e.Data);
+                if (e.Data != null)
+                {
+                    sp._errors.AppendLine(e.Data);
+                }
             }
         };
         Assert.True(p.Start());
@@ -109,12 +142,19 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             try
             {
-                if ((await Client.GetAsync("/health")).IsSuccessStatusCode) return true;
+                if ((await Client.GetAsync("/health")).IsSuccessStatusCode)
+                {
+                    return true;
+                }
             }
             catch (HttpRequestException)
             {
             }
-            if (_p.HasExited) return false;
+            if (_p.HasExited)
+            {
+                return false;
+            }
+
             await Task.Delay(100);
         }
         return false;
@@ -139,7 +179,11 @@ public sealed class ServerProcess : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+        if (!_p.HasExited)
+        {
+            _p.Kill(entireProcessTree: true);
+        }
+
         await _p.WaitForExitAsync();
         _p.Dispose();
     }

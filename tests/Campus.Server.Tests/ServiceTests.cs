@@ -13,7 +13,13 @@ public sealed class LanguageTests(ServerFixture fx) : IClassFixture<ServerFixtur
             ("de, uk;q=0.5", "uk"), ("en;q=0.1, uk;q=0.9", "uk"), ("ua", "uk"), ("*", "en"), ("garbage;;;", "en"), ("uk;q=0", "en"),
         };
         foreach (var b in Backends.All)
-            foreach (var (h, e) in cases) d.Add(b, h, e);
+        {
+            foreach (var (h, e) in cases)
+            {
+                d.Add(b, h, e);
+            }
+        }
+
         return d;
     }
 
@@ -50,7 +56,10 @@ public sealed class RateLimitTests(RateLimitFixture fx) : IClassFixture<RateLimi
         var c = fx.Get(backend).CreateClient();
         var body = JsonSerializer.Serialize(new { login = "380000000009", password = "whatever-1" });
         for (var i = 0; i < 3; i++)
+        {
             Assert.Equal(401, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: body))).StatusCode);
+        }
+
         var limited = await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: body));
         Assert.Equal(429, (int)limited.StatusCode);
         Assert.Equal("too_many_requests", (await Api.ReadJson(limited)).GetProperty("error").GetString());
@@ -58,11 +67,16 @@ public sealed class RateLimitTests(RateLimitFixture fx) : IClassFixture<RateLimi
         // The right password does not get through either while limited.
         Assert.Equal(429, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/jwts", body: "{\"login\":\"380501234567\",\"password\":\"campus-demo\"}"))).StatusCode);
         for (var i = 0; i < 2; i++)
+        {
             Assert.NotEqual(429, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: "{}"))).StatusCode);
+        }
+
         Assert.Equal(429, (int)(await c.SendAsync(Api.Req(HttpMethod.Post, "/users", body: "{}"))).StatusCode);
         // Other endpoints are not limited.
         for (var i = 0; i < 20; i++)
+        {
             Assert.Equal(200, (int)(await c.GetAsync("/api/v2/dc/lang")).StatusCode);
+        }
     }
 
     /// <summary>Guesses at one login from many addresses: each address stays under its own limit, the login's
@@ -86,13 +100,17 @@ public sealed class RateLimitTests(RateLimitFixture fx) : IClassFixture<RateLimi
             });
             return ctx.Response.StatusCode;
         }
-        for (var i = 0; i < 4; i++) Assert.Equal(401, await Attempt(login));
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(401, await Attempt(login));
+        }
+
         Assert.Equal(429, await Attempt(login));
         Assert.Equal(429, await Attempt("+" + login[..2] + " " + login[2..])); // the same login in another spelling
         Assert.Equal(401, await Attempt(Api.NewPhoneDigits()));
     }
 
-    static int _host;
+    private static int _host;
 }
 
 public sealed class StorageTests
@@ -137,7 +155,10 @@ public sealed class StorageTests
         var (oldKey, newKey) = (Key(), Key());
         string oldToken, phone;
         using (var before = new CampusFactory(Backends.Sqlite, clock, new() { ["Auth:SigningKey"] = oldKey }, dataDir: dir) { KeepData = true })
+        {
             (oldToken, _, phone) = await Api.NewUserAsync(before.CreateClient());
+        }
+
         async Task<int> Profile(HttpClient c, string token) => (int)(await c.SendAsync(Api.Req(HttpMethod.Get, "/users/self/profile", token))).StatusCode;
         string newToken;
         using (var during = new CampusFactory(Backends.Sqlite, clock, new() { ["Auth:SigningKey"] = newKey, ["Auth:PreviousSigningKeys"] = oldKey }, dataDir: dir) { KeepData = true })
@@ -157,14 +178,18 @@ public sealed class StorageTests
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "umask")]
     [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
-    static extern uint SetUmask(uint mask);
+    private static extern uint SetUmask(uint mask);
 
     /// <summary>With the most permissive umask, and over a folder left readable by everybody: the folder ends
     /// 0700, the database and its WAL companions 0600.</summary>
     [Fact]
     public async Task Data_folder_and_database_files_are_private_whatever_the_umask()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
         var dir = Path.Combine(Path.GetTempPath(), "campus-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
@@ -176,9 +201,14 @@ public sealed class StorageTests
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
             var files = Directory.GetFiles(dir);
             foreach (var name in new[] { "campus.db", "campus.db-wal", "campus.db-shm", "signing-key" })
+            {
                 Assert.Contains(Path.Combine(dir, name), files);
+            }
+
             foreach (var file in files)
+            {
                 Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {File.GetUnixFileMode(file)}");
+            }
         }
         finally
         {

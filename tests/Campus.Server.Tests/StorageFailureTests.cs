@@ -9,20 +9,24 @@ namespace Campus.Server.Tests;
 /// Retry-After and said once in the log; a start that cannot work stops with one line that says why.</summary>
 public sealed class StorageFailureTests
 {
-    static string NewDir() => Path.Combine(Path.GetTempPath(), "campus-st-" + Guid.NewGuid().ToString("N")[..10]);
+    private static string NewDir() => Path.Combine(Path.GetTempPath(), "campus-st-" + Guid.NewGuid().ToString("N")[..10]);
 
-    static readonly Dictionary<string, string> SqliteEnv = new() { ["ConnectionStrings__Campus"] = "" };
+    private static readonly Dictionary<string, string> SqliteEnv = new() { ["ConnectionStrings__Campus"] = "" };
 
-    static string[] Settings(string dir) => ["Campus:DataDir=" + dir, "Campus:TimeZone=UTC", "RateLimit:SignIn=100000", "RateLimit:SignUp=100000", "RateLimit:SignInPerAccount=100000",
+    private static string[] Settings(string dir) => ["Campus:DataDir=" + dir, "Campus:TimeZone=UTC", "RateLimit:SignIn=100000", "RateLimit:SignUp=100000", "RateLimit:SignInPerAccount=100000",
         "Campus:CheckIn:OpensMinutesBefore=1440", "Campus:CheckIn:ClosesMinutesAfterEnd=1440"];
 
     /// <summary>The start failed by design: exit code 1, one line on standard error that names what it must, no stack trace.</summary>
-    static async Task AssertRefusedAsync(ServerProcess p, params string[] named)
+    private static async Task AssertRefusedAsync(ServerProcess p, params string[] named)
     {
         Assert.Equal(1, await p.WaitExitAsync());
         var errors = p.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(errors.Length == 1, "one line expected: " + p.Output);
-        foreach (var n in named) Assert.Contains(n, errors[0], StringComparison.Ordinal);
+        foreach (var n in named)
+        {
+            Assert.Contains(n, errors[0], StringComparison.Ordinal);
+        }
+
         Assert.DoesNotContain("   at ", p.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("fail:", p.Output, StringComparison.Ordinal);
     }
@@ -33,12 +37,26 @@ public sealed class StorageFailureTests
     public async Task A_start_on_a_read_only_or_full_data_folder_stops_with_one_line_and_leaves_no_key_behind(string disk, string reason)
     {
         await using var box = await Confinement.StartAsync("1m", readOnly: disk == "read-only");
-        if (disk == "full") box.Fill();
+        if (disk == "full")
+        {
+            box.Fill();
+        }
+
         var data = Path.Combine(box.Folder, "data");
-        if (disk == "full") Directory.CreateDirectory(Path.Combine(box.Outside, "data"));
+        if (disk == "full")
+        {
+            Directory.CreateDirectory(Path.Combine(box.Outside, "data"));
+        }
+
         await using (var p = ServerProcess.Launch(SqliteEnv, box.Prefix, Settings(data)))
+        {
             await AssertRefusedAsync(p, data, reason);
-        if (disk != "full") return;
+        }
+
+        if (disk != "full")
+        {
+            return;
+        }
         // Nothing half-written stays: with the space back, the next start works.
         Assert.False(File.Exists(Path.Combine(box.Outside, "data", "signing-key")));
         box.Free();
@@ -67,7 +85,10 @@ public sealed class StorageFailureTests
             await using (var first = await ServerProcess.StartAsync(SqliteEnv, Settings(dir)))
             {
                 if (damage.EndsWith("used", StringComparison.Ordinal) && !damage.EndsWith("unused", StringComparison.Ordinal))
+                {
                     Assert.Equal(HttpStatusCode.OK, (await first.Client.PostAsync("/api/v2/jwts", Api.Json("{\"login\":\"380501234567\",\"password\":\"campus-demo\"}"))).StatusCode);
+                }
+
                 await first.StopAsync();
             }
             var text = File.ReadAllText(key);
@@ -110,8 +131,14 @@ public sealed class StorageFailureTests
         for (var i = 0; i < 20_000 && failed == null; i++)
         {
             var r = await c.PostAsync("/api/v2/jwts/refresh", Api.Json(JsonSerializer.Serialize(new { refresh_token = refresh })));
-            if (r.StatusCode == HttpStatusCode.OK) refresh = (await Api.ReadJson(r)).GetProperty("refresh_token").GetString()!;
-            else failed = r;
+            if (r.StatusCode == HttpStatusCode.OK)
+            {
+                refresh = (await Api.ReadJson(r)).GetProperty("refresh_token").GetString()!;
+            }
+            else
+            {
+                failed = r;
+            }
         }
         Assert.NotNull(failed);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, failed.StatusCode);
@@ -132,12 +159,18 @@ public sealed class StorageFailureTests
             },
         };
         for (var round = 0; round < 20; round++)
+        {
             foreach (var w in writes)
             {
                 var r = await w();
                 Assert.True(r.StatusCode is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable, $"{(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
-                if (r.StatusCode == HttpStatusCode.ServiceUnavailable) Assert.NotNull(r.Headers.RetryAfter);
+                if (r.StatusCode == HttpStatusCode.ServiceUnavailable)
+                {
+                    Assert.NotNull(r.Headers.RetryAfter);
+                }
             }
+        }
+
         Assert.Equal(HttpStatusCode.OK, (await c.GetAsync("/health")).StatusCode);
 
         // With room again, the token the failed refresh was given still works: nothing was half done.
@@ -187,6 +220,7 @@ public sealed class StorageFailureTests
             // The connections in the pool break, and new ones are refused: every call meets the outage.
             await gate.CloseAsync();
             for (var round = 0; round < 50; round++)
+            {
                 foreach (var call in calls)
                 {
                     var r = await call();
@@ -197,6 +231,8 @@ public sealed class StorageFailureTests
                     Assert.Equal("storage_unavailable", body.GetProperty("error").GetString());
                     Assert.False(string.IsNullOrEmpty(body.GetProperty("message").GetString()));
                 }
+            }
+
             var health = await client.GetAsync("/health");
             Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
             Assert.Equal("unavailable", (await Api.ReadJson(health)).GetProperty("status").GetString());

@@ -8,15 +8,15 @@ namespace Campus.Server.Tests;
 /// port lets the database come back.</summary>
 public sealed class TcpGate : IAsyncDisposable
 {
-    readonly IPEndPoint _target;
-    readonly object _lock = new();
-    readonly List<Socket> _live = [];
-    TcpListener? _listener;
-    Task? _accepting;
+    private readonly IPEndPoint _target;
+    private readonly object _lock = new();
+    private readonly List<Socket> _live = [];
+    private TcpListener? _listener;
+    private Task? _accepting;
 
     public int Port { get; }
 
-    TcpGate(IPEndPoint target, int port)
+    private TcpGate(IPEndPoint target, int port)
     {
         _target = target;
         Port = port;
@@ -43,7 +43,11 @@ public sealed class TcpGate : IAsyncDisposable
     public async Task CloseAsync()
     {
         _listener?.Stop();
-        if (_accepting != null) await _accepting;
+        if (_accepting != null)
+        {
+            await _accepting;
+        }
+
         _listener = null;
         lock (_lock)
         {
@@ -56,7 +60,7 @@ public sealed class TcpGate : IAsyncDisposable
         }
     }
 
-    async Task AcceptAsync(TcpListener listener)
+    private async Task AcceptAsync(TcpListener listener)
     {
         while (true)
         {
@@ -73,7 +77,7 @@ public sealed class TcpGate : IAsyncDisposable
         }
     }
 
-    async Task ForwardAsync(Socket client, Socket upstream)
+    private async Task ForwardAsync(Socket client, Socket upstream)
     {
         try
         {
@@ -91,7 +95,7 @@ public sealed class TcpGate : IAsyncDisposable
         }
     }
 
-    static async Task PumpAsync(Socket from, Socket to)
+    private static async Task PumpAsync(Socket from, Socket to)
     {
         var buffer = new byte[16 * 1024];
         try
@@ -99,7 +103,11 @@ public sealed class TcpGate : IAsyncDisposable
             while (true)
             {
                 var n = await from.ReceiveAsync(buffer);
-                if (n == 0) return;
+                if (n == 0)
+                {
+                    return;
+                }
+
                 await to.SendAsync(buffer.AsMemory(0, n));
             }
         }

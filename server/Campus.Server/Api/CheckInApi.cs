@@ -6,7 +6,7 @@ namespace Campus.Server.Api;
 /// <summary>The check-in dialog of a lesson and the toggle behind its "yes".</summary>
 public static class CheckInApi
 {
-    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static RouteGroupBuilder MapCheckIn(this RouteGroupBuilder api)
     {
@@ -15,17 +15,21 @@ public static class CheckInApi
         return api;
     }
 
-    static long? QueryId(HttpContext ctx)
+    private static long? QueryId(HttpContext ctx)
     {
         var v = ctx.Request.Query["schedule_id"];
-        if (v.Count != 1) return null;
+        if (v.Count != 1)
+        {
+            return null;
+        }
+
         var t = v[0] ?? "";
         return t.Length is > 0 and <= 10 && t.All(char.IsAsciiDigit) && long.TryParse(t, NumberStyles.None, Inv, out var id) && id is >= 1 and <= int.MaxValue ? id : null;
     }
 
-    enum Window { Open, TooEarly, FutureDay, Over }
+    private enum Window { Open, TooEarly, FutureDay, Over }
 
-    static (Window W, DateTime Opens) WindowOf(ScheduleEntry e, SchoolClock clock, CampusSettings s)
+    private static (Window W, DateTime Opens) WindowOf(ScheduleEntry e, SchoolClock clock, CampusSettings s)
     {
         var date = DateOnly.ParseExact(e.DateEvent, "yyyy-MM-dd", Inv);
         var beg = date.ToDateTime(TimeOnly.ParseExact(e.TimeBeg, "HH:mm:ss", Inv));
@@ -33,20 +37,36 @@ public static class CheckInApi
         var opens = beg.AddMinutes(-s.CheckInOpensMinutesBefore);
         var closes = end.AddMinutes(s.CheckInClosesMinutesAfterEnd);
         var now = clock.Now;
-        if (now < opens) return (date > DateOnly.FromDateTime(now) ? Window.FutureDay : Window.TooEarly, opens);
-        if (now > closes) return (Window.Over, opens);
+        if (now < opens)
+        {
+            return (date > DateOnly.FromDateTime(now) ? Window.FutureDay : Window.TooEarly, opens);
+        }
+
+        if (now > closes)
+        {
+            return (Window.Over, opens);
+        }
+
         return (Window.Open, opens);
     }
 
-    static IResult BadId() => ApiErrors.Error(400, "bad_schedule_id", "schedule_id must be one integer from 1 to 2147483647.", "schedule_id");
+    private static IResult BadId() => ApiErrors.Error(400, "bad_schedule_id", "schedule_id must be one integer from 1 to 2147483647.", "schedule_id");
 
-    static IResult UnknownId() => ApiErrors.Error(404, "unknown_schedule_id", "No lesson has this schedule_id.", "schedule_id");
+    private static IResult UnknownId() => ApiErrors.Error(404, "unknown_schedule_id", "No lesson has this schedule_id.", "schedule_id");
 
-    static async Task<IResult> CheckInGetAsync(HttpContext ctx, CheckInStore store, CampusSettings s, SchoolClock clock)
+    private static async Task<IResult> CheckInGetAsync(HttpContext ctx, CheckInStore store, CampusSettings s, SchoolClock clock)
     {
-        if (QueryId(ctx) is not { } sid) return BadId();
+        if (QueryId(ctx) is not { } sid)
+        {
+            return BadId();
+        }
+
         var lang = ApiRequest.Lang(ctx);
-        if (await store.ScheduleEntryAsync(ApiRequest.UserId(ctx), sid, lang) is not { } e) return UnknownId();
+        if (await store.ScheduleEntryAsync(ApiRequest.UserId(ctx), sid, lang) is not { } e)
+        {
+            return UnknownId();
+        }
+
         var (w, opens) = WindowOf(e, clock, s);
         var at = opens.ToString("HH:mm", Inv);
         var (dialog, message) = !e.Enrolled ? ("OK", Texts.Format(lang, "checkin.not_enrolled", e.LessonName))
@@ -60,23 +80,41 @@ public static class CheckInApi
         return new JsonReply<SScheduleCheckInGetData>(new SScheduleCheckInGetData("checkin", dialog, message, e.LessonName), ApiJson.Replies.SScheduleCheckInGetData);
     }
 
-    static async Task<IResult> CheckInPostAsync(HttpContext ctx, CheckInStore store, CampusSettings s, SchoolClock clock, TimeProvider time)
+    private static async Task<IResult> CheckInPostAsync(HttpContext ctx, CheckInStore store, CampusSettings s, SchoolClock clock, TimeProvider time)
     {
-        if (QueryId(ctx) is not { } sid) return BadId();
+        if (QueryId(ctx) is not { } sid)
+        {
+            return BadId();
+        }
+
         if (await Body.ReadObjectAsync(ctx.Request, allowEmpty: true) is { } o)
         {
             if (Body.Id(o, "schedule_id") is { } bodyId && bodyId != sid)
+            {
                 return ApiErrors.Error(400, "schedule_id_mismatch", "The body's schedule_id differs from the query's.", "schedule_id");
+            }
+
             Body.Text(o, "date_event", 32);
             Body.Text(o, "time_beg", 32);
         }
         var lang = ApiRequest.Lang(ctx);
         var uid = ApiRequest.UserId(ctx);
-        if (await store.ScheduleEntryAsync(uid, sid, lang) is not { } e) return UnknownId();
-        if (!e.Enrolled) return ApiErrors.Error(403, "not_enrolled", Texts.Format(lang, "checkin.not_enrolled", e.LessonName));
+        if (await store.ScheduleEntryAsync(uid, sid, lang) is not { } e)
+        {
+            return UnknownId();
+        }
+
+        if (!e.Enrolled)
+        {
+            return ApiErrors.Error(403, "not_enrolled", Texts.Format(lang, "checkin.not_enrolled", e.LessonName));
+        }
+
         var (w, opens) = WindowOf(e, clock, s);
         if (w != Window.Open)
+        {
             return ApiErrors.Error(409, "checkin_closed", w == Window.Over ? Texts.Format(lang, "checkin.over", e.LessonName) : Texts.Format(lang, "checkin.too_early", e.LessonName, opens.ToString("HH:mm", Inv)));
+        }
+
         var on = await store.ToggleAsync(uid, sid, time.GetUtcNow());
         return new JsonReply<CheckInPostResData>(new CheckInPostResData((int)sid, on, Texts.Format(lang, on ? "checkin.done" : "checkin.undone", e.LessonName)), ApiJson.Replies.CheckInPostResData);
     }

@@ -15,13 +15,17 @@ public static class ProfileApi
         return api;
     }
 
-    static IResult AccountUnavailable() => ApiErrors.Unauthorized("account_unavailable", "The account of this token does not exist or is inactive.");
+    private static IResult AccountUnavailable() => ApiErrors.Unauthorized("account_unavailable", "The account of this token does not exist or is inactive.");
 
-    static async Task<IResult> EditSelfAsync(HttpContext ctx, ProfileStore store, CampusSettings s, TimeProvider time)
+    private static async Task<IResult> EditSelfAsync(HttpContext ctx, ProfileStore store, CampusSettings s, TimeProvider time)
     {
         var o = (await Body.ReadObjectAsync(ctx.Request))!.Value;
         var edit = StudentEditRules.Read(o, out var refused);
-        if (edit == null) return refused!;
+        if (edit == null)
+        {
+            return refused!;
+        }
+
         var (outcome, p) = await store.UpdateAsync(ApiRequest.UserId(ctx), edit, time.GetUtcNow(), ApiRequest.Lang(ctx), ApiRequest.BaseUrl(ctx, s));
         return outcome switch
         {

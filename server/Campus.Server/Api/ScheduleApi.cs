@@ -20,7 +20,7 @@ public static class ScheduleApi
         return api;
     }
 
-    static Task<IResult> WeekAsync(HttpContext ctx, ScheduleStore store, ScheduleReplyCache kept, CampusSettings s, SchoolClock clock, int offset)
+    private static Task<IResult> WeekAsync(HttpContext ctx, ScheduleStore store, ScheduleReplyCache kept, CampusSettings s, SchoolClock clock, int offset)
     {
         var monday = Seeder.Monday(clock.Today).AddDays(7 * offset);
         return ReplyAsync(ctx, store, kept, s, monday, monday.AddDays(6), false, events =>
@@ -35,7 +35,7 @@ public static class ScheduleApi
     /// <summary>The reply for the user's lessons of a period: the kept bytes when the database's versions are the
     /// ones they were built under (one one-row statement per request), else built, sent and kept. Nothing in the
     /// reply depends on the time of day: the period is in the key, check-ins are rows.</summary>
-    static async Task<IResult> ReplyAsync<T>(HttpContext ctx, ScheduleStore store, ScheduleReplyCache kept, CampusSettings s,
+    private static async Task<IResult> ReplyAsync<T>(HttpContext ctx, ScheduleStore store, ScheduleReplyCache kept, CampusSettings s,
         DateOnly from, DateOnly to, bool today, Func<SScheduleTodResData[], T> shape, JsonTypeInfo<T> info)
     {
         var user = ApiRequest.UserId(ctx);
@@ -43,11 +43,19 @@ public static class ScheduleApi
         var cat = await store.CatalogAsync();
         // Read before the lessons, so that a reply kept under these versions is never older than they are.
         var stamp = new ScheduleReplyCache.Stamp(cat.Generation, await store.VersionsAsync(user));
-        if (kept.Get(key, stamp) is { } bytes) return new JsonBytesReply(bytes);
+        if (kept.Get(key, stamp) is { } bytes)
+        {
+            return new JsonBytesReply(bytes);
+        }
+
         await using var session = await store.SessionAsync();
         var (lessons, complete) = await store.LessonsAsync(session, cat, user, key.Lang, from, to, key.BaseUrl);
         bytes = JsonBytes.Serialize(shape(lessons), info);
-        if (complete) kept.Put(key, stamp, bytes);
+        if (complete)
+        {
+            kept.Put(key, stamp, bytes);
+        }
+
         return new JsonBytesReply(bytes);
     }
 }

@@ -19,7 +19,7 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
     /// <summary>The state of the data a reply was built from.</summary>
     public readonly record struct Stamp(long Catalog, ScheduleStore.Versions Versions);
 
-    sealed class Entry(Stamp stamp, byte[] bytes, long size, long used)
+    private sealed class Entry(Stamp stamp, byte[] bytes, long size, long used)
     {
         public Stamp Stamp { get; } = stamp;
         public byte[] Bytes { get; } = bytes;
@@ -27,12 +27,12 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
         public long LastUsed = used;
     }
 
-    readonly ConcurrentDictionary<Key, Entry> _entries = new();
-    readonly Lock _evicting = new();
-    long _bytes;
+    private readonly ConcurrentDictionary<Key, Entry> _entries = new();
+    private readonly Lock _evicting = new();
+    private long _bytes;
     // Moves on with every addition; an entry's LastUsed is the count at its last use. A hit writes only when the
     // count has moved since, so the many readers of one reply do not keep writing its memory.
-    long _additions;
+    private long _additions;
 
     /// <summary>Bytes held, counting each entry's key and bookkeeping as well as its reply.</summary>
     public long Bytes => Interlocked.Read(ref _bytes);
@@ -41,9 +41,17 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
     /// <summary>The reply kept for the key, if it was built under this stamp.</summary>
     public byte[]? Get(in Key key, in Stamp stamp)
     {
-        if (!_entries.TryGetValue(key, out var e) || e.Stamp != stamp) return null;
+        if (!_entries.TryGetValue(key, out var e) || e.Stamp != stamp)
+        {
+            return null;
+        }
+
         var now = Volatile.Read(ref _additions);
-        if (Volatile.Read(ref e.LastUsed) != now) Volatile.Write(ref e.LastUsed, now);
+        if (Volatile.Read(ref e.LastUsed) != now)
+        {
+            Volatile.Write(ref e.LastUsed, now);
+        }
+
         return e.Bytes;
     }
 
@@ -53,7 +61,11 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
         var size = bytes.Length + 2L * (key.Lang.Length + key.BaseUrl.Length) + 160;
         if (size > settings.ScheduleCacheBytes)
         {
-            if (_entries.TryRemove(key, out var gone)) Interlocked.Add(ref _bytes, -gone.Size);
+            if (_entries.TryRemove(key, out var gone))
+            {
+                Interlocked.Add(ref _bytes, -gone.Size);
+            }
+
             return;
         }
         var fresh = new Entry(stamp, bytes, size, Interlocked.Increment(ref _additions));
@@ -61,33 +73,55 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
         {
             if (_entries.TryGetValue(key, out var old))
             {
-                if (!_entries.TryUpdate(key, fresh, old)) continue;
+                if (!_entries.TryUpdate(key, fresh, old))
+                {
+                    continue;
+                }
+
                 Interlocked.Add(ref _bytes, size - old.Size);
             }
             else
             {
-                if (!_entries.TryAdd(key, fresh)) continue;
+                if (!_entries.TryAdd(key, fresh))
+                {
+                    continue;
+                }
+
                 Interlocked.Add(ref _bytes, size);
             }
             break;
         }
-        if (Bytes > settings.ScheduleCacheBytes) Evict();
+        if (Bytes > settings.ScheduleCacheBytes)
+        {
+            Evict();
+        }
     }
 
     /// <summary>Drops the least recently used replies down to three quarters of the budget, so that the sort is
     /// paid once per many additions rather than on each.</summary>
-    void Evict()
+    private void Evict()
     {
         lock (_evicting)
         {
             var target = settings.ScheduleCacheBytes / 4 * 3;
-            if (Bytes <= settings.ScheduleCacheBytes) return;
+            if (Bytes <= settings.ScheduleCacheBytes)
+            {
+                return;
+            }
+
             var all = _entries.ToArray();
             Array.Sort(all, (a, b) => Volatile.Read(ref a.Value.LastUsed).CompareTo(Volatile.Read(ref b.Value.LastUsed)));
             foreach (var kv in all)
             {
-                if (Bytes <= target) break;
-                if (_entries.TryRemove(kv)) Interlocked.Add(ref _bytes, -kv.Value.Size);
+                if (Bytes <= target)
+                {
+                    break;
+                }
+
+                if (_entries.TryRemove(kv))
+                {
+                    Interlocked.Add(ref _bytes, -kv.Value.Size);
+                }
             }
         }
     }

@@ -10,8 +10,8 @@ public static class StudentEditRules
 {
     public const int MaxNamePart = 64, MaxAboutMe = 500, MaxLink = 256;
 
-    static readonly string[] Links = ["linkedin", "facebook", "twitter", "instagram"];
-    static readonly HashSet<string> Known = ["full_name", "phone", "email", "about_me", .. Links];
+    private static readonly string[] Links = ["linkedin", "facebook", "twitter", "instagram"];
+    private static readonly HashSet<string> Known = ["full_name", "phone", "email", "about_me", .. Links];
 
     /// <summary>The edit, or null with the 400 that refuses it.</summary>
     public static StudentEdit? Read(JsonElement o, out IResult? refused)
@@ -19,11 +19,14 @@ public static class StudentEditRules
         refused = null;
         static IResult Bad(string field, string message) => ApiErrors.Error(400, "validation_failed", message, field);
         foreach (var p in o.EnumerateObject())
+        {
             if (!Known.Contains(p.Name))
             {
                 refused = ApiErrors.Error(400, "unknown_field", "Only full_name, phone, email, about_me and the four social links can be changed.", p.Name);
                 return null;
             }
+        }
+
         string? Given(string name, int max) => o.TryGetProperty(name, out _) ? Body.Text(o, name, max) : null;
 
         string? first = null, surname = null;
@@ -64,7 +67,7 @@ public static class StudentEditRules
     }
 
     // The client finds the record's arrays by "[{" and "}]", so neither may appear in a text of the record.
-    static bool SafeText(string s, bool lineBreaks) =>
+    private static bool SafeText(string s, bool lineBreaks) =>
         !s.Contains("[{", StringComparison.Ordinal) && !s.Contains("}]", StringComparison.Ordinal)
         && s.All(ch => !char.IsControl(ch) || (lineBreaks && ch is '\n' or '\r' or '\t'));
 }

@@ -20,16 +20,31 @@ public static class JwtSetup
             OnMessageReceived = ctx =>
             {
                 var h = ctx.Request.Headers.Authorization.ToString().Trim();
-                if (h.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) h = h[7..].Trim();
-                if (h.Length == 0) ctx.NoResult();
-                else ctx.Token = h;
+                if (h.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
+                {
+                    h = h[7..].Trim();
+                }
+
+                if (h.Length == 0)
+                {
+                    ctx.NoResult();
+                }
+                else
+                {
+                    ctx.Token = h;
+                }
+
                 return Task.CompletedTask;
             },
             // RFC 7515 4.1.11: a recipient must refuse a token whose "crit" names an extension it does not
             // understand. This server understands none, so any "crit" at all is refused.
             OnTokenValidated = ctx =>
             {
-                if (ctx.SecurityToken is not JsonWebToken jwt || HasCrit(jwt)) ctx.Fail("The token's header names critical extensions.");
+                if (ctx.SecurityToken is not JsonWebToken jwt || HasCrit(jwt))
+                {
+                    ctx.Fail("The token's header names critical extensions.");
+                }
+
                 return Task.CompletedTask;
             },
             OnChallenge = async ctx =>
@@ -48,7 +63,7 @@ public static class JwtSetup
         };
     }
 
-    static bool HasCrit(JsonWebToken jwt)
+    private static bool HasCrit(JsonWebToken jwt)
     {
         try
         {

@@ -8,8 +8,8 @@ namespace Campus.Server;
 public static class PasswordHashing
 {
     public const int MinIterations = 210_000;
-    const int SaltBytes = 16, KeyBytes = 32;
-    const string Prefix = "pbkdf2-sha512";
+    private const int SaltBytes = 16, KeyBytes = 32;
+    private const string Prefix = "pbkdf2-sha512";
 
     public static string Hash(string password, int iterations)
     {

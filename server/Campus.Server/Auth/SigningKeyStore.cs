@@ -12,7 +12,7 @@ namespace Campus.Server;
 public sealed class SigningKeyStore
 {
     /// <summary>The length of the text this server writes: base64 of 64 bytes.</summary>
-    const int WrittenLength = 88;
+    private const int WrittenLength = 88;
 
     /// <summary>Signs new tokens.</summary>
     public SymmetricSecurityKey Key { get; }
@@ -22,7 +22,7 @@ public sealed class SigningKeyStore
     /// <summary>A key file cut short while it was written (by an older version that wrote it in place): Key is a
     /// new one, which replaces the file once the start has found that no sign-in used the lost key.</summary>
     public string? DamagedFile { get; }
-    readonly byte[]? _replacement;
+    private readonly byte[]? _replacement;
 
     public SigningKeyStore(CampusSettings settings, ILogger<SigningKeyStore> log)
     {
@@ -45,32 +45,43 @@ public sealed class SigningKeyStore
         }
         Key = Named(bytes);
         Previous = [.. settings.PreviousSigningKeys.Select(k => Named(Decode(k, "Auth:PreviousSigningKeys")))];
-        if (Previous.Count > 0) Source += $", {Previous.Count} previous key(s) accepted";
+        if (Previous.Count > 0)
+        {
+            Source += $", {Previous.Count} previous key(s) accepted";
+        }
     }
 
     /// <summary>Writes the new key over the damaged file.</summary>
     public void ReplaceDamagedFile(ILogger log)
     {
-        if (DamagedFile == null || _replacement == null) return;
+        if (DamagedFile == null || _replacement == null)
+        {
+            return;
+        }
+
         PrivateFiles.WriteAtomic(DamagedFile, Text(_replacement), overwrite: true);
         log.SigningKeyReplaced(DamagedFile);
     }
 
-    static byte[] Decode(string base64, string setting)
+    private static byte[] Decode(string base64, string setting)
     {
         byte[] bytes;
         try { bytes = Convert.FromBase64String(base64); }
         catch (FormatException) { throw new InvalidOperationException(setting + " must be base64 (at least 32 bytes)."); }
-        if (bytes.Length < 32) throw new InvalidOperationException(setting + " must hold at least 32 bytes.");
+        if (bytes.Length < 32)
+        {
+            throw new InvalidOperationException(setting + " must hold at least 32 bytes.");
+        }
+
         return bytes;
     }
 
     /// <summary>The key id (in each token's header) is derived from the key, so every instance names a key alike.</summary>
-    static SymmetricSecurityKey Named(byte[] bytes) => new(bytes) { KeyId = Convert.ToHexString(SHA256.HashData(bytes))[..16].ToLowerInvariant() };
+    private static SymmetricSecurityKey Named(byte[] bytes) => new(bytes) { KeyId = Convert.ToHexString(SHA256.HashData(bytes))[..16].ToLowerInvariant() };
 
-    static byte[] Text(byte[] key) => Encoding.ASCII.GetBytes(Convert.ToBase64String(key));
+    private static byte[] Text(byte[] key) => Encoding.ASCII.GetBytes(Convert.ToBase64String(key));
 
-    static byte[] LoadOrCreate(string path, ILogger log, out bool damaged)
+    private static byte[] LoadOrCreate(string path, ILogger log, out bool damaged)
     {
         damaged = false;
         var dir = Path.GetDirectoryName(path)!;
@@ -106,7 +117,10 @@ public sealed class SigningKeyStore
         try
         {
             var bytes = Convert.FromBase64String(text);
-            if (bytes.Length >= 32) return bytes;
+            if (bytes.Length >= 32)
+            {
+                return bytes;
+            }
         }
         catch (FormatException)
         {

@@ -9,7 +9,7 @@ namespace Campus.Server;
 public sealed class TokenService(CampusSettings settings, SigningKeyStore keys, TimeProvider clock)
 {
     public const string Algorithm = SecurityAlgorithms.HmacSha256;
-    readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false };
+    private readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false };
 
     /// <summary>The id of the key that signs new tokens (it is in their header as "kid").</summary>
     public string KeyId => keys.Key.KeyId;
@@ -49,9 +49,21 @@ public sealed class TokenService(CampusSettings settings, SigningKeyStore keys, 
         LifetimeValidator = (nbf, exp, _, p) =>
         {
             var now = clock.GetUtcNow().UtcDateTime;
-            if (exp is not { } e) throw new SecurityTokenNoExpirationException("The token has no expiry.");
-            if (now > e.ToUniversalTime() + p.ClockSkew) throw new SecurityTokenExpiredException("The token has expired.") { Expires = e };
-            if (nbf is { } n && now < n.ToUniversalTime() - p.ClockSkew) throw new SecurityTokenNotYetValidException("The token is not valid yet.") { NotBefore = n };
+            if (exp is not { } e)
+            {
+                throw new SecurityTokenNoExpirationException("The token has no expiry.");
+            }
+
+            if (now > e.ToUniversalTime() + p.ClockSkew)
+            {
+                throw new SecurityTokenExpiredException("The token has expired.") { Expires = e };
+            }
+
+            if (nbf is { } n && now < n.ToUniversalTime() - p.ClockSkew)
+            {
+                throw new SecurityTokenNotYetValidException("The token is not valid yet.") { NotBefore = n };
+            }
+
             return true;
         },
         NameClaimType = "sub",

@@ -27,7 +27,7 @@ public sealed class AccountStore(Db db)
         await InsertAsync(c, null, userId, t, t.Hash);
     }
 
-    static Task<int> InsertAsync(DbConnection c, DbTransaction? tx, long userId, IssuedRefresh t, string family) =>
+    private static Task<int> InsertAsync(DbConnection c, DbTransaction? tx, long userId, IssuedRefresh t, string family) =>
         Db.ExecAsync(c, tx, "INSERT INTO refresh_tokens (user_id, token_hash, jti, created_at, expires_at, family, key_id) VALUES (@u, @h, @j, @c, @e, @f, @k)",
             ("@u", userId), ("@h", t.Hash), ("@j", t.Jti), ("@c", StoreFormat.Ts(t.Created)), ("@e", StoreFormat.Ts(t.Expires)), ("@f", family), ("@k", t.KeyId));
 
@@ -47,14 +47,24 @@ public sealed class AccountStore(Db db)
         bool revoked = false;
         await using (var cmd = Db.Cmd(c, "SELECT user_id, family, revoked FROM refresh_tokens WHERE token_hash = @h", tx, ("@h", hash)))
         await using (var r = await cmd.ExecuteReaderAsync())
+        {
             if (await r.ReadAsync())
             {
                 uid = r.GetInt64(0);
                 family = r.IsDBNull(1) ? hash : r.GetString(1);
                 revoked = r.GetInt64(2) != 0;
             }
-        if (won == 1) await InsertAsync(c, tx, uid!.Value, next, family!);
-        else if (revoked) await Db.ExecAsync(c, tx, "UPDATE refresh_tokens SET revoked = 1 WHERE family = @f AND revoked = 0", ("@f", family));
+        }
+
+        if (won == 1)
+        {
+            await InsertAsync(c, tx, uid!.Value, next, family!);
+        }
+        else if (revoked)
+        {
+            await Db.ExecAsync(c, tx, "UPDATE refresh_tokens SET revoked = 1 WHERE family = @f AND revoked = 0", ("@f", family));
+        }
+
         await tx.CommitAsync();
         return won == 1 ? uid : null;
     }
@@ -65,9 +75,14 @@ public sealed class AccountStore(Db db)
     {
         await using var c = await db.OpenAsync();
         if (refreshHash != null)
+        {
             await Db.ExecAsync(c, null, "UPDATE refresh_tokens SET revoked = 1 WHERE family = (SELECT family FROM refresh_tokens WHERE token_hash = @h) AND revoked = 0", ("@h", refreshHash));
+        }
+
         if (accessJti != null)
+        {
             await Db.ExecAsync(c, null, "UPDATE refresh_tokens SET revoked = 1 WHERE family IN (SELECT family FROM refresh_tokens WHERE jti = @j) AND revoked = 0", ("@j", accessJti));
+        }
     }
 
     /// <summary>Refresh tokens issued with access tokens that were signed by a key other than these (or by a key
@@ -89,7 +104,11 @@ public sealed class AccountStore(Db db)
         long id;
         try
         {
-            if (await Db.ScalarLongAsync(c, tx, "SELECT id FROM users WHERE phone = @p", ("@p", u.Phone)) != null) return null;
+            if (await Db.ScalarLongAsync(c, tx, "SELECT id FROM users WHERE phone = @p", ("@p", u.Phone)) != null)
+            {
+                return null;
+            }
+
             var school = await Db.ScalarLongAsync(c, tx, "SELECT MIN(id) FROM schools");
             id = (await Db.ScalarLongAsync(c, tx,
                 "INSERT INTO users (phone, password_hash, users_type, first_name, surname, patronymic, email, birthday, gender_id, lang, school_id, created_at, updated_at) " +
@@ -98,7 +117,10 @@ public sealed class AccountStore(Db db)
                 ("@b", u.Birthday), ("@g", u.GenderId), ("@l", u.Lang), ("@sc", school), ("@t", ts)))!.Value;
             await Db.ExecAsync(c, tx, "INSERT INTO balances (user_id, value, max_value) VALUES (@u, 0, 1000)", ("@u", id));
             foreach (var code in Seeder.NewAccountLessons)
+            {
                 await Db.ExecAsync(c, tx, "INSERT INTO enrolments (user_id, lesson_id, created_at) SELECT @u, id, @t FROM lessons WHERE code = @c", ("@u", id), ("@t", ts), ("@c", code));
+            }
+
             await tx.CommitAsync();
         }
         catch (DbException e) when (Db.IsUniqueViolation(e))

@@ -14,7 +14,11 @@ public sealed class CheckInStore(Db db)
             "LEFT JOIN lesson_texts le ON le.lesson_id = s.lesson_id AND le.lang = 'en' WHERE s.id = @s", null,
             ("@u", userId), ("@s", scheduleId), ("@lang", lang));
         await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return null;
+        if (!await r.ReadAsync())
+        {
+            return null;
+        }
+
         return new ScheduleEntry(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetInt64(6) > 0, r.GetInt64(7) > 0);
     }
 
@@ -26,12 +30,18 @@ public sealed class CheckInStore(Db db)
         await using var c = await db.OpenAsync();
         await using var tx = await c.BeginTransactionAsync();
         if (db.IsPostgres)
+        {
             await Db.ExecAsync(c, tx, "SELECT 1 FROM enrolments WHERE user_id = @u AND lesson_id = (SELECT lesson_id FROM schedule WHERE id = @s) FOR UPDATE",
                 ("@u", userId), ("@s", scheduleId));
+        }
+
         var removed = await Db.ExecAsync(c, tx, "DELETE FROM checkins WHERE user_id = @u AND schedule_id = @s", ("@u", userId), ("@s", scheduleId));
         if (removed == 0)
+        {
             await Db.ExecAsync(c, tx, "INSERT INTO checkins (user_id, schedule_id, created_at) VALUES (@u, @s, @t) ON CONFLICT (user_id, schedule_id) DO NOTHING",
                 ("@u", userId), ("@s", scheduleId), ("@t", StoreFormat.Ts(now)));
+        }
+
         await tx.CommitAsync();
         return removed == 0;
     }

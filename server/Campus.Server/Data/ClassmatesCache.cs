@@ -14,15 +14,23 @@ public sealed class ClassmatesCache
 
     /// <summary>The members of a lesson, and the last reply records built from them (for one base address:
     /// the base comes from the request, so a second base replaces the first instead of adding to memory).</summary>
-    sealed record Entry(long Version, Member[] Members, string BaseUrl, SStudentsData[] Built);
+    private sealed record Entry(long Version, Member[] Members, string BaseUrl, SStudentsData[] Built);
 
-    readonly ConcurrentDictionary<long, Entry> _lessons = new();
+    private readonly ConcurrentDictionary<long, Entry> _lessons = new();
 
     /// <summary>The lesson's classmates as read under this version, if held.</summary>
     public SStudentsData[]? Get(long lessonId, long version, string baseUrl)
     {
-        if (!_lessons.TryGetValue(lessonId, out var e) || e.Version != version) return null;
-        if (e.BaseUrl == baseUrl) return e.Built;
+        if (!_lessons.TryGetValue(lessonId, out var e) || e.Version != version)
+        {
+            return null;
+        }
+
+        if (e.BaseUrl == baseUrl)
+        {
+            return e.Built;
+        }
+
         var built = Build(e.Members, baseUrl);
         _lessons.TryUpdate(lessonId, e with { BaseUrl = baseUrl, Built = built }, e);
         return built;
@@ -38,7 +46,7 @@ public sealed class ClassmatesCache
         return built;
     }
 
-    static SStudentsData[] Build(Member[] members, string baseUrl)
+    private static SStudentsData[] Build(Member[] members, string baseUrl)
     {
         var list = new SStudentsData[members.Length];
         for (var i = 0; i < members.Length; i++)

@@ -8,9 +8,9 @@ namespace Campus.Server.Data;
 /// PostgreSQL server. All SQL is parameterised ("@name" placeholders work on both providers).</summary>
 public sealed class Db : IDisposable
 {
-    readonly NpgsqlDataSource? _pg;
-    readonly NpgsqlDataSource? _pgDirect;
-    readonly string? _sqlite;
+    private readonly NpgsqlDataSource? _pg;
+    private readonly NpgsqlDataSource? _pgDirect;
+    private readonly string? _sqlite;
 
     public bool IsPostgres => _pg != null;
     public string Description { get; }
@@ -22,14 +22,28 @@ public sealed class Db : IDisposable
             var b = new NpgsqlConnectionStringBuilder(cs);
             // The API sends a handful of fixed statements: let Npgsql prepare them on the server once per
             // connection, so PostgreSQL plans each join once instead of on every request.
-            if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
-            if (!cs.Contains("Auto Prepare Min Usages", StringComparison.OrdinalIgnoreCase)) b.AutoPrepareMinUsages = 2;
+            if (b.MaxAutoPrepare == 0)
+            {
+                b.MaxAutoPrepare = 32;
+            }
+
+            if (!cs.Contains("Auto Prepare Min Usages", StringComparison.OrdinalIgnoreCase))
+            {
+                b.AutoPrepareMinUsages = 2;
+            }
             // Sessions never change server state (no SET, no temp tables), so no reset on return to the pool.
-            if (!cs.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) b.NoResetOnClose = true;
+            if (!cs.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
+            {
+                b.NoResetOnClose = true;
+            }
             // Commands outside a transaction share physical connections, many in one socket write: fewer
             // system calls on both sides for the API's short statements.
             var multiplexed = new NpgsqlConnectionStringBuilder(b.ConnectionString);
-            if (!cs.Contains("Multiplexing", StringComparison.OrdinalIgnoreCase)) multiplexed.Multiplexing = true;
+            if (!cs.Contains("Multiplexing", StringComparison.OrdinalIgnoreCase))
+            {
+                multiplexed.Multiplexing = true;
+            }
+
             _pg = NpgsqlDataSource.Create(multiplexed.ConnectionString);
             // What needs a connection of its own (the start-up's advisory lock, bulk copies) gets a plain one.
             b.Multiplexing = false;
@@ -55,17 +69,21 @@ public sealed class Db : IDisposable
         }
     }
 
-    static readonly object SqliteInit = new();
-    static bool _sqliteConfigured;
+    private static readonly object SqliteInit = new();
+    private static bool _sqliteConfigured;
 
     /// <summary>SQLite keeps global memory statistics behind one process-wide mutex, taken on every allocation;
     /// with many threads that mutex, not the queries, limits throughput. Turn the statistics off, once,
     /// before the first connection opens (sqlite3_config only works while the library is shut down).</summary>
-    static void ConfigureSqliteOnce()
+    private static void ConfigureSqliteOnce()
     {
         lock (SqliteInit)
         {
-            if (_sqliteConfigured) return;
+            if (_sqliteConfigured)
+            {
+                return;
+            }
+
             _sqliteConfigured = true;
             SQLitePCL.Batteries_V2.Init();
             SQLitePCL.raw.sqlite3_shutdown();
@@ -76,7 +94,11 @@ public sealed class Db : IDisposable
 
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
-        if (_pg != null) return await _pg.OpenConnectionAsync(ct);
+        if (_pg != null)
+        {
+            return await _pg.OpenConnectionAsync(ct);
+        }
+
         var c = new SqliteConnection(_sqlite);
         await c.OpenAsync(ct);
         return c;
@@ -94,13 +116,17 @@ public sealed class Db : IDisposable
     /// <summary>Open SQLite sessions waiting for their next request; at most as many as requests ever ran at once.
     /// A queue with a count of its own: a bag's count locks every thread's list, and sessions are mostly given
     /// back on another thread than the one that took them, which a bag answers by stealing under locks.</summary>
-    readonly System.Collections.Concurrent.ConcurrentQueue<DbSession> _idle = new();
-    int _idleCount;
-    const int MaxIdleSessions = 128;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<DbSession> _idle = new();
+    private int _idleCount;
+    private const int MaxIdleSessions = 128;
 
     public async Task<DbSession> SessionAsync(CancellationToken ct = default)
     {
-        if (_pg != null) return new DbSession(this, await _pg.OpenConnectionAsync(ct), null);
+        if (_pg != null)
+        {
+            return new DbSession(this, await _pg.OpenConnectionAsync(ct), null);
+        }
+
         if (_idle.TryDequeue(out var s))
         {
             Interlocked.Decrement(ref _idleCount);
@@ -123,8 +149,16 @@ public sealed class Db : IDisposable
             }
             Interlocked.Decrement(ref _idleCount);
         }
-        foreach (var c in s.Prepared!.Values) await c.DisposeAsync();
-        foreach (var st in s.Statements!.Values.SelectMany(x => x)) st.Dispose();
+        foreach (var c in s.Prepared!.Values)
+        {
+            await c.DisposeAsync();
+        }
+
+        foreach (var st in s.Statements!.Values.SelectMany(x => x))
+        {
+            st.Dispose();
+        }
+
         await s.Connection.DisposeAsync();
     }
 
@@ -166,8 +200,16 @@ public sealed class Db : IDisposable
         _pgDirect?.Dispose();
         while (_idle.TryDequeue(out var s))
         {
-            foreach (var c in s.Prepared!.Values) c.Dispose();
-            foreach (var st in s.Statements!.Values.SelectMany(x => x)) st.Dispose();
+            foreach (var c in s.Prepared!.Values)
+            {
+                c.Dispose();
+            }
+
+            foreach (var st in s.Statements!.Values.SelectMany(x => x))
+            {
+                st.Dispose();
+            }
+
             s.Connection.Dispose();
         }
     }

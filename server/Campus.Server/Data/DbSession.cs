@@ -7,9 +7,9 @@ namespace Campus.Server.Data;
 /// on every request; PostgreSQL prepares them on the server by itself (automatic preparation in Npgsql).</summary>
 public sealed class DbSession : IAsyncDisposable
 {
-    readonly Db _db;
-    readonly Dictionary<string, DbCommand>? _prepared;
-    readonly List<DbCommand>? _owned;
+    private readonly Db _db;
+    private readonly Dictionary<string, DbCommand>? _prepared;
+    private readonly List<DbCommand>? _owned;
 
     public DbConnection Connection { get; }
 
@@ -18,8 +18,14 @@ public sealed class DbSession : IAsyncDisposable
         _db = db;
         Connection = connection;
         _prepared = prepared;
-        if (prepared == null) _owned = [];
-        else Statements = new Dictionary<string, SQLitePCL.sqlite3_stmt[]>(StringComparer.Ordinal);
+        if (prepared == null)
+        {
+            _owned = [];
+        }
+        else
+        {
+            Statements = new Dictionary<string, SQLitePCL.sqlite3_stmt[]>(StringComparer.Ordinal);
+        }
     }
 
     internal Dictionary<string, DbCommand>? Prepared => _prepared;
@@ -29,9 +35,15 @@ public sealed class DbSession : IAsyncDisposable
     public async Task<IRows> QueryAsync(string sql, params (string Name, object? Value)[] ps)
     {
         if (Statements == null || Connection is not Microsoft.Data.Sqlite.SqliteConnection sqlite)
+        {
             return new ReaderRows(await Command(sql, ps).ExecuteReaderAsync());
+        }
+
         if (!Statements.TryGetValue(sql, out var statements))
+        {
             Statements[sql] = statements = SqliteRows.Prepare(sqlite.Handle!, sql);
+        }
+
         return SqliteRows.Run(sqlite.Handle!, statements, ps);
     }
 
@@ -46,7 +58,11 @@ public sealed class DbSession : IAsyncDisposable
         }
         if (_prepared.TryGetValue(sql, out var cmd))
         {
-            foreach (var (n, v) in ps) cmd.Parameters[n].Value = v ?? DBNull.Value;
+            foreach (var (n, v) in ps)
+            {
+                cmd.Parameters[n].Value = v ?? DBNull.Value;
+            }
+
             return cmd;
         }
         cmd = Db.Cmd(Connection, sql, null, ps);
@@ -59,9 +75,16 @@ public sealed class DbSession : IAsyncDisposable
     {
         if (_owned != null)
         {
-            foreach (var c in _owned) await c.DisposeAsync();
+            foreach (var c in _owned)
+            {
+                await c.DisposeAsync();
+            }
+
             await Connection.DisposeAsync();
         }
-        else await _db.ReturnAsync(this);
+        else
+        {
+            await _db.ReturnAsync(this);
+        }
     }
 }

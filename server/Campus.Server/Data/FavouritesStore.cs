@@ -7,7 +7,7 @@ namespace Campus.Server.Data;
 /// schedule id a card carries) and stays marked for all of them.</summary>
 public sealed class FavouritesStore(Db db, Catalog catalog, ScheduleStore schedule)
 {
-    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public enum Kind { Lesson, School }
 
@@ -19,7 +19,11 @@ public sealed class FavouritesStore(Db db, Catalog catalog, ScheduleStore schedu
             "SELECT s.lesson_id, (SELECT COUNT(*) FROM enrolments e WHERE e.user_id = @u AND e.lesson_id = s.lesson_id) FROM schedule s WHERE s.id = @s",
             null, ("@u", userId), ("@s", scheduleId));
         await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return null;
+        if (!await r.ReadAsync())
+        {
+            return null;
+        }
+
         return (r.GetInt64(0), r.GetInt64(1) > 0);
     }
 
@@ -33,14 +37,18 @@ public sealed class FavouritesStore(Db db, Catalog catalog, ScheduleStore schedu
     {
         await using var c = await db.OpenAsync();
         if (on)
+        {
             await Db.ExecAsync(c, null, "INSERT INTO favourites (user_id, kind, item_id, created_at) VALUES (@u, @k, @i, @t) ON CONFLICT (user_id, kind, item_id) DO NOTHING",
                 ("@u", userId), ("@k", Name(kind)), ("@i", itemId), ("@t", StoreFormat.Ts(now)));
+        }
         else
+        {
             await Db.ExecAsync(c, null, "DELETE FROM favourites WHERE user_id = @u AND kind = @k AND item_id = @i",
                 ("@u", userId), ("@k", Name(kind)), ("@i", itemId));
+        }
     }
 
-    static string Name(Kind k) => k == Kind.Lesson ? "lesson" : "school";
+    private static string Name(Kind k) => k == Kind.Lesson ? "lesson" : "school";
 
     /// <summary>Every mark of the student; a lesson with its dates from <paramref name="from"/> to <paramref name="to"/>
     /// and the first of them that has not ended by <paramref name="now"/>.</summary>
@@ -50,7 +58,12 @@ public sealed class FavouritesStore(Db db, Catalog catalog, ScheduleStore schedu
         await using (var c = await db.OpenAsync())
         await using (var cmd = Db.Cmd(c, "SELECT kind, item_id FROM favourites WHERE user_id = @u ORDER BY created_at, kind, item_id", null, ("@u", userId)))
         await using (var r = await cmd.ExecuteReaderAsync())
-            while (await r.ReadAsync()) marks.Add((r.GetString(0), r.GetInt64(1)));
+        {
+            while (await r.ReadAsync())
+            {
+                marks.Add((r.GetString(0), r.GetInt64(1)));
+            }
+        }
 
         var cat = await catalog.GetAsync();
         var lessons = new List<SFavouriteLessonData>();
@@ -64,10 +77,19 @@ public sealed class FavouritesStore(Db db, Catalog catalog, ScheduleStore schedu
                 "WHERE f.user_id = @u AND f.kind = 'lesson' AND s.date_event >= @from AND s.date_event <= @to", null,
                 ("@u", userId), ("@from", from.ToString("yyyy-MM-dd", Inv)), ("@to", to.ToString("yyyy-MM-dd", Inv))))
             await using (var r = await cmd.ExecuteReaderAsync())
-                while (await r.ReadAsync()) ofLesson[r.GetInt64(0)] = r.GetInt64(1);
+            {
+                while (await r.ReadAsync())
+                {
+                    ofLesson[r.GetInt64(0)] = r.GetInt64(1);
+                }
+            }
+
             SScheduleTodResData[] cards;
             await using (var session = await schedule.SessionAsync())
+            {
                 (cards, _) = await schedule.LessonsAsync(session, cat, userId, lang, from, to, baseUrl);
+            }
+
             foreach (var id in wanted)
             {
                 var own = cards.Where(l => ofLesson.TryGetValue(l.Id, out var lid) && lid == id).ToList();
@@ -83,8 +105,8 @@ public sealed class FavouritesStore(Db db, Catalog catalog, ScheduleStore schedu
         return new SFavouritesData([.. lessons], schools);
     }
 
-    static DateTime End(SScheduleTodResData l) =>
+    private static DateTime End(SScheduleTodResData l) =>
         DateOnly.ParseExact(l.DateEvent[..10], "yyyy-MM-dd", Inv).ToDateTime(TimeOnly.ParseExact(l.TimeEnd, "HH:mm:ss", Inv));
 
-    static readonly SScheduleTodResData Empty = new(0, 0, "", "", "", 0, "", "", 0, "", "", "", "", "", [], false, "", 0, 0, 0, "", []);
+    private static readonly SScheduleTodResData Empty = new(0, 0, "", "", "", 0, "", "", 0, "", "", "", "", "", [], false, "", 0, 0, 0, "", []);
 }

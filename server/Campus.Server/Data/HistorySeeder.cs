@@ -33,12 +33,20 @@ public static class HistorySeeder
             "JOIN lessons l ON l.id = s.lesson_id WHERE s.date_event >= @from AND s.date_event < @to ORDER BY s.date_event, s.time_beg, s.id", tx,
             ("@u", student), ("@from", Start(today).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)), ("@to", monday.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))))
         await using (var r = await cmd.ExecuteReaderAsync())
-            while (await r.ReadAsync()) rows.Add((r.GetInt64(0), r.GetInt64(1), r.GetString(2) == "studyhall"));
+        {
+            while (await r.ReadAsync())
+            {
+                rows.Add((r.GetInt64(0), r.GetInt64(1), r.GetString(2) == "studyhall"));
+            }
+        }
+
         for (var i = 0; i < rows.Count; i++)
         {
             var attended = rows[i].StudyHall ? i % 5 == 0 : (i * 7 + rows[i].Lesson) % 6 != 0;
             if (attended)
+            {
                 await Db.ExecAsync(c, tx, "INSERT INTO checkins (user_id, schedule_id, created_at) VALUES (@u, @s, @t)", ("@u", student), ("@s", rows[i].Id), ("@t", ts));
+            }
         }
     }
 }

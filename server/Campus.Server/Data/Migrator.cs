@@ -22,7 +22,11 @@ public static partial class Migrator
         foreach (var res in asm.GetManifestResourceNames())
         {
             var m = ScriptName().Match(res);
-            if (!m.Success || (m.Groups[3].Success && m.Groups[3].Value != mine)) continue;
+            if (!m.Success || (m.Groups[3].Success && m.Groups[3].Value != mine))
+            {
+                continue;
+            }
+
             using var s = asm.GetManifestResourceStream(res)!;
             using var r = new StreamReader(s);
             list.Add((int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m.Groups[2].Value, r.ReadToEnd()));
@@ -45,11 +49,18 @@ public static partial class Migrator
             if (line.TrimEnd().EndsWith(';'))
             {
                 var st = current.ToString().Trim().TrimEnd(';');
-                if (st.Length > 0) yield return st;
+                if (st.Length > 0)
+                {
+                    yield return st;
+                }
+
                 current.Clear();
             }
         }
-        if (current.ToString().Trim() is { Length: > 0 } rest) yield return rest;
+        if (current.ToString().Trim() is { Length: > 0 } rest)
+        {
+            yield return rest;
+        }
     }
 
     /// <summary>Applies the missing scripts; returns the versions applied.</summary>
@@ -63,9 +74,16 @@ public static partial class Migrator
             // PostgreSQL: under the caller's advisory lock), so two instances never apply one script twice.
             await using var tx = await c.BeginTransactionAsync();
             var current = await Db.ScalarLongAsync(c, tx, "SELECT MAX(version) FROM schema_migrations") ?? 0;
-            if (version <= current) continue;
+            if (version <= current)
+            {
+                continue;
+            }
+
             foreach (var st in Statements(sql, db.IsPostgres))
+            {
                 await Db.ExecAsync(c, tx, st);
+            }
+
             await Db.ExecAsync(c, tx, "INSERT INTO schema_migrations (version, name, applied_at) VALUES (@v, @n, @t)",
                 ("@v", (long)version), ("@n", name), ("@t", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture)));
             await tx.CommitAsync();

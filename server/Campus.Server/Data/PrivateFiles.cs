@@ -5,7 +5,7 @@ namespace Campus.Server.Data;
 /// umask of the process.</summary>
 public static class PrivateFiles
 {
-    const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>Creates the folder, or narrows an existing one to its owner.</summary>
@@ -17,14 +17,21 @@ public static class PrivateFiles
             return;
         }
         Directory.CreateDirectory(dir, FolderMode);
-        if (File.GetUnixFileMode(dir) != FolderMode) File.SetUnixFileMode(dir, FolderMode);
+        if (File.GetUnixFileMode(dir) != FolderMode)
+        {
+            File.SetUnixFileMode(dir, FolderMode);
+        }
     }
 
     /// <summary>The SQLite file and its companions: an absent database is created empty with mode 0600, and
     /// SQLite gives the -wal, -shm and -journal files it makes the mode of the database file.</summary>
     public static void PrepareSqlite(string file)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
         if (!File.Exists(file))
         {
             try
@@ -37,8 +44,12 @@ public static class PrivateFiles
             }
         }
         foreach (var f in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+        {
             if (File.Exists(f) && (File.GetUnixFileMode(f) & ~FileMode) != 0)
+            {
                 File.SetUnixFileMode(f, FileMode);
+            }
+        }
     }
 
     /// <summary>Makes the folder as EnsureFolder does and proves that a file can be written and flushed there, so
@@ -64,7 +75,11 @@ public static class PrivateFiles
     /// <summary>The system's words for a failure, without the path it repeats.</summary>
     public static string Reason(Exception e)
     {
-        if (e is UnauthorizedAccessException) return "permission denied";
+        if (e is UnauthorizedAccessException)
+        {
+            return "permission denied";
+        }
+
         var m = e.Message;
         var at = m.IndexOf(" : '", StringComparison.Ordinal);
         return (at > 0 ? m[..at] : m).TrimEnd('.');
@@ -79,7 +94,11 @@ public static class PrivateFiles
         try
         {
             WriteThrough(tmp, content);
-            if (!overwrite && File.Exists(path)) return false;
+            if (!overwrite && File.Exists(path))
+            {
+                return false;
+            }
+
             File.Move(tmp, path, overwrite);
             return true;
         }
@@ -99,21 +118,34 @@ public static class PrivateFiles
     public static void RemoveStaleTemporaries(string path, TimeSpan age)
     {
         var dir = Path.GetDirectoryName(path)!;
-        if (!Directory.Exists(dir)) return;
+        if (!Directory.Exists(dir))
+        {
+            return;
+        }
+
         foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(path) + ".*.tmp"))
-            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > age) TryDelete(f);
+        {
+            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > age)
+            {
+                TryDelete(f);
+            }
+        }
     }
 
-    static void WriteThrough(string path, byte[] content)
+    private static void WriteThrough(string path, byte[] content)
     {
         var opts = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) opts.UnixCreateMode = FileMode;
+        if (!OperatingSystem.IsWindows())
+        {
+            opts.UnixCreateMode = FileMode;
+        }
+
         using var fs = new FileStream(path, opts);
         fs.Write(content);
         fs.Flush(flushToDisk: true);
     }
 
-    static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -22,25 +22,39 @@ public sealed class ProfileStore(Db db)
             await using (var cmd = Db.Cmd(c, "SELECT updated_at, email FROM users WHERE id = @u AND active = 1" + (db.IsPostgres ? " FOR UPDATE" : ""), tx, ("@u", userId)))
             await using (var r = await cmd.ExecuteReaderAsync())
             {
-                if (!await r.ReadAsync()) return (StudentEditOutcome.NoAccount, null);
+                if (!await r.ReadAsync())
+                {
+                    return (StudentEditOutcome.NoAccount, null);
+                }
+
                 before = r.GetString(0);
                 email = r.GetString(1);
             }
             if (e.PhoneDigits != null && await Db.ScalarLongAsync(c, tx, "SELECT id FROM users WHERE phone = @p AND id <> @u", ("@p", e.PhoneDigits), ("@u", userId)) != null)
+            {
                 return (StudentEditOutcome.PhoneTaken, null);
+            }
             // Addresses are not unique among the accounts made before this check existed; only taking over another
             // account's address is refused, and keeping one's own always works.
             if (e.Email != null && !string.Equals(e.Email, email, StringComparison.OrdinalIgnoreCase))
             {
                 // Two accounts claiming one new address at once through two instances: one waits for the other.
                 if (db.IsPostgres)
+                {
                     await Db.ExecAsync(c, tx, "SELECT pg_advisory_xact_lock(hashtext(lower(@e)))", ("@e", e.Email));
+                }
+
                 if (await Db.ScalarLongAsync(c, tx, "SELECT id FROM users WHERE lower(email) = lower(@e) AND id <> @u LIMIT 1", ("@e", e.Email), ("@u", userId)) != null)
+                {
                     return (StudentEditOutcome.EmailTaken, null);
+                }
             }
             var at = now.UtcDateTime;
             if (DateTime.TryParse(before, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var last) && at <= last)
+            {
                 at = last.AddMilliseconds(1);
+            }
+
             static (string, object?) Has(string name, string? v) => (name, v == null ? 0L : 1L);
             static (string, object?) Val(string name, string? v) => (name, v ?? "");
             await Db.ExecAsync(c, tx,
@@ -72,7 +86,7 @@ public sealed class ProfileStore(Db db)
         return await ReadAsync(c, null, userId, lang, baseUrl);
     }
 
-    static async Task<StudentResData?> ReadAsync(DbConnection c, DbTransaction? tx, long userId, string lang, string baseUrl)
+    private static async Task<StudentResData?> ReadAsync(DbConnection c, DbTransaction? tx, long userId, string lang, string baseUrl)
     {
         string first, surname, patronymic, birthday, email, about, phone, linkedin, facebook, twitter, instagram, picture, schoolName, city, region, country, updated;
         int active;
@@ -83,7 +97,11 @@ public sealed class ProfileStore(Db db)
             "LEFT JOIN school_texts se ON se.school_id = u.school_id AND se.lang = 'en' WHERE u.id = @u AND u.active = 1", tx, ("@u", userId), ("@lang", lang)))
         await using (var r = await cmd.ExecuteReaderAsync())
         {
-            if (!await r.ReadAsync()) return null;
+            if (!await r.ReadAsync())
+            {
+                return null;
+            }
+
             first = r.GetString(0); surname = r.GetString(1); patronymic = r.GetString(2); birthday = r.GetString(3); active = (int)r.GetInt64(4);
             email = r.GetString(5); about = r.GetString(6); phone = r.GetString(7); linkedin = r.GetString(8); facebook = r.GetString(9);
             twitter = r.GetString(10); instagram = r.GetString(11); picture = r.GetString(12); updated = r.GetString(13); schoolName = r.GetString(14);
@@ -93,21 +111,36 @@ public sealed class ProfileStore(Db db)
         var cards = new List<PaymentCardData>();
         await using (var cmd = Db.Cmd(c, "SELECT bin, last4, name FROM payment_cards WHERE user_id = @u ORDER BY id", tx, ("@u", userId)))
         await using (var r = await cmd.ExecuteReaderAsync())
-            while (await r.ReadAsync()) cards.Add(new PaymentCardData(r.GetString(0), r.GetString(1), r.GetString(2)));
+        {
+            while (await r.ReadAsync())
+            {
+                cards.Add(new PaymentCardData(r.GetString(0), r.GetString(1), r.GetString(2)));
+            }
+        }
+
         var balance = new SBalanceData(0, 0);
         await using (var cmd = Db.Cmd(c, "SELECT value, max_value FROM balances WHERE user_id = @u", tx, ("@u", userId)))
         await using (var r = await cmd.ExecuteReaderAsync())
-            if (await r.ReadAsync()) balance = new SBalanceData((float)r.GetDouble(0), (int)r.GetInt64(1));
+        {
+            if (await r.ReadAsync())
+            {
+                balance = new SBalanceData((float)r.GetDouble(0), (int)r.GetInt64(1));
+            }
+        }
+
         var linked = new List<SLinkedUserData>();
         await using (var cmd = Db.Cmd(c,
             "SELECT u.id, u.first_name, u.surname, u.picture, k.link_type FROM linked_users k JOIN users u ON u.id = k.linked_user_id WHERE k.user_id = @u ORDER BY u.id", tx, ("@u", userId)))
         await using (var r = await cmd.ExecuteReaderAsync())
+        {
             while (await r.ReadAsync())
             {
                 var id = r.GetInt64(0);
                 linked.Add(new SLinkedUserData((int)id, StoreFormat.ShortName(r.GetString(1), r.GetString(2)), StoreFormat.FullName(r.GetString(1), r.GetString(2)),
                     Texts.Get(lang, "link." + r.GetString(4)), StoreFormat.UserPicture(baseUrl, id, r.GetString(3))));
             }
+        }
+
         var cityParts = new[] { country, region, city }.Where(x => x.Length > 0);
         return new StudentResData((int)userId, await UserQueries.LangIdAsync(c, lang, tx), lang, Texts.Get(lang, "company"), schoolName,
             first, surname, patronymic, StoreFormat.FullName(first, surname), birthday, active, schools, StoreFormat.UserPicture(baseUrl, userId, picture),
@@ -117,7 +150,7 @@ public sealed class ProfileStore(Db db)
 
     /// <summary>Stamps written before edits carried milliseconds have none; every reply carries them, so that
     /// stamps compare as texts.</summary>
-    static string UpdTimestamp(string stored) =>
+    private static string UpdTimestamp(string stored) =>
         DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
             ? StoreFormat.TsMilliseconds(t) : stored;
 }

@@ -30,7 +30,10 @@ public sealed class ReferenceStore(Db db)
         await using var r = await cmd.ExecuteReaderAsync();
         var list = new List<GenderResData>();
         while (await r.ReadAsync())
+        {
             list.Add(new GenderResData((int)r.GetInt64(0), r.GetString(1), r.IsDBNull(4) ? 0 : (int)r.GetInt64(4), r.GetString(3), r.GetString(2)));
+        }
+
         return [.. list];
     }
 

@@ -9,7 +9,7 @@ namespace Campus.Server.Data;
 /// count, so a newcomer starts with nothing held.</summary>
 public sealed class ResultsStore(Db db, Catalog catalog)
 {
-    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     public const int Weeks = 12;
 
     /// <summary>Terms begin on 1 September (to the end of January) and on 1 February (to the end of August).</summary>
@@ -24,19 +24,23 @@ public sealed class ResultsStore(Db db, Catalog catalog)
         ? new DateOnly(today.Month == 1 ? today.Year : today.Year + 1, 1, 31)
         : new DateOnly(today.Year, 8, 31);
 
-    sealed class Tally
+    private sealed class Tally
     {
         public int Held, Attended, Coins;
         public void Add(bool attended, int bonus)
         {
             Held++;
-            if (!attended) return;
+            if (!attended)
+            {
+                return;
+            }
+
             Attended++;
             Coins += bonus;
         }
     }
 
-    static double Share(Tally t) => t.Held == 0 ? 0 : Math.Round((double)t.Attended / t.Held, 4);
+    private static double Share(Tally t) => t.Held == 0 ? 0 : Math.Round((double)t.Attended / t.Held, 4);
 
     public async Task<SResultsData> ResultsAsync(long userId, string lang, DateTime now, Func<DateTimeOffset, DateTime> toLocal)
     {
@@ -48,7 +52,10 @@ public sealed class ResultsStore(Db db, Catalog catalog)
         var total = new Tally();
         var byLesson = new Dictionary<long, Tally>();
         var byWeek = new Tally[Weeks];
-        for (var i = 0; i < Weeks; i++) byWeek[i] = new Tally();
+        for (var i = 0; i < Weeks; i++)
+        {
+            byWeek[i] = new Tally();
+        }
 
         await using (var session = await db.SessionAsync())
         await using (var r = await session.QueryAsync(
@@ -66,18 +73,32 @@ public sealed class ResultsStore(Db db, Catalog catalog)
                 var attended = r.Number(4) == 1;
                 if (!attended)
                 {
-                    if (begins > now) continue;
-                    if (DateTimeOffset.TryParse(r.Text(3), Inv, DateTimeStyles.AssumeUniversal, out var enrolled) && begins < toLocal(enrolled)) continue;
+                    if (begins > now)
+                    {
+                        continue;
+                    }
+
+                    if (DateTimeOffset.TryParse(r.Text(3), Inv, DateTimeStyles.AssumeUniversal, out var enrolled) && begins < toLocal(enrolled))
+                    {
+                        continue;
+                    }
                 }
                 var bonus = cat.Lessons.TryGetValue(lesson, out var info) ? info.Bonus : 0;
                 if (date >= term)
                 {
                     total.Add(attended, bonus);
-                    if (!byLesson.TryGetValue(lesson, out var t)) byLesson[lesson] = t = new Tally();
+                    if (!byLesson.TryGetValue(lesson, out var t))
+                    {
+                        byLesson[lesson] = t = new Tally();
+                    }
+
                     t.Add(attended, bonus);
                 }
                 var week = (date.DayNumber - firstWeek.DayNumber) / 7;
-                if (week is >= 0 and < Weeks) byWeek[week].Add(attended, bonus);
+                if (week is >= 0 and < Weeks)
+                {
+                    byWeek[week].Add(attended, bonus);
+                }
             }
         }
 

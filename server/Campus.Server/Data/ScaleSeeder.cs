@@ -11,7 +11,7 @@ namespace Campus.Server.Data;
 /// binary COPY; made once (its schools are marked "scale-"). Counts come from Campus:Scale:*.</summary>
 public static class ScaleSeeder
 {
-    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public sealed record Counts(int Schools, int LessonsPerSchool, int Students, int LessonsPerStudent, int TeachersPerSchool, int Days);
 
@@ -21,7 +21,11 @@ public static class ScaleSeeder
 
     public static async Task RunAsync(Db db, Counts n, DateOnly today, ILogger log)
     {
-        if (!db.IsPostgres) throw new InvalidOperationException("The scale data is for PostgreSQL: set ConnectionStrings:Campus.");
+        if (!db.IsPostgres)
+        {
+            throw new InvalidOperationException("The scale data is for PostgreSQL: set ConnectionStrings:Campus.");
+        }
+
         var watch = Stopwatch.StartNew();
         await using var c = (NpgsqlConnection)await db.OpenDirectAsync();
         if (await Db.ScalarLongAsync(c, null, "SELECT COUNT(*) FROM schools WHERE code LIKE 'scale-%'") > 0)
@@ -94,8 +98,13 @@ public static class ScaleSeeder
         var timetable = new List<(long Id, long Lesson, long Place, long Teacher, int Day, string Beg, string End)>();
         await using (var cmd = Db.Cmd(c, "SELECT t.id, t.lesson_id, t.place_id, t.teacher_id, t.weekday, t.time_beg, t.time_end FROM timetable t JOIN lessons l ON l.id = t.lesson_id WHERE l.code LIKE 'scale-%'"))
         await using (var r = await cmd.ExecuteReaderAsync())
+        {
             while (await r.ReadAsync())
+            {
                 timetable.Add((r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), (int)r.GetInt64(4), r.GetString(5), r.GetString(6)));
+            }
+        }
+
         var first = today.AddDays(-n.Days / 2);
         var dated = Enumerable.Range(0, n.Days).Select(first.AddDays)
             .SelectMany(d => timetable.Where(t => t.Day == ((int)d.DayOfWeek + 6) % 7 + 1).Select(t => (t, d)));
@@ -156,7 +165,7 @@ public static class ScaleSeeder
         log.ScaleSeeded(schools.Count, lessons.Count, studentIds.Count, checkins, watch.Elapsed.TotalSeconds);
     }
 
-    static async Task CopyAsync<T>(NpgsqlConnection c, string copy, IEnumerable<T> rows, Action<NpgsqlBinaryImporter, T> write)
+    private static async Task CopyAsync<T>(NpgsqlConnection c, string copy, IEnumerable<T> rows, Action<NpgsqlBinaryImporter, T> write)
     {
         await using var w = await c.BeginBinaryImportAsync(copy);
         foreach (var row in rows)
@@ -167,16 +176,20 @@ public static class ScaleSeeder
         await w.CompleteAsync();
     }
 
-    static async Task<List<long>> IdsAsync(NpgsqlConnection c, string sql)
+    private static async Task<List<long>> IdsAsync(NpgsqlConnection c, string sql)
     {
         var list = new List<long>();
         await using var cmd = Db.Cmd(c, sql);
         await using var r = await cmd.ExecuteReaderAsync();
-        while (await r.ReadAsync()) list.Add(r.GetInt64(0));
+        while (await r.ReadAsync())
+        {
+            list.Add(r.GetInt64(0));
+        }
+
         return list;
     }
 
-    static async Task<Dictionary<long, List<long>>> PairsAsync(NpgsqlConnection c, string sql, long from)
+    private static async Task<Dictionary<long, List<long>>> PairsAsync(NpgsqlConnection c, string sql, long from)
     {
         var map = new Dictionary<long, List<long>>();
         await using var cmd = Db.Cmd(c, sql, null, ("@a", from));
@@ -184,7 +197,11 @@ public static class ScaleSeeder
         while (await r.ReadAsync())
         {
             var k = r.GetInt64(0);
-            if (!map.TryGetValue(k, out var l)) map[k] = l = [];
+            if (!map.TryGetValue(k, out var l))
+            {
+                map[k] = l = [];
+            }
+
             l.Add(r.GetInt64(1));
         }
         return map;

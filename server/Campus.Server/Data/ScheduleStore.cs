@@ -12,7 +12,7 @@ namespace Campus.Server.Data;
 /// table fails for a table read here that is not listed there or moves no version.</remarks>
 public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classmates)
 {
-    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>The numbers that the database's triggers move on with every change to what a student's schedule
     /// replies show: who is in the lessons and how they show, the dated lessons, the student's own sign-ups and
@@ -23,10 +23,10 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
 
     public ValueTask<Catalog.Snapshot> CatalogAsync() => catalog.GetAsync();
 
-    const string VersionsSql = "SELECT (SELECT version FROM roster_version WHERE id = 1), (SELECT version FROM timetable_version WHERE id = 1), " +
+    private const string VersionsSql = "SELECT (SELECT version FROM roster_version WHERE id = 1), (SELECT version FROM timetable_version WHERE id = 1), " +
         "COALESCE((SELECT version FROM user_schedule_version WHERE user_id = @u), 0)";
     // Asked on every read, so on PostgreSQL with a positional parameter: nothing for Npgsql to rewrite.
-    static readonly string VersionsSqlPostgres = VersionsSql.Replace("@u", "$1", StringComparison.Ordinal);
+    private static readonly string VersionsSqlPostgres = VersionsSql.Replace("@u", "$1", StringComparison.Ordinal);
 
     /// <summary>The versions as the database holds them now: one row, read before the lessons they stamp.</summary>
     public async Task<Versions> VersionsAsync(long userId)
@@ -37,13 +37,21 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
             {
                 cmd.Parameters.Add(new Npgsql.NpgsqlParameter<long> { TypedValue = userId });
                 await using var pr = await cmd.ExecuteReaderAsync(System.Data.CommandBehavior.SingleRow);
-                if (!await pr.ReadAsync()) throw new InvalidOperationException("The version query returned no row.");
+                if (!await pr.ReadAsync())
+                {
+                    throw new InvalidOperationException("The version query returned no row.");
+                }
+
                 return new Versions(pr.GetInt64(0), pr.GetInt64(1), pr.GetInt64(2));
             }
         }
         await using var session = await db.SessionAsync();
         await using var r = await session.QueryAsync(VersionsSql, ("@u", userId));
-        if (!await r.ReadAsync()) throw new InvalidOperationException("The version query returned no row.");
+        if (!await r.ReadAsync())
+        {
+            throw new InvalidOperationException("The version query returned no row.");
+        }
+
         return new Versions(r.Number(0), r.Number(1), r.Number(2));
     }
 
@@ -102,7 +110,7 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
 
     /// <summary>The classmates of every lesson the student has in the period, kept under the version (a lesson
     /// without active members as an empty list).</summary>
-    async Task<Dictionary<long, SStudentsData[]>> ClassmatesAsync(DbSession session, IEnumerable<long> lessons, long userId, string from, string to, long version, string baseUrl)
+    private async Task<Dictionary<long, SStudentsData[]>> ClassmatesAsync(DbSession session, IEnumerable<long> lessons, long userId, string from, string to, long version, string baseUrl)
     {
         var members = new Dictionary<long, List<ClassmatesCache.Member>>();
         await using (var r = await session.QueryAsync(
@@ -115,7 +123,11 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
             while (await r.ReadAsync())
             {
                 var lid = r.Number(0);
-                if (!members.TryGetValue(lid, out var list)) members[lid] = list = [];
+                if (!members.TryGetValue(lid, out var list))
+                {
+                    members[lid] = list = [];
+                }
+
                 var uid = r.Number(1);
                 string first = r.Text(2), surname = r.Text(3);
                 list.Add(new ClassmatesCache.Member(uid, r.Text(4), StoreFormat.FullName(first, surname), StoreFormat.ShortName(first, surname)));
@@ -123,8 +135,13 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
         }
         var built = new Dictionary<long, SStudentsData[]>(members.Count);
         foreach (var lid in lessons)
+        {
             if (!built.ContainsKey(lid))
+            {
                 built[lid] = classmates.Put(lid, version, members.TryGetValue(lid, out var list) ? [.. list] : [], baseUrl);
+            }
+        }
+
         return built;
     }
 }

@@ -11,10 +11,10 @@ public static class Seeder
     /// <summary>Lessons a new account is enrolled in, by code.</summary>
     public static readonly string[] NewAccountLessons = ["english", "math", "chess"];
 
-    sealed record School(string Code, string[] En, string[] Uk);
-    sealed record Lesson(string Code, int School, string Color, int MinAge, int MaxAge, int Bonus, string Links, string[] En, string[] Uk);
+    private sealed record School(string Code, string[] En, string[] Uk);
+    private sealed record Lesson(string Code, int School, string Color, int MinAge, int MaxAge, int Bonus, string Links, string[] En, string[] Uk);
 
-    static readonly School[] Schools =
+    private static readonly School[] Schools =
     [
         new("central", ["Campus Central", "12 Khreshchatyk St", "Kyiv", "Kyiv region", "Ukraine"], ["Кампус Центр", "вул. Хрещатик, 12", "Київ", "Київська область", "Україна"]),
         new("podil", ["Campus Podil", "5 Sahaidachnoho St", "Kyiv", "Kyiv region", "Ukraine"], ["Кампус Поділ", "вул. Сагайдачного, 5", "Київ", "Київська область", "Україна"]),
@@ -22,12 +22,12 @@ public static class Seeder
     ];
 
     // (school index, room)
-    static readonly (int School, string Room)[] Places = [(1, "Room 101"), (1, "Room 204"), (1, "Online"), (2, "Studio A"), (2, "Room 12"), (3, "Lab 3"), (3, "Hall")];
+    private static readonly (int School, string Room)[] Places = [(1, "Room 101"), (1, "Room 204"), (1, "Online"), (2, "Studio A"), (2, "Room 12"), (3, "Lab 3"), (3, "Hall")];
 
     // The last teacher has no picture, so a card shows its placeholder.
-    static readonly string[] Teachers = ["Olena Kovalenko", "Andrii Melnyk", "Iryna Shevchenko", "Taras Bondarenko", "Natalia Tkachenko", "Mykola Kravets", "Petro Hnatenko"];
+    private static readonly string[] Teachers = ["Olena Kovalenko", "Andrii Melnyk", "Iryna Shevchenko", "Taras Bondarenko", "Natalia Tkachenko", "Mykola Kravets", "Petro Hnatenko"];
 
-    static readonly Lesson[] Lessons =
+    private static readonly Lesson[] Lessons =
     [
         // Colours come with and without "#", and one is too short to read (the card's pale default).
         new("english", 1, "4A90D9", 12, 99, 10, "https://zoom.us/j/5550001111",
@@ -52,7 +52,7 @@ public static class Seeder
     ];
 
     // (lesson code, place index, teacher index, weekdays, begin, end)
-    static readonly (string Lesson, int Place, int Teacher, int[] Days, string Beg, string End)[] Timetable =
+    private static readonly (string Lesson, int Place, int Teacher, int[] Days, string Beg, string End)[] Timetable =
     [
         ("english", 1, 1, [1, 3, 5], "09:30:00", "11:00:00"),
         ("math", 2, 2, [2, 4], "10:00:00", "11:30:00"),
@@ -66,7 +66,7 @@ public static class Seeder
     ];
 
     // Classmates: (first, surname, gender, lessons); they cannot sign in.
-    static readonly (string First, string Surname, string Gender, string[] Lessons)[] Classmates =
+    private static readonly (string First, string Surname, string Gender, string[] Lessons)[] Classmates =
     [
         ("Sofia", "Demchenko", "female", ["english", "art", "chess"]),
         ("Maksym", "Hnatiuk", "male", ["english", "math", "csharp", "chess"]),
@@ -76,12 +76,16 @@ public static class Seeder
         ("Oksana", "Demchenko", "female", []),
     ];
 
-    static string Ts(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+    private static string Ts(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
     public static async Task SeedDemoAsync(DbConnection c, CampusSettings s, DateTimeOffset now, ILogger log)
     {
         await using var tx = await c.BeginTransactionAsync();
-        if (await Db.ScalarLongAsync(c, tx, "SELECT COUNT(*) FROM schools") > 0) return; // seeded before, or by another instance
+        if (await Db.ScalarLongAsync(c, tx, "SELECT COUNT(*) FROM schools") > 0)
+        {
+            return; // seeded before, or by another instance
+        }
+
         var ts = Ts(now);
         var schoolIds = new List<long>();
         foreach (var sc in Schools)
@@ -89,16 +93,24 @@ public static class Seeder
             var id = (await Db.ScalarLongAsync(c, tx, "INSERT INTO schools (code) VALUES (@c) RETURNING id", ("@c", sc.Code)))!.Value;
             schoolIds.Add(id);
             foreach (var (lang, t) in new[] { ("en", sc.En), ("uk", sc.Uk) })
+            {
                 await Db.ExecAsync(c, tx, "INSERT INTO school_texts (school_id, lang, name, address, city, region, country) VALUES (@s, @l, @n, @a, @c, @r, @co)",
                     ("@s", id), ("@l", lang), ("@n", t[0]), ("@a", t[1]), ("@c", t[2]), ("@r", t[3]), ("@co", t[4]));
+            }
         }
         var placeIds = new List<long>();
         foreach (var (school, room) in Places)
+        {
             placeIds.Add((await Db.ScalarLongAsync(c, tx, "INSERT INTO places (school_id, room) VALUES (@s, @r) RETURNING id", ("@s", schoolIds[school - 1]), ("@r", room)))!.Value);
+        }
+
         var teacherIds = new List<long>();
         for (var i = 0; i < Teachers.Length; i++)
+        {
             teacherIds.Add((await Db.ScalarLongAsync(c, tx, "INSERT INTO teachers (full_name, picture) VALUES (@n, @p) RETURNING id",
                 ("@n", Teachers[i]), ("@p", i == Teachers.Length - 1 ? "" : $"avatar-teacher-{i + 1}.png")))!.Value);
+        }
+
         var lessonIds = new Dictionary<string, long>();
         foreach (var l in Lessons)
         {
@@ -106,13 +118,19 @@ public static class Seeder
                 ("@c", l.Code), ("@s", schoolIds[l.School - 1]), ("@col", l.Color), ("@mi", (long)l.MinAge), ("@ma", (long)l.MaxAge), ("@b", (long)l.Bonus), ("@li", l.Links)))!.Value;
             lessonIds[l.Code] = id;
             foreach (var (lang, t) in new[] { ("en", l.En), ("uk", l.Uk) })
+            {
                 await Db.ExecAsync(c, tx, "INSERT INTO lesson_texts (lesson_id, lang, name, description, bonus_name) VALUES (@l, @lang, @n, @d, @b)",
                     ("@l", id), ("@lang", lang), ("@n", t[0]), ("@d", t[1]), ("@b", t[2]));
+            }
         }
         foreach (var (lesson, place, teacher, days, beg, end) in Timetable)
+        {
             foreach (var d in days)
+            {
                 await Db.ExecAsync(c, tx, "INSERT INTO timetable (lesson_id, place_id, teacher_id, weekday, time_beg, time_end) VALUES (@l, @p, @t, @w, @b, @e)",
                     ("@l", lessonIds[lesson]), ("@p", placeIds[place - 1]), ("@t", teacherIds[teacher - 1]), ("@w", (long)d), ("@b", beg), ("@e", end));
+            }
+        }
 
         async Task<long> AddUser(string phone, string hash, string first, string surname, string patronymic, string email, string birthday, string gender, string lang, string picture)
         {
@@ -134,7 +152,10 @@ public static class Seeder
         var today = DateOnly.FromDateTime(now.UtcDateTime);
         var enrolled = Ts(new DateTimeOffset(HistorySeeder.Start(today).AddDays(-1).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero));
         foreach (var code in new[] { "english", "math", "csharp", "literature", "chess", "robotics", "studyhall" })
+        {
             await Db.ExecAsync(c, tx, "INSERT INTO enrolments (user_id, lesson_id, created_at) VALUES (@u, @l, @t)", ("@u", demo), ("@l", lessonIds[code]), ("@t", enrolled));
+        }
+
         await Db.ExecAsync(c, tx, "INSERT INTO payment_cards (user_id, bin, last4, name) VALUES (@u, '414141', '4242', 'Visa Classic')", ("@u", demo));
         await Db.ExecAsync(c, tx, "INSERT INTO payment_cards (user_id, bin, last4, name) VALUES (@u, '555555', '4444', 'Mastercard Gold')", ("@u", demo));
 
@@ -146,7 +167,9 @@ public static class Seeder
             var uid = await AddUser($"demo-classmate-{n}", "!", first, surname, "", "", "2009-01-01", gender, "uk", $"avatar-classmate-{n}.png");
             ids[first] = uid;
             foreach (var code in lessons)
+            {
                 await Db.ExecAsync(c, tx, "INSERT INTO enrolments (user_id, lesson_id, created_at) VALUES (@u, @l, @t)", ("@u", uid), ("@l", lessonIds[code]), ("@t", ts));
+            }
         }
         await Db.ExecAsync(c, tx, "INSERT INTO linked_users (user_id, linked_user_id, link_type) VALUES (@u, @o, 'parent')", ("@u", demo), ("@o", ids["Oksana"]));
         await Db.ExecAsync(c, tx, "INSERT INTO linked_users (user_id, linked_user_id, link_type) VALUES (@u, @o, 'sibling')", ("@u", demo), ("@o", ids["Sofia"]));

@@ -8,12 +8,12 @@ namespace Campus.Server.Data;
 /// NOT NULL. The statements stay prepared on their session; disposing resets them.</summary>
 public sealed class SqliteRows : IRows
 {
-    readonly sqlite3 _db;
-    readonly sqlite3_stmt[] _statements;
-    int _current;
-    bool _started;
+    private readonly sqlite3 _db;
+    private readonly sqlite3_stmt[] _statements;
+    private int _current;
+    private bool _started;
 
-    SqliteRows(sqlite3 db, sqlite3_stmt[] statements)
+    private SqliteRows(sqlite3 db, sqlite3_stmt[] statements)
     {
         _db = db;
         _statements = statements;
@@ -29,10 +29,18 @@ public sealed class SqliteRows : IRows
             var rc = raw.sqlite3_prepare_v3(db, rest, raw.SQLITE_PREPARE_PERSISTENT, out var stmt, out var tail);
             if (rc != raw.SQLITE_OK)
             {
-                foreach (var s in list) s.Dispose();
+                foreach (var s in list)
+                {
+                    s.Dispose();
+                }
+
                 throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
             }
-            if (!stmt.IsInvalid) list.Add(stmt);
+            if (!stmt.IsInvalid)
+            {
+                list.Add(stmt);
+            }
+
             rest = tail ?? "";
         }
         return [.. list];
@@ -46,7 +54,11 @@ public sealed class SqliteRows : IRows
             foreach (var (name, value) in ps)
             {
                 var i = raw.sqlite3_bind_parameter_index(stmt, name);
-                if (i == 0) continue;
+                if (i == 0)
+                {
+                    continue;
+                }
+
                 var rc = value switch
                 {
                     long l => raw.sqlite3_bind_int64(stmt, i, l),
@@ -54,7 +66,10 @@ public sealed class SqliteRows : IRows
                     string s => raw.sqlite3_bind_text(stmt, i, s),
                     _ => throw new ArgumentException($"{name}: only integers and texts are bound here"),
                 };
-                if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+                if (rc != raw.SQLITE_OK)
+                {
+                    throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+                }
             }
         }
         return new SqliteRows(db, statements);
@@ -64,15 +79,31 @@ public sealed class SqliteRows : IRows
     {
         _started = true;
         var rc = raw.sqlite3_step(_statements[_current]);
-        if (rc == raw.SQLITE_ROW) return ValueTask.FromResult(true);
-        if (rc == raw.SQLITE_DONE) return ValueTask.FromResult(false);
+        if (rc == raw.SQLITE_ROW)
+        {
+            return ValueTask.FromResult(true);
+        }
+
+        if (rc == raw.SQLITE_DONE)
+        {
+            return ValueTask.FromResult(false);
+        }
+
         throw new SqliteException(raw.sqlite3_errmsg(_db).utf8_to_string(), rc);
     }
 
     public ValueTask<bool> NextResultAsync()
     {
-        if (_current + 1 >= _statements.Length) return ValueTask.FromResult(false);
-        if (!_started) raw.sqlite3_step(_statements[_current]);
+        if (_current + 1 >= _statements.Length)
+        {
+            return ValueTask.FromResult(false);
+        }
+
+        if (!_started)
+        {
+            raw.sqlite3_step(_statements[_current]);
+        }
+
         _current++;
         _started = false;
         return ValueTask.FromResult(true);
@@ -84,7 +115,11 @@ public sealed class SqliteRows : IRows
 
     public ValueTask DisposeAsync()
     {
-        foreach (var stmt in _statements) raw.sqlite3_reset(stmt);
+        foreach (var stmt in _statements)
+        {
+            raw.sqlite3_reset(stmt);
+        }
+
         return ValueTask.CompletedTask;
     }
 }

@@ -13,10 +13,18 @@ public static class UserQueries
     {
         var school = await Db.ScalarLongAsync(c, tx, "SELECT school_id FROM users WHERE id = @u", ("@u", userId)) ?? 0;
         var set = new SortedSet<int>();
-        if (school > 0) set.Add((int)school);
+        if (school > 0)
+        {
+            set.Add((int)school);
+        }
+
         await using var cmd = Db.Cmd(c, "SELECT DISTINCT l.school_id FROM enrolments e JOIN lessons l ON l.id = e.lesson_id WHERE e.user_id = @u", tx, ("@u", userId));
         await using var r = await cmd.ExecuteReaderAsync();
-        while (await r.ReadAsync()) set.Add((int)r.GetInt64(0));
+        while (await r.ReadAsync())
+        {
+            set.Add((int)r.GetInt64(0));
+        }
+
         return (school, [.. set]);
     }
 }

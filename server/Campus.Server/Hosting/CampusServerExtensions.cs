@@ -58,9 +58,16 @@ public static class CampusServerExtensions
         {
             o.KnownProxies.Clear();
             o.KnownIPNetworks.Clear();
-            if (s.KnownProxies.Length == 0) return;
+            if (s.KnownProxies.Length == 0)
+            {
+                return;
+            }
+
             o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
-            foreach (var p in s.KnownProxies) o.KnownProxies.Add(IPAddress.Parse(p));
+            foreach (var p in s.KnownProxies)
+            {
+                o.KnownProxies.Add(IPAddress.Parse(p));
+            }
         });
         return builder;
     }

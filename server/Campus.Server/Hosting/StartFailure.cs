@@ -9,8 +9,18 @@ public static class StartFailure
     public static string? Line(Exception e, CampusSettings s)
     {
         for (var x = e; x != null; x = x.InnerException)
-            if (x is StartFailedException f) return "Campus server cannot start: " + f.Message;
-        if (StorageFailure.Kind(e) is not { } kind) return null;
+        {
+            if (x is StartFailedException f)
+            {
+                return "Campus server cannot start: " + f.Message;
+            }
+        }
+
+        if (StorageFailure.Kind(e) is not { } kind)
+        {
+            return null;
+        }
+
         var where = s.PostgresConnectionString != null ? "the PostgreSQL database" : $"the SQLite database in the data folder {s.FullDataDir}";
         return $"Campus server cannot start: {where} failed ({kind}): {e.GetBaseException().Message.ReplaceLineEndings(" ")}";
     }

@@ -10,7 +10,7 @@ public static class ErrorsAndLog
 {
     /// <summary>How long a client should wait after a storage failure: long enough not to hammer a database that
     /// is coming back, short enough that a student retrying by hand sees it work.</summary>
-    const string RetryAfterSeconds = "5";
+    private const string RetryAfterSeconds = "5";
 
     public static async Task InvokeAsync(HttpContext ctx, RequestDelegate next)
     {
@@ -56,8 +56,10 @@ public static class ErrorsAndLog
             {
                 var log = ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Requests");
                 if (log.IsEnabled(LogLevel.Information))
+                {
                     log.Request(ctx.Request.Method, ctx.Request.Path.Value,
                         ctx.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.Connection.RemoteIpAddress?.ToString() ?? "-");
+                }
             }
         }
     }

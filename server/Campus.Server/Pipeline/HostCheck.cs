@@ -10,12 +10,32 @@ public static class HostCheck
 {
     public static bool Allowed(HostString host, CampusSettings s)
     {
-        if (s.PublicBaseUrl.Length > 0 && s.AllowedHosts.Length == 0) return true; // nothing is taken from the request
-        if (!host.HasValue) return false;
+        if (s.PublicBaseUrl.Length > 0 && s.AllowedHosts.Length == 0)
+        {
+            return true; // nothing is taken from the request
+        }
+
+        if (!host.HasValue)
+        {
+            return false;
+        }
+
         var name = host.Host;
-        if (string.Equals(name, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
-        if (IPAddress.TryParse(name.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)) return true;
-        if (s.PublicBaseUrl.Length > 0 && Uri.TryCreate(s.PublicBaseUrl, UriKind.Absolute, out var pub) && string.Equals(pub.Host, name, StringComparison.OrdinalIgnoreCase)) return true;
+        if (string.Equals(name, "localhost", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        if (IPAddress.TryParse(name.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))
+        {
+            return true;
+        }
+
+        if (s.PublicBaseUrl.Length > 0 && Uri.TryCreate(s.PublicBaseUrl, UriKind.Absolute, out var pub) && string.Equals(pub.Host, name, StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
         return s.AllowedHosts.Any(a => string.Equals(a, name, StringComparison.OrdinalIgnoreCase));
     }
 

@@ -13,9 +13,9 @@ public sealed class RateLimits(RateLimitStore store, CampusSettings s, TimeProvi
 {
     public const string SignIn = "sign-in", SignUp = "sign-up";
 
-    long Window => time.GetUtcNow().ToUnixTimeSeconds() / Math.Max(1, (long)s.RateLimitWindow.TotalSeconds);
+    private long Window => time.GetUtcNow().ToUnixTimeSeconds() / Math.Max(1, (long)s.RateLimitWindow.TotalSeconds);
 
-    static string Client(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    private static string Client(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     /// <summary>Null when the attempt may go on; otherwise the 429 to answer.</summary>
     public async Task<IResult?> ByAddressAsync(HttpContext ctx, string policy)
@@ -28,7 +28,11 @@ public sealed class RateLimits(RateLimitStore store, CampusSettings s, TimeProvi
     /// <summary>For sign-in: the phone's digits, hashed (the table holds no phone numbers).</summary>
     public async Task<IResult?> ByLoginAsync(HttpContext ctx, string loginDigits)
     {
-        if (loginDigits.Length == 0) return null;
+        if (loginDigits.Length == 0)
+        {
+            return null;
+        }
+
         var key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(loginDigits)))[..32];
         var hits = await store.HitAsync($"{SignIn}:login:{key}", Window);
         return hits > s.SignInPermitsPerAccount ? Refuse(ctx, "Too many attempts for this account; try again later.") : null;
@@ -36,7 +40,7 @@ public sealed class RateLimits(RateLimitStore store, CampusSettings s, TimeProvi
 
     public Task<int> PruneAsync() => store.PruneAsync(Window);
 
-    IResult Refuse(HttpContext ctx, string message)
+    private IResult Refuse(HttpContext ctx, string message)
     {
         ctx.Response.Headers.RetryAfter = ((int)Math.Ceiling(s.RateLimitWindow.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
         return ApiErrors.Error(429, "too_many_requests", message);

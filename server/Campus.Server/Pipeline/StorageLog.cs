@@ -6,15 +6,15 @@ namespace Campus.Server.Pipeline;
 /// an outage fails every request alike, and one line says as much as a thousand.</summary>
 public sealed class StorageLog(TimeProvider time, ILogger<StorageLog> log)
 {
-    static readonly TimeSpan Interval = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan Interval = TimeSpan.FromMinutes(1);
 
-    sealed class Slot
+    private sealed class Slot
     {
         public DateTimeOffset Next;
         public long Quiet;
     }
 
-    readonly ConcurrentDictionary<string, Slot> _slots = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Slot> _slots = new(StringComparer.Ordinal);
 
     public void Failed(string kind, Exception e)
     {

@@ -8,8 +8,8 @@ namespace Campus.Server.Api;
 /// with the same escaping as the API's options; cheaper than the streaming serialiser for replies this small.</summary>
 internal static class JsonBytes
 {
-    [ThreadStatic] static ArrayBufferWriter<byte>? _buffer;
-    [ThreadStatic] static Utf8JsonWriter? _writer;
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic] private static Utf8JsonWriter? _writer;
 
     /// <summary>The reply in an array of its own length (for keeping).</summary>
     public static byte[] Serialize<T>(T value, JsonTypeInfo<T> info) => Write(value, info, rent: false, out _);
@@ -33,7 +33,10 @@ internal static class JsonBytes
         {
             buffer.ResetWrittenCount();
             writer.Reset(buffer);
-            if (buffer.Capacity > 1024 * 1024) (_buffer, _writer) = (null, null); // don't keep a rare large reply's buffer
+            if (buffer.Capacity > 1024 * 1024)
+            {
+                (_buffer, _writer) = (null, null); // don't keep a rare large reply's buffer
+            }
         }
     }
 }
