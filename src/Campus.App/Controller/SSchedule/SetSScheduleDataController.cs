@@ -31,8 +31,8 @@ public sealed class SetSScheduleDataController : MainElement
     // Cards are built where the student can reach them: a list's first lessons at once, then in each
     // frame one more slice for a list whose last card is within two screens of its viewport's
     // bottom. A slice ends after so many lessons or this much time, whichever comes first. Thousands
-    // of lessons then cost what a few screens of them cost, at the opening and while scrolling on;
-    // slices stay small because every frame that adds cards lays the whole list out again.
+    // of lessons then cost what a few screens of them cost, at the opening and while scrolling on: a
+    // frame places only the cards it added, and collects only what it allocated (SliceCollector).
     private const int FirstLessons = 16;
     private const int SliceLessons = 4;
     private static readonly TimeSpan SliceTime = TimeSpan.FromMilliseconds(4);
