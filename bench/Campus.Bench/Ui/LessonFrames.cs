@@ -179,9 +179,19 @@ internal static class LessonFrames
         CultureInfo.InvariantCulture,
         $$"""{"id":{{i}},"control_point_address":"12 Khreshchatyk St","room":"Room {{i}}","teacher_name":"Olena Kovalenko","src_jpg":"","date_event":"{{Iso(day)}}","time_beg":"09:30:00","time_end":"11:00:00","color":"{{(i % 2 == 0 ? "#4A90D9" : "E67E22")}}","name":"Lesson {{i}}","students":[{"id":1},{"id":2}],"has_checkin":false,"description":"Conversation and grammar, unit 7.","bonus":10,"bonus_name":"Campus coins","links":["https://zoom.us/j/5550001111","https://campus.example/robotics"]}""");
 
+    // Like the app's file log, which only queues a line for its writer thread: a reply's body logged
+    // in the completion is neither decoded nor joined to its prefix on the UI thread.
     private sealed class QuietLog : IDebugLog
     {
         public void Write(string line)
+        {
+        }
+
+        public void Write(string prefix, string body)
+        {
+        }
+
+        public void Write(string prefix, ReadOnlyMemory<byte> utf8Body)
         {
         }
     }

@@ -50,7 +50,16 @@ public abstract class UiComponent
     public virtual bool ClipsChildren => false;
 
     /// <summary>Stores a setting that affects layout; see <see cref="LayoutProperty.Set"/>.</summary>
-    protected bool SetLayout<T>(ref T field, T value) => LayoutProperty.Set(ref field, value, Tree);
+    protected bool SetLayout<T>(ref T field, T value) => LayoutProperty.Set(ref field, value, Node);
+
+    /// <summary>Something this component's layout hook reads changed: the next pass places this node's subtree again.</summary>
+    protected void InvalidateOwnLayout()
+    {
+        if (Node is { Tree: { } tree } node)
+        {
+            tree.InvalidateLayout(node);
+        }
+    }
 
     /// <summary>Runs once when added to a node, before any activation; for defaults that need the node.</summary>
     protected internal virtual void OnAttached()

@@ -177,7 +177,13 @@ public sealed class UiNode
     /// <summary>Opacity including every ancestor's group opacity, valid after the last layout pass.</summary>
     public float EffectiveAlpha { get; internal set; } = 1f;
 
-    private void SetLayout<T>(ref T field, T value) => LayoutProperty.Set(ref field, value, Tree);
+    /// <summary>
+    /// Something in this subtree changed since the layout pass last placed it (a node never placed
+    /// counts as changed): the pass places it again, where an unchanged subtree keeps its rectangles.
+    /// </summary>
+    internal bool LayoutPending { get; set; } = true;
+
+    private void SetLayout<T>(ref T field, T value) => LayoutProperty.Set(ref field, value, this);
 
     // ---- activation -------------------------------------------------------------------------
 
@@ -191,7 +197,7 @@ public sealed class UiNode
 
         var was = ActiveInHierarchy;
         ActiveSelf = value;
-        Tree?.InvalidateLayout();
+        Tree?.InvalidateLayout(this);
         var now = ActiveInHierarchy;
         if (was == now || Tree is not { IsLive: true })
         {
@@ -270,7 +276,12 @@ public sealed class UiNode
             child.Deactivate();
         }
 
-        child.Parent?._children.Remove(child);
+        if (child.Parent is { } old)
+        {
+            old._children.Remove(child);
+            Tree?.InvalidateLayout(old);
+        }
+
         child.Parent = this;
         if (index < 0 || index > _children.Count)
         {
@@ -282,7 +293,7 @@ public sealed class UiNode
         }
 
         child.AttachTo(Tree);
-        Tree?.InvalidateLayout();
+        Tree?.InvalidateLayout(child);
         if (Tree is { IsLive: true } && !wasActive && child.ActiveInHierarchy)
         {
             child.Activate();
@@ -298,7 +309,7 @@ public sealed class UiNode
 
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
-        Tree?.InvalidateLayout();
+        Tree?.InvalidateLayout(Parent);
     }
 
     public bool IsAncestorOf(UiNode node)
@@ -344,10 +355,18 @@ public sealed class UiNode
         }
 
         var tree = Tree;
-        Parent?._children.Remove(this);
+        var parent = Parent;
+        parent?._children.Remove(this);
         Parent = null;
         DestroyRecursive();
-        tree?.InvalidateLayout();
+        if (parent != null)
+        {
+            tree?.InvalidateLayout(parent);
+        }
+        else
+        {
+            tree?.InvalidateLayout();
+        }
     }
 
     /// <summary>
@@ -383,6 +402,7 @@ public sealed class UiNode
         foreach (var parent in parents)
         {
             parent._children.RemoveAll(c => c.IsDestroyed);
+            tree?.InvalidateLayout(parent);
         }
 
         foreach (var node in nodes)
@@ -390,7 +410,10 @@ public sealed class UiNode
             node.Parent = null;
         }
 
-        tree?.InvalidateLayout();
+        if (parents.Count == 0)
+        {
+            tree?.InvalidateLayout();
+        }
     }
 
     private void DestroyRecursive()
@@ -425,7 +448,7 @@ public sealed class UiNode
         component.Node = this;
         _components.Add(component);
         component.OnAttached();
-        Tree?.InvalidateLayout();
+        Tree?.InvalidateLayout(this);
         if (Tree is { IsLive: true } && ActiveInHierarchy)
         {
             component.RunActivation();

@@ -22,6 +22,9 @@ public sealed class UiTree
     private readonly UiDrawPass _draw;
     private readonly DrawContext _drawContext;
     private bool _layoutDirty = true;
+
+    // A change that names no node (the zoom, a reload, a caller outside the toolkit): the next pass places every node.
+    private bool _layoutEverything = true;
     private bool _reloadRequested;
     private float _pixelsPerUnit = 1;
     private UiColorScheme _colorScheme;
@@ -75,6 +78,7 @@ public sealed class UiTree
 
             _zoom = z;
             _layoutDirty = true;
+            _layoutEverything = true;
             ZoomChanged?.Invoke(this);
         }
     }
@@ -181,6 +185,7 @@ public sealed class UiTree
         LoadCount++;
         IsLive = true;
         _layoutDirty = true;
+        _layoutEverything = true;
         LayoutNow();
         if (root.ActiveSelf)
         {
@@ -193,8 +198,28 @@ public sealed class UiTree
     /// <summary>Destroys the whole UI and every task, and builds it again, at the start of the next frame.</summary>
     public void RequestReload() => _reloadRequested = true;
 
+    /// <summary>Something that affects layout changed, somewhere: the next pass places every node.</summary>
     public void InvalidateLayout()
     {
+        _layoutDirty = true;
+        _layoutEverything = true;
+        LayoutVersion++;
+    }
+
+    /// <summary>
+    /// Something of <paramref name="node"/> that affects layout changed: the next pass places it, its
+    /// subtree and its ancestors again; subtrees beside them that nothing changed in keep their
+    /// rectangles, as a pass over them would give them the same again.
+    /// </summary>
+    internal void InvalidateLayout(UiNode node)
+    {
+        // Up to the root every time: a mark that stopped at a node already pending (a hidden one,
+        // which no pass visits) would leave the path above it clean.
+        for (var n = node; n != null; n = n.Parent)
+        {
+            n.LayoutPending = true;
+        }
+
         _layoutDirty = true;
         LayoutVersion++;
     }
@@ -283,7 +308,9 @@ public sealed class UiTree
             LayoutRuns++;
             _layoutDirty = false;
             LayoutVersion++;
-            _layout.Run(Root, ReferenceSize);
+            var everything = _layoutEverything;
+            _layoutEverything = false;
+            _layout.Run(Root, ReferenceSize, everything);
         }
 
         _layoutDirty = false;

@@ -156,7 +156,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
             Indicator.Pager ??= this;
         }
 
-        Tree?.InvalidateLayout();
+        InvalidateOwnLayout();
     }
 
     public void OnInitializeDrag(PointerEventData e)
@@ -312,7 +312,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
         }
         else
         {
-            Tree?.InvalidateLayout();
+            InvalidateOwnLayout();
         }
     }
 

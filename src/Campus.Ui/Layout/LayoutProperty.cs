@@ -20,4 +20,17 @@ public static class LayoutProperty
         tree?.InvalidateLayout();
         return true;
     }
+
+    /// <summary>As <see cref="Set{T}(ref T, T, UiTree?)"/> for a setting of <paramref name="node"/> or one of its components: the next pass places that node's subtree again, and the unchanged rest keeps its rectangles.</summary>
+    public static bool Set<T>(ref T field, T value, UiNode? node)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return false;
+        }
+
+        field = value;
+        node?.Tree?.InvalidateLayout(node);
+        return true;
+    }
 }

@@ -17,9 +17,10 @@ public sealed class UiContentFit : UiComponent
     {
         var preferred = Vector2.Zero;
         var any = false;
-        foreach (var c in Node.Components)
+        var components = Node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutElement e)
+            if (components[i] is ILayoutElement e)
             {
                 var p = e.GetPreferredSize(Node.Width);
                 preferred = new Vector2(

@@ -21,9 +21,10 @@ public static class UiLayout
     public static Vector2 Opinion(UiNode node, float availableWidth)
     {
         var result = new Vector2(float.NaN, float.NaN);
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutElement e)
+            if (components[i] is ILayoutElement e)
             {
                 var p = e.GetPreferredSize(availableWidth);
                 if (!float.IsNaN(p.X))

@@ -23,11 +23,26 @@ internal sealed class UiLayoutPass
         _report = report;
     }
 
-    public void Run(UiNode root, Vector2 referenceSize) =>
-        Place(root, new UiRect(0, 0, referenceSize.X, referenceSize.Y), Matrix3x2.Identity, Unclipped, 1f);
+    /// <summary>Places the tree; unless <paramref name="everything"/>, a subtree nothing changed in whose place is the same keeps what the last pass gave it.</summary>
+    public void Run(UiNode root, Vector2 referenceSize, bool everything = true) =>
+        Place(root, new UiRect(0, 0, referenceSize.X, referenceSize.Y), Matrix3x2.Identity, Unclipped, 1f, everything);
 
-    private UiRect Place(UiNode node, UiRect parent, Matrix3x2 parentTransform, UiRect clip, float alpha)
+    private UiRect Place(UiNode node, UiRect parent, Matrix3x2 parentTransform, UiRect clip, float alpha, bool everything)
     {
+        // An unchanged subtree whose rectangle, turn, clip and opacity come out as before would get
+        // every hook's same answer and every rectangle again: a list that grows at its end places
+        // only its new cards. Its hooks read nothing but the subtree and the node's own size.
+        if (!everything && !node.LayoutPending)
+        {
+            var same = RectOf(node, parent);
+            if (same == node.ScreenRect && clip == node.ClipRect && alpha * node.Alpha == node.EffectiveAlpha
+                && TransformOf(node, same, parentTransform) == node.ScreenTransform)
+            {
+                return node.SubtreeBounds;
+            }
+        }
+
+        node.LayoutPending = false;
         // Index loops: enumerating the read-only lists would allocate per node and pass.
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
@@ -46,18 +61,9 @@ internal sealed class UiLayoutPass
             }
         }
 
-        var ps = new Vector2(parent.Width, parent.Height);
-        var ll = (ps * node.AnchorMin) + node.OffsetMin;
-        var ur = (ps * node.AnchorMax) + node.OffsetMax;
-        var rect = new UiRect(parent.X + ll.X, parent.Y + (ps.Y - ur.Y), ur.X - ll.X, ur.Y - ll.Y);
+        var rect = RectOf(node, parent);
         node.ScreenRect = rect;
-        var transform = parentTransform;
-        if (node.Rotation != 0)
-        {
-            var pivot = new Vector2(rect.X + (node.Pivot.X * rect.Width), rect.Bottom - (node.Pivot.Y * rect.Height));
-            transform = Matrix3x2.CreateRotation(-node.Rotation * MathF.PI / 180f, pivot) * parentTransform;
-        }
-
+        var transform = TransformOf(node, rect, parentTransform);
         node.ScreenTransform = transform;
         node.ClipRect = clip;
         var a = alpha * node.Alpha;
@@ -79,12 +85,31 @@ internal sealed class UiLayoutPass
             var child = children[i];
             if (child.ActiveSelf)
             {
-                bounds = Union(bounds, Place(child, rect, transform, childClip, a));
+                bounds = Union(bounds, Place(child, rect, transform, childClip, a, everything));
             }
         }
 
         node.SubtreeBounds = bounds;
         return bounds;
+    }
+
+    private static UiRect RectOf(UiNode node, UiRect parent)
+    {
+        var ps = new Vector2(parent.Width, parent.Height);
+        var ll = (ps * node.AnchorMin) + node.OffsetMin;
+        var ur = (ps * node.AnchorMax) + node.OffsetMax;
+        return new UiRect(parent.X + ll.X, parent.Y + (ps.Y - ur.Y), ur.X - ll.X, ur.Y - ll.Y);
+    }
+
+    private static Matrix3x2 TransformOf(UiNode node, UiRect rect, Matrix3x2 parentTransform)
+    {
+        if (node.Rotation == 0)
+        {
+            return parentTransform;
+        }
+
+        var pivot = new Vector2(rect.X + (node.Pivot.X * rect.Width), rect.Bottom - (node.Pivot.Y * rect.Height));
+        return Matrix3x2.CreateRotation(-node.Rotation * MathF.PI / 180f, pivot) * parentTransform;
     }
 
     /// <summary>The screen box a rectangle covers once turned.</summary>

@@ -78,8 +78,12 @@ public sealed class UiStack : UiComponent, ILayoutElement
         // and with none the row has no opinion on its height (else it would collapse to its children).
         var stretchedRow = !Vertical && StretchCross;
         var crossOpinion = false;
-        foreach (var child in Node.Children)
+
+        // Index loops: enumerating the read-only lists would allocate per stack and pass.
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;
@@ -130,8 +134,10 @@ public sealed class UiStack : UiComponent, ILayoutElement
         var innerWidth = size.X - PaddingLeft - PaddingRight;
         var innerHeight = size.Y - PaddingTop - PaddingBottom;
         float pos = Vertical ? PaddingTop : PaddingLeft;
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;

@@ -31,13 +31,18 @@ public sealed class SetSScheduleDataController : MainElement
     // Cards are built where the student can reach them: a list's first lessons at once, then in each
     // frame one more slice for a list whose last card is within two screens of its viewport's
     // bottom. A slice ends after so many lessons or this much time, whichever comes first. Thousands
-    // of lessons then cost what a few screens of them cost, at the opening and while scrolling on;
-    // slices stay small because every frame that adds cards lays the whole list out again.
+    // of lessons then cost what a few screens of them cost, at the opening and while scrolling on: a
+    // frame places only the cards it added, and collects only what it allocated (SliceCollector).
     private const int FirstLessons = 16;
     private const int SliceLessons = 4;
     private static readonly TimeSpan SliceTime = TimeSpan.FromMilliseconds(4);
 
     private readonly List<CardQueue> _queues = [];
+
+    // The collector's generations are the process's: one pacer for every list of every load.
+    private static readonly SliceCollector Collector = SliceCollector.ForProcess();
+
+    private bool _collectedAlone;
 
     private bool _initPWeek;
     private bool _initNWeek;
@@ -334,16 +339,38 @@ public sealed class SetSScheduleDataController : MainElement
         }
 
         _queues.RemoveAll(q => !q.IsCurrent || q.Cards.Count == 0 || q.Parent.IsDestroyed);
+        if (_queues.Count == 0)
+        {
+            return;
+        }
+
+        // A crowded young generation is collected in a frame that builds nothing; never two such frames in a row.
+        if (!_collectedAlone && Collector.Crowded && Collector.Collect())
+        {
+            _collectedAlone = true;
+            return;
+        }
+
+        _collectedAlone = false;
         var began = Stopwatch.GetTimestamp();
+        var built = false;
         foreach (var queue in _queues)
         {
-            if (InReach(queue.Parent) && BuildSlice(queue, began, SliceLessons))
+            if (InReach(queue.Parent))
             {
-                break;
+                built = true;
+                if (BuildSlice(queue, began, SliceLessons))
+                {
+                    break;
+                }
             }
         }
 
         _queues.RemoveAll(q => q.Cards.Count == 0);
+        if (built)
+        {
+            Collector.Collect();
+        }
     }
 
     // True when the slice used up the frame's share; without a start time only the count ends it.
