@@ -26,12 +26,14 @@ public sealed class UiTree
     private float _pixelsPerUnit = 1;
     private UiColorScheme _colorScheme;
     private float _zoom = 1;
+    private Vector2 _windowSize;
 
     public UiTree(UiServices services, Func<UiTree, UiNode> builder, Vector2? referenceSize = null)
     {
         Services = services;
         _builder = builder;
-        DesignSize = referenceSize ?? new Vector2(1080, 1920);
+        PortraitSize = referenceSize ?? new Vector2(1080, 1920);
+        DesignSize = PortraitSize;
         Scheduler = new UiScheduler(this);
         _events = new UiEventSystem(this);
         Focus = new FocusManager(this);
@@ -49,8 +51,49 @@ public sealed class UiTree
 
     public ITextMeasurer Text => Services.Text;
 
-    /// <summary>The layout's size in units at a zoom of 1.</summary>
-    public Vector2 DesignSize { get; }
+    /// <summary>The portrait design's size in units, the canvas of every layout's portrait placement.</summary>
+    public Vector2 PortraitSize { get; }
+
+    /// <summary>The layout's size in units at a zoom of 1: the portrait design, or the wide canvas the window's shape gives.</summary>
+    public Vector2 DesignSize { get; private set; }
+
+    /// <summary>The arrangement the window's shape calls for now; see <see cref="LayoutShapeRule"/>.</summary>
+    public LayoutShape Shape { get; private set; }
+
+    /// <summary>
+    /// The window's drawing surface in pixels, as the host last saw it. Setting it chooses the shape and
+    /// the canvas; crossing the breakpoint only moves nodes, it never rebuilds the tree.
+    /// </summary>
+    public Vector2 WindowSize
+    {
+        get => _windowSize;
+        set
+        {
+            if (value == _windowSize)
+            {
+                return;
+            }
+
+            _windowSize = value;
+            var shape = LayoutShapeRule.Next(Shape, value);
+            var design = LayoutShapeRule.DesignSize(shape, PortraitSize, value);
+            if (design != DesignSize)
+            {
+                DesignSize = design;
+                _layoutDirty = true;
+            }
+
+            if (shape != Shape)
+            {
+                Shape = shape;
+                _layoutDirty = true;
+                ShapeChanged?.Invoke(this);
+            }
+        }
+    }
+
+    /// <summary>Raised after <see cref="Shape"/> changed, before the next layout pass.</summary>
+    public event Action<UiTree>? ShapeChanged;
 
     /// <summary>
     /// The layout's size in units now: the design size over the zoom, so a larger zoom gives the layout
