@@ -145,7 +145,11 @@ public sealed class UiWide : UiComponent
                 return;
             }
 
-            _portrait.ApplyTo(node);
+            if (Moves)
+            {
+                _portrait.ApplyTo(node);
+            }
+
             if (node.GetComponent<UiStack>() is { } stack)
             {
                 stack.Direction = _portraitDirection ?? stack.Direction;
@@ -224,8 +228,16 @@ public sealed class UiWide : UiComponent
         }
     }
 
+    /// <summary>Whether a wide place is given at all: a node that only changes its stack or label keeps its rectangle (a scrolled list its scroll).</summary>
+    private bool Moves => Anchor != null || AnchorMin != null || AnchorMax != null || Pivot != null || Size != null || Pos != null || Margin != null;
+
     private void PlaceWide(UiNode node)
     {
+        if (!Moves)
+        {
+            return;
+        }
+
         if (Anchor != null && AnchorPresets.TryGet(Anchor, out var preset))
         {
             node.AnchorMin = preset.Min;
