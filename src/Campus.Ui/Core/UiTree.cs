@@ -75,25 +75,33 @@ public sealed class UiTree
             }
 
             _windowSize = value;
-            var shape = LayoutShapeRule.Next(Shape, value);
-            var design = LayoutShapeRule.DesignSize(shape, PortraitSize, value);
-            if (design != DesignSize)
-            {
-                DesignSize = design;
-                _layoutDirty = true;
-            }
-
-            if (shape != Shape)
-            {
-                Shape = shape;
-                _layoutDirty = true;
-                ShapeChanged?.Invoke(this);
-            }
+            FollowWindow();
         }
     }
 
     /// <summary>Raised after <see cref="Shape"/> changed, before the next layout pass.</summary>
     public event Action<UiTree>? ShapeChanged;
+
+    /// <summary>Whether the layout loaded has a wide arrangement (some node says where it stands wide); one without stays portrait in any window.</summary>
+    public bool HasWideLayout { get; private set; }
+
+    private void FollowWindow()
+    {
+        var shape = HasWideLayout ? LayoutShapeRule.Next(Shape, _windowSize) : LayoutShape.Portrait;
+        var design = LayoutShapeRule.DesignSize(shape, PortraitSize, _windowSize);
+        if (design != DesignSize)
+        {
+            DesignSize = design;
+            _layoutDirty = true;
+        }
+
+        if (shape != Shape)
+        {
+            Shape = shape;
+            _layoutDirty = true;
+            ShapeChanged?.Invoke(this);
+        }
+    }
 
     /// <summary>
     /// The layout's size in units now: the design size over the zoom, so a larger zoom gives the layout
@@ -220,6 +228,8 @@ public sealed class UiTree
         var root = _builder(this);
         Root = root;
         Palette = root.Palette ?? UiPalette.Empty;
+        HasWideLayout = root.Find<UiWide>() != null;
+        FollowWindow();
         root.MakeRootOf(this);
         LoadCount++;
         IsLive = true;

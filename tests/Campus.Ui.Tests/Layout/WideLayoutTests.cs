@@ -153,6 +153,17 @@ public sealed class WideLayoutTests
         Assert.NotSame(host.Node("panel"), host.Tree.HitTest(new Vector2(100, 960)));
     }
 
+    [Fact]
+    public void A_layout_with_no_wide_places_stays_portrait_and_letterboxed_in_a_wide_window()
+    {
+        var host = HeadlessHost.FromLayout(
+            new MemoryLayout().With("main.xml", """<Layout><Node name="a" anchor="stretch" /></Layout>""").Options, "main.xml", new HeadlessOptions { WindowSize = new Vector2(1600, 900) });
+
+        Assert.False(host.Tree.HasWideLayout);
+        Assert.Equal(LayoutShape.Portrait, host.Tree.Shape);
+        Assert.Equal(new Vector2(1080, 1920), host.Tree.ReferenceSize);
+    }
+
     private static HeadlessHost Host(int width, int height) =>
         HeadlessHost.FromLayout(new MemoryLayout().With("main.xml", Layout).Options, "main.xml", new HeadlessOptions { WindowSize = new Vector2(width, height) });
 
