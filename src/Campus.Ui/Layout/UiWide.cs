@@ -32,6 +32,9 @@ public sealed class UiWide : UiComponent
     private Vector4 _portraitPadding;
 
     [NoClone]
+    private bool _portraitPreferred;
+
+    [NoClone]
     private (float Size, bool Wrap) _portraitLabel;
 
     [NoClone]
@@ -58,6 +61,9 @@ public sealed class UiWide : UiComponent
 
     /// <summary>The padding of the node's stack in the wide layout: one, two or four numbers as <see cref="Margin"/>.</summary>
     public string? Padding { get; set; }
+
+    /// <summary>Whether the node's stack sizes its children from their content in the wide layout (off for a row of shared widths).</summary>
+    public bool? StackPreferredSize { get; set; }
 
     /// <summary>The size of the node's label in the wide layout, where a narrow column holds it.</summary>
     public float? FontSize { get; set; }
@@ -110,6 +116,7 @@ public sealed class UiWide : UiComponent
                 if (node.GetComponent<UiStack>() is { } st)
                 {
                     _portraitPadding = new Vector4(st.PaddingLeft, st.PaddingTop, st.PaddingRight, st.PaddingBottom);
+                    _portraitPreferred = st.UsePreferredSize;
                 }
 
                 if (node.GetComponent<UiLabel>() is { } lb)
@@ -125,6 +132,7 @@ public sealed class UiWide : UiComponent
             if (node.GetComponent<UiStack>() is { } stack)
             {
                 stack.Direction = StackDirection ?? stack.Direction;
+                stack.UsePreferredSize = StackPreferredSize ?? stack.UsePreferredSize;
                 if (ParseInsets(Padding) is { } p)
                 {
                     SetPadding(stack, p);
@@ -153,6 +161,7 @@ public sealed class UiWide : UiComponent
             if (node.GetComponent<UiStack>() is { } stack)
             {
                 stack.Direction = _portraitDirection ?? stack.Direction;
+                stack.UsePreferredSize = _portraitPreferred;
                 SetPadding(stack, _portraitPadding);
             }
 

@@ -90,6 +90,7 @@ public class LayoutSetterTests
         (typeof(UiWide), nameof(UiWide.FontSize)),
         (typeof(UiWide), nameof(UiWide.Wrap)),
         (typeof(UiWide), nameof(UiWide.StackDirection)),
+        (typeof(UiWide), nameof(UiWide.StackPreferredSize)),
         (typeof(UiWide), nameof(UiWide.Hide)),
         (typeof(UiWide), nameof(UiWide.WideOnly)),
         (typeof(UiNode), nameof(UiNode.SourceLocation)),
