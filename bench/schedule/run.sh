@@ -3,6 +3,8 @@
 # weeks, each made to hold 40 lessons, against the profile screen in the same run.
 # Run ./run once first (it builds .data/app and the server). Prints the flow's frame statistics
 # (every frame, sign-in included, and each frame over 33 ms) and --bench-frames of the final screen.
+# WINDOW=1600x900 bench/schedule/run.sh times the same in a window of that size (the wide layout:
+# the week's seven day columns at once).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 root=$PWD
@@ -38,9 +40,11 @@ printf '%s\n' "$signin" "tap sBMenuToggleSchedule" "wait 2" "key PageDown" "wait
 printf '%s\n' "$signin" > "$work/profile.flow"
 
 frames=${FRAMES:-300}
+size=()
+if [ -n "${WINDOW:-}" ]; then size=(--window-size "$WINDOW"); fi
 echo "== week view, three weeks of 40 lessons"
 XDG_DATA_HOME="$work/xdg1" .data/app/campus --server "http://127.0.0.1:$proxy_port/api/v2" \
-  --flow "$work/week.flow" --bench-frames "$frames"
+  --flow "$work/week.flow" --bench-frames "$frames" "${size[@]}"
 echo "== profile screen"
 XDG_DATA_HOME="$work/xdg2" .data/app/campus --server "http://127.0.0.1:$server_port/api/v2" \
-  --flow "$work/profile.flow" --bench-frames "$frames"
+  --flow "$work/profile.flow" --bench-frames "$frames" "${size[@]}"

@@ -1,10 +1,12 @@
 using System.Globalization;
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Campus.App.Controller.SSchedule;
 using Campus.App.Data.SSchedule;
 using Campus.App.Model;
 using Campus.Ui.Core;
 using Campus.Ui.Headless;
+using Campus.Ui.Layout;
 using Campus.Ui.Markup;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Net;
@@ -111,6 +113,33 @@ public class ScheduleBuildBench
     {
         var tree = _host.Tree;
         tree.StepZoom(tree.Zoom > 1 ? -1 : 1);
+        tree.Frame(1 / 60f);
+        return tree.BuildDrawList().Count;
+    }
+
+    /// <summary>
+    /// A frame in which the window crosses the breakpoint (a phone-shaped and a 16:9 window in turn): the
+    /// nodes swap to their other places, the week's seven slides stand side by side or paged, and it is drawn.
+    /// </summary>
+    [Benchmark]
+    public int ResizeAcrossBreakpointFrame()
+    {
+        var tree = _host.Tree;
+        tree.WindowSize = tree.Shape == LayoutShape.Wide ? new Vector2(540, 960) : new Vector2(1600, 900);
+        tree.Frame(1 / 60f);
+        return tree.BuildDrawList().Count;
+    }
+
+    /// <summary>The anchor of the resize: one frame of the built week in the wide layout with nothing changed.</summary>
+    [Benchmark]
+    public int WideFrame()
+    {
+        var tree = _host.Tree;
+        if (tree.Shape != LayoutShape.Wide)
+        {
+            tree.WindowSize = new Vector2(1600, 900);
+        }
+
         tree.Frame(1 / 60f);
         return tree.BuildDrawList().Count;
     }

@@ -18,6 +18,8 @@ internal sealed class HeadlessRunner(AppOptions options, UiComposer composer, Te
             {
                 Text = composer.Platform.Text,
                 Services = s => composer.Platform.Register(s),
+                // Without a window, --window-size is the window the flow is laid out for.
+                WindowSize = options.WindowWidth > 0 ? new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight) : null,
             });
         }
         catch (LayoutException ex)

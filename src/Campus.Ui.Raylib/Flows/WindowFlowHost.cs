@@ -51,6 +51,20 @@ public sealed class WindowFlowHost : IFlowHost
         return done.Task;
     }
 
+    public async Task ResizeAsync(int width, int height)
+    {
+        _host.SetWindowSize(width, height);
+        // The window manager answers after a few frames; a flow goes on once the surface has the size asked for, or after half a second.
+        var due = Stopwatch.GetTimestamp() + (Stopwatch.Frequency / 2);
+        var scale = WindowTransform.ContentScale();
+        while (Stopwatch.GetTimestamp() < due && (Math.Abs(_host.SurfaceSize.X - (width * scale)) > 1 || Math.Abs(_host.SurfaceSize.Y - (height * scale)) > 1))
+        {
+            await WaitAsync(0.02);
+        }
+
+        await WaitAsync(0.05);
+    }
+
     public Task<bool> ScreenshotAsync(string path)
     {
         _host.SaveScreenshot(path);

@@ -299,6 +299,11 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var dt = _lastFrameStart == 0 ? 0 : Math.Min(Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds, MaxFrameDelta);
         _lastFrameStart = start;
         // One reading of the window per frame: input is mapped and the frame drawn with the same one.
+        if (Tree is { } shaped)
+        {
+            WindowTransform.Follow(shaped);
+        }
+
         var viewport = Viewport;
         var surface = viewport.WindowSize;
         KeepFirstSizeInShape(surface);
@@ -454,7 +459,8 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             return;
         }
 
-        var reference = tree.ReferenceSize;
+        // The portrait canvas: the wide one is as tall, and follows the window rather than limiting it.
+        var reference = tree.PortraitSize / tree.Zoom;
         var (width, height) = WindowSizing.MinimumSize(_smallestEm, reference, _firstSize, WindowTransform.ContentScale());
         if ((width, height) != _minimumSize)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Campus.Ui.Core;
+using Campus.Ui.Layout;
 using Campus.Ui.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -19,6 +21,17 @@ public static class WindowTransform
 {
     /// <summary>The drawing surface as it really is now, in pixels.</summary>
     public static Vector2 SurfacePixels() => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+
+    /// <summary>
+    /// Tells the tree the window's shape, which chooses its canvas: the portrait design letterboxed, or a
+    /// wide canvas as tall as the design and as wide as the window's aspect (see <see cref="LayoutShapeRule"/>).
+    /// Done before the frame's viewport is taken, so input and drawing use the canvas of this frame.
+    /// </summary>
+    public static void Follow(UiTree tree)
+    {
+        ArgumentNullException.ThrowIfNull(tree);
+        tree.WindowSize = SurfacePixels();
+    }
 
     /// <summary>Where the layout sits in the window now: the scale and letterbox offset for <paramref name="referenceSize"/>.</summary>
     public static UiViewport Current(Vector2 referenceSize) => UiViewport.Fit(referenceSize, SurfacePixels());

@@ -46,6 +46,12 @@ public abstract class UiComponent
         set { }
     }
 
+    /// <summary>
+    /// Whether this component takes presses anywhere in the window that nothing above it takes, not only
+    /// in its node's rectangle: the dimmed window around a panel that must be closed before the rest is used.
+    /// </summary>
+    public virtual bool TakesWholeWindow => false;
+
     /// <summary>Whether this component clips its node's children to the node's rectangle.</summary>
     public virtual bool ClipsChildren => false;
 

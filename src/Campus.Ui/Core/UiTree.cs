@@ -29,12 +29,14 @@ public sealed class UiTree
     private float _pixelsPerUnit = 1;
     private UiColorScheme _colorScheme;
     private float _zoom = 1;
+    private Vector2 _windowSize;
 
     public UiTree(UiServices services, Func<UiTree, UiNode> builder, Vector2? referenceSize = null)
     {
         Services = services;
         _builder = builder;
-        DesignSize = referenceSize ?? new Vector2(1080, 1920);
+        PortraitSize = referenceSize ?? new Vector2(1080, 1920);
+        DesignSize = PortraitSize;
         Scheduler = new UiScheduler(this);
         _events = new UiEventSystem(this);
         Focus = new FocusManager(this);
@@ -52,8 +54,57 @@ public sealed class UiTree
 
     public ITextMeasurer Text => Services.Text;
 
-    /// <summary>The layout's size in units at a zoom of 1.</summary>
-    public Vector2 DesignSize { get; }
+    /// <summary>The portrait design's size in units, the canvas of every layout's portrait placement.</summary>
+    public Vector2 PortraitSize { get; }
+
+    /// <summary>The layout's size in units at a zoom of 1: the portrait design, or the wide canvas the window's shape gives.</summary>
+    public Vector2 DesignSize { get; private set; }
+
+    /// <summary>The arrangement the window's shape calls for now; see <see cref="LayoutShapeRule"/>.</summary>
+    public LayoutShape Shape { get; private set; }
+
+    /// <summary>
+    /// The window's drawing surface in pixels, as the host last saw it. Setting it chooses the shape and
+    /// the canvas; crossing the breakpoint only moves nodes, it never rebuilds the tree.
+    /// </summary>
+    public Vector2 WindowSize
+    {
+        get => _windowSize;
+        set
+        {
+            if (value == _windowSize)
+            {
+                return;
+            }
+
+            _windowSize = value;
+            FollowWindow();
+        }
+    }
+
+    /// <summary>Raised after <see cref="Shape"/> changed, before the next layout pass.</summary>
+    public event Action<UiTree>? ShapeChanged;
+
+    /// <summary>Whether the layout loaded has a wide arrangement (some node says where it stands wide); one without stays portrait in any window.</summary>
+    public bool HasWideLayout { get; private set; }
+
+    private void FollowWindow()
+    {
+        var shape = HasWideLayout ? LayoutShapeRule.Next(Shape, _windowSize) : LayoutShape.Portrait;
+        var design = LayoutShapeRule.DesignSize(shape, PortraitSize, _windowSize);
+        if (design != DesignSize)
+        {
+            DesignSize = design;
+            _layoutDirty = true;
+        }
+
+        if (shape != Shape)
+        {
+            Shape = shape;
+            _layoutDirty = true;
+            ShapeChanged?.Invoke(this);
+        }
+    }
 
     /// <summary>
     /// The layout's size in units now: the design size over the zoom, so a larger zoom gives the layout
@@ -181,6 +232,8 @@ public sealed class UiTree
         var root = _builder(this);
         Root = root;
         Palette = root.Palette ?? UiPalette.Empty;
+        HasWideLayout = root.Find<UiWide>() != null;
+        FollowWindow();
         root.MakeRootOf(this);
         LoadCount++;
         IsLive = true;

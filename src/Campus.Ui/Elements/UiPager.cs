@@ -1,6 +1,7 @@
 using System.Numerics;
 using Campus.Ui.Core;
 using Campus.Ui.Input;
+using Campus.Ui.Layout;
 using Campus.Ui.Rendering;
 
 namespace Campus.Ui.Elements;
@@ -46,11 +47,21 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
     private bool _placed;
 
     private UiNode? _content;
+    private int _widePages = 1;
 
     public UiNode? Content { get => _content; set => SetLayout(ref _content, value); }
 
     /// <summary>The page shown when the pager first starts.</summary>
     public int StartingPage { get; set; }
+
+    /// <summary>
+    /// How many pages stand side by side in the wide layout (1 in the portrait one). The current page is
+    /// then a selection among the pages shown, and the strip scrolls only when it has more pages than that.
+    /// </summary>
+    public int WidePages { get => _widePages; set => SetLayout(ref _widePages, value); }
+
+    /// <summary>Pages standing side by side now.</summary>
+    public int ShownPages => Tree?.Shape == LayoutShape.Wide ? Math.Max(1, WidePages) : 1;
 
     public UiPageIndicator? Indicator { get; set; }
 
@@ -79,7 +90,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
     /// <summary>How far the strip of pages is moved left, in reference units (page p rests at p × width).</summary>
     public float ScrollOffset => _offset;
 
-    public float PageWidth => Node?.Width ?? 0;
+    public float PageWidth => (Node?.Width ?? 0) / ShownPages;
 
     /// <summary>The page nodes, in order: the shown children of <see cref="Content"/>.</summary>
     public IReadOnlyList<UiNode> Pages
@@ -127,7 +138,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
         else
         {
             _animating = false;
-            SetOffset(page * PageWidth);
+            SetOffset(OffsetFor(page));
         }
 
         if (changed)
@@ -150,7 +161,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
             _current = Math.Min(_current, count - 1);
         }
 
-        _offset = _current * PageWidth;
+        _offset = OffsetFor(_current);
         if (Indicator != null)
         {
             Indicator.Pager ??= this;
@@ -165,7 +176,8 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
 
     public void OnBeginDrag(PointerEventData e)
     {
-        _relay = DragRelay.ParentFor(this, e, true, false);
+        // With every page in view a sideways drag has nothing to turn here: the pager around turns.
+        _relay = DragRelay.ParentFor(this, e, ShownPages < PageCount, false);
         if (_relay != null)
         {
             return;
@@ -194,7 +206,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
         }
 
         var raw = _dragStartOffset - (e.Position.X - e.PressPosition.X);
-        var max = Math.Max(0, PageCount - 1) * PageWidth;
+        var max = OffsetFor(PageCount - 1);
         if (raw < 0)
         {
             raw *= 0.35f;
@@ -252,7 +264,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
         }
 
         var t = (float)((Tree.Clock.Now - _animStart) / Math.Max(0.0001f, SnapDuration));
-        var to = _current * PageWidth;
+        var to = OffsetFor(_current);
         if (t >= 1)
         {
             _animating = false;
@@ -270,7 +282,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
             return;
         }
 
-        var width = Node.Width;
+        var width = PageWidth;
         var pages = Pages;
         if (pages.Count > 0 && _current > pages.Count - 1)
         {
@@ -279,7 +291,7 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
 
         if (!_dragging && !_animating)
         {
-            _offset = _current * width;
+            _offset = OffsetFor(_current);
         }
 
         Content.AnchorMin = new Vector2(0, 0);
@@ -298,6 +310,9 @@ public sealed class UiPager : UiComponent, IInitializeDragHandler, IBeginDragHan
 
         _placed = true;
     }
+
+    /// <summary>The strip's offset that shows <paramref name="page"/>: the page itself, or with several in view the last window of them.</summary>
+    private float OffsetFor(int page) => Math.Clamp(page, 0, Math.Max(0, PageCount - ShownPages)) * PageWidth;
 
     protected internal override void Draw(DrawContext context) => context.PushClip(context.Rect);
 

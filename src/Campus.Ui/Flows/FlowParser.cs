@@ -27,6 +27,7 @@ public static class FlowParser
         ["assertText"] = FlowStepKind.AssertText,
         ["assertFocused"] = FlowStepKind.AssertFocused,
         ["screenshot"] = FlowStepKind.Screenshot,
+        ["window"] = FlowStepKind.Window,
     };
 
     public static FlowScript ParseFile(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
@@ -80,6 +81,18 @@ public static class FlowParser
                 return step with { Target = Whole(rest, word, "a node name or a visible text") };
             case FlowStepKind.Screenshot:
                 return step with { Value = Whole(rest, word, "a file name") };
+            case FlowStepKind.Window:
+                {
+                    var size = Whole(rest, word, "a size such as 1600x900");
+                    var x = size.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+                    if (x < 0 || !int.TryParse(size[..x], out var w) || !int.TryParse(size[(x + 1)..], out var h) || w < 1 || h < 1 || w > 16384 || h > 16384)
+                    {
+                        throw new FormatException($"'window' needs WIDTHxHEIGHT in pixels, such as 1600x900, not '{size}'");
+                    }
+
+                    return step with { Value = size, Width = w, Height = h };
+                }
+
             case FlowStepKind.Type or FlowStepKind.AssertText:
                 {
                     var (first, remainder) = First(rest);

@@ -256,6 +256,10 @@ public sealed class FlowRunner
                     return null;
                 }
 
+            case FlowStepKind.Window:
+                await host.ResizeAsync(step.Width, step.Height);
+                return null;
+
             default:
                 return $"unknown step {step.Kind}";
         }

@@ -8,5 +8,10 @@ namespace Campus.Ui.Flows;
 /// </summary>
 public sealed record FlowStep(int Line, string Source, FlowStepKind Kind, string Target = "", string Value = "", double Seconds = 0, UiKey Key = UiKey.None, UiModifiers Modifiers = UiModifiers.None)
 {
+    /// <summary>The window's size a <c>window</c> step asks for, in pixels.</summary>
+    public int Width { get; init; }
+
+    public int Height { get; init; }
+
     public override string ToString() => Source;
 }

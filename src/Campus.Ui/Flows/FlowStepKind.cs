@@ -12,4 +12,5 @@ public enum FlowStepKind
     AssertText,
     AssertFocused,
     Screenshot,
+    Window,
 }

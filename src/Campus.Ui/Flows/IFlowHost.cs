@@ -23,6 +23,9 @@ public interface IFlowHost
     /// <summary>Lets this much UI time pass with frames running (virtual time headless, real time in a window).</summary>
     Task WaitAsync(double seconds);
 
+    /// <summary>Gives the window another size in pixels (its shape may choose the other layout); completes once a frame has run at it.</summary>
+    Task ResizeAsync(int width, int height);
+
     /// <summary>Writes a PNG of the screen; false when the host has nothing to draw with.</summary>
     Task<bool> ScreenshotAsync(string path);
 }

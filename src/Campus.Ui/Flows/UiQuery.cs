@@ -21,6 +21,30 @@ public static partial class UiQuery
 
     public static bool IsVisible(UiNode node) => node.ActiveInHierarchy && node.EffectiveAlpha > 0f;
 
+    /// <summary>
+    /// Visible and not scrolled or paged out of its clip: of two nodes showing the same text (a lesson on
+    /// this week's page and on last week's beside it) the one a person can see is the one meant.
+    /// </summary>
+    private static bool InView(UiNode node)
+    {
+        if (!IsVisible(node))
+        {
+            return false;
+        }
+
+        // The rectangles of the clipping ancestors, which the layout keeps current even for what is not drawn.
+        var center = CenterOf(node);
+        for (var p = node.Parent; p != null; p = p.Parent)
+        {
+            if (p.Components.Any(c => c.ClipsChildren) && !p.ScreenRect.Contains(center))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Every node of the tree with exactly this name, in tree order, hidden ones included.</summary>
     public static List<UiNode> Named(UiTree tree, string name) => tree.Root.DescendantsAndSelf().Where(n => n.Name == name).ToList();
 
@@ -33,7 +57,7 @@ public static partial class UiQuery
         var named = Named(tree, target);
         if (named.Count > 0)
         {
-            return named.FirstOrDefault(IsVisible) ?? named[0];
+            return named.FirstOrDefault(InView) ?? named.FirstOrDefault(IsVisible) ?? named[0];
         }
 
         return FindByText(tree, target);
@@ -43,7 +67,7 @@ public static partial class UiQuery
     public static UiNode? FindByText(UiTree tree, string text)
     {
         var wanted = text.Trim();
-        UiNode? hidden = null, visibleFolded = null, hiddenFolded = null;
+        UiNode? hidden = null, outOfView = null, visibleFolded = null, hiddenFolded = null;
         foreach (var n in tree.Root.DescendantsAndSelf())
         {
             var own = OwnText(n);
@@ -55,12 +79,19 @@ public static partial class UiQuery
             var shown = PlainText(own).Trim();
             if (shown == wanted)
             {
-                if (IsVisible(n))
+                if (InView(n))
                 {
                     return n;
                 }
 
-                hidden ??= n;
+                if (IsVisible(n))
+                {
+                    outOfView ??= n;
+                }
+                else
+                {
+                    hidden ??= n;
+                }
             }
             else if (string.Equals(shown, wanted, StringComparison.OrdinalIgnoreCase))
             {
@@ -75,7 +106,7 @@ public static partial class UiQuery
             }
         }
 
-        return hidden ?? visibleFolded ?? hiddenFolded;
+        return outOfView ?? hidden ?? visibleFolded ?? hiddenFolded;
     }
 
     /// <summary>"nothing named or showing 'x' (closest: ...)", for failures.</summary>

@@ -36,6 +36,10 @@ public sealed class HeadlessHost : IFlowHost
         };
         _options.Services?.Invoke(Services);
         Tree = new UiTree(Services, builder, _options.ReferenceSize);
+        if (_options.WindowSize is { } window)
+        {
+            Tree.WindowSize = window;
+        }
         if (_options.LoadImmediately)
         {
             Load();
@@ -68,6 +72,19 @@ public sealed class HeadlessHost : IFlowHost
     }
 
     public void ClearErrors() => _errors.Clear();
+
+    Task IFlowHost.ResizeAsync(int width, int height)
+    {
+        Resize(width, height);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Gives the UI a window of another size, as a person dragging its edge would, and runs one frame.</summary>
+    public void Resize(int width, int height)
+    {
+        Tree.WindowSize = new Vector2(width, height);
+        Step();
+    }
 
     // ---- frames -------------------------------------------------------------------------------
 

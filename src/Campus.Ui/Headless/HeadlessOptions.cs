@@ -13,6 +13,9 @@ public sealed class HeadlessOptions
 
     public Vector2 ReferenceSize { get; init; } = new(1080, 1920);
 
+    /// <summary>The window the UI is laid out for, in pixels; its shape chooses the portrait or the wide layout. None: portrait.</summary>
+    public Vector2? WindowSize { get; init; }
+
     public IClipboard? Clipboard { get; init; }
 
     /// <summary>Registers the platform services the UI asks for (files, web requests...) before it loads.</summary>

@@ -28,7 +28,7 @@ internal static class UiHitTester
 
         if (!node.ClipRect.Contains(point))
         {
-            return null;
+            return WholeWindow(node);
         }
 
         var local = point;
@@ -39,12 +39,25 @@ internal static class UiHitTester
 
         if (!node.ScreenRect.Contains(local))
         {
-            return null;
+            return WholeWindow(node);
         }
 
         foreach (var c in node.Components)
         {
             if (c.RaycastTarget && !c.IsDestroyed)
+            {
+                return node;
+            }
+        }
+
+        return null;
+    }
+
+    private static UiNode? WholeWindow(UiNode node)
+    {
+        foreach (var c in node.Components)
+        {
+            if (c.TakesWholeWindow && !c.IsDestroyed)
             {
                 return node;
             }

@@ -25,6 +25,7 @@ public class FlowParserTests
         { "assertText rDropLangOut English (UK)", new FlowStep(1, "assertText rDropLangOut English (UK)", FlowStepKind.AssertText, Target: "rDropLangOut", Value: "English (UK)") },
         { "assertText rSignInErrorNumber \"\"", new FlowStep(1, "assertText rSignInErrorNumber \"\"", FlowStepKind.AssertText, Target: "rSignInErrorNumber", Value: "") },
         { "screenshot out/sign-in.png", new FlowStep(1, "screenshot out/sign-in.png", FlowStepKind.Screenshot, Value: "out/sign-in.png") },
+        { "window 1600x900", new FlowStep(1, "window 1600x900", FlowStepKind.Window, Value: "1600x900") { Width = 1600, Height = 900 } },
     };
 
     [Theory]
@@ -54,6 +55,9 @@ public class FlowParserTests
         { "tap \"a\" b", "unexpected text after the quoted \"a\": 'b'" },
         { "assertText", "'assertText' needs a node name and the expected text" },
         { "screenshot", "'screenshot' needs a file name" },
+        { "window", "'window' needs a size such as 1600x900" },
+        { "window 1600", "'window' needs WIDTHxHEIGHT in pixels, such as 1600x900, not '1600'" },
+        { "window 0x900", "'window' needs WIDTHxHEIGHT in pixels" },
         { "waitFor \"x\" later", "'later' is not a number of seconds" },
     };
 

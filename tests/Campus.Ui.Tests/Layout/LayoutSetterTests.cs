@@ -45,6 +45,8 @@ public class LayoutSetterTests
         { typeof(UiLabel), nameof(UiLabel.Bold), true },
         { typeof(UiLabel), nameof(UiLabel.Italic), true },
         { typeof(UiPager), nameof(UiPager.Content), null! },
+        { typeof(UiPager), nameof(UiPager.WidePages), 7 },
+        { typeof(UiWide), nameof(UiWide.Share), true },
         { typeof(UiScrollView), nameof(UiScrollView.Viewport), null! },
     };
 
@@ -75,6 +77,22 @@ public class LayoutSetterTests
         (typeof(UiScrollView), nameof(UiScrollView.VerticalNormalizedPosition)),
         (typeof(UiScrollView), nameof(UiScrollView.HorizontalNormalizedPosition)),
         (typeof(UiNode), nameof(UiNode.Name)),
+
+        // The wide places are read when the window crosses the breakpoint, and then move the node through its own setters.
+        (typeof(UiWide), nameof(UiWide.Anchor)),
+        (typeof(UiWide), nameof(UiWide.AnchorMin)),
+        (typeof(UiWide), nameof(UiWide.AnchorMax)),
+        (typeof(UiWide), nameof(UiWide.Pivot)),
+        (typeof(UiWide), nameof(UiWide.Size)),
+        (typeof(UiWide), nameof(UiWide.Pos)),
+        (typeof(UiWide), nameof(UiWide.Margin)),
+        (typeof(UiWide), nameof(UiWide.Padding)),
+        (typeof(UiWide), nameof(UiWide.FontSize)),
+        (typeof(UiWide), nameof(UiWide.Wrap)),
+        (typeof(UiWide), nameof(UiWide.StackDirection)),
+        (typeof(UiWide), nameof(UiWide.StackPreferredSize)),
+        (typeof(UiWide), nameof(UiWide.Hide)),
+        (typeof(UiWide), nameof(UiWide.WideOnly)),
         (typeof(UiNode), nameof(UiNode.SourceLocation)),
     ];
 

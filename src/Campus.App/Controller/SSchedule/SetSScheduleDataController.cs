@@ -164,6 +164,7 @@ public sealed class SetSScheduleDataController : MainElement
             sv.sScheduleDayDate.Text = day;
             sv.sScheduleDayActiveDate.Text = day;
 
+            sv.sScheduleDayTemplate.Node.FindNode("sScheduleDayToday")?.SetActive(week == 1 && date == today);
             var dayToggle = sv.sScheduleDayTemplate.Node.Clone(daysParent);
             dayToggle.SetActive(true);
             sScheduleDaysList.Add(dayToggle);
