@@ -60,6 +60,7 @@ public sealed class KeptCopyController : MainElement
     private int _userId;
     private bool _open;
     private bool _reading;
+    private (DateTimeOffset?, DateTimeOffset?, DateTime)? _stampKey;
 
     /// <summary>The copy in memory has been read from the file (or there was none to read).</summary>
     public bool IsLoaded { get; private set; }
@@ -358,13 +359,27 @@ public sealed class KeptCopyController : MainElement
 
     private bool IsFresh(int list) => _fresh[list];
 
-    protected override void Start() => app.model.languageChanged.AddListener(UpdateStamps);
+    protected override void Start() => app.model.languageChanged.AddListener(() => _stampKey = null);
+
+    // A clear of a list takes its kept cards away without telling the copy, so what is shown is
+    // looked at every frame; the text is made again only when it would change.
+    protected override void Update(float deltaTime) => UpdateStamps();
 
     /// <summary>Both stamps say when the oldest kept data they stand for was answered; hidden while all of it is fresh.</summary>
     public void UpdateStamps()
     {
-        SetStamp(stamp, Oldest(Profile, Today));
-        SetStamp(weekStamp, Oldest(FirstWeek, FirstWeek + 1, FirstWeek + 2));
+        var profile = Oldest(Profile, Today);
+        var week = Oldest(FirstWeek, FirstWeek + 1, FirstWeek + 2);
+        var day = LocalNow().Date;
+        var key = (profile, week, day);
+        if (_stampKey is { } old && old == key)
+        {
+            return;
+        }
+
+        _stampKey = key;
+        SetStamp(stamp, profile);
+        SetStamp(weekStamp, week);
     }
 
     private DateTimeOffset? Oldest(params int[] lists)
@@ -372,13 +387,24 @@ public sealed class KeptCopyController : MainElement
         DateTimeOffset? oldest = null;
         foreach (var list in lists)
         {
-            if (_shownKept[list] is { } when && (oldest == null || when < oldest))
+            if (_shownKept[list] is { } when && StillShown(list) && (oldest == null || when < oldest))
             {
                 oldest = when;
             }
         }
 
         return oldest;
+    }
+
+    private bool StillShown(int list)
+    {
+        var view = app.view;
+        return list switch
+        {
+            Profile => true,
+            Today => app.controller.setSScheduleDataController.sScheduleTodList.Count > 0,
+            _ => view.sScheduleView.sScheduleDaysParent[list - FirstWeek].Children.Any(c => !c.IsDestroyed),
+        };
     }
 
     private void SetStamp(UiLabel? label, DateTimeOffset? when)

@@ -11,6 +11,9 @@ public sealed class IconTooltipView : MainElement
     public string key = "";
     public string common_value = "";
 
+    /// <summary>A tooltip that only says something in some states (why a button is disabled) is off in the others.</summary>
+    public bool off;
+
     public string Text()
     {
         var model = app.model;

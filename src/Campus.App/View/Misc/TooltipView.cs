@@ -118,7 +118,7 @@ public sealed class TooltipView : MainElement
     {
         for (var n = Tree!.HitTest(point); n != null; n = n.Parent)
         {
-            if (n.GetComponent<IconTooltipView>() is { IsActive: true } icon)
+            if (n.GetComponent<IconTooltipView>() is { IsActive: true, off: false } icon)
             {
                 return icon;
             }

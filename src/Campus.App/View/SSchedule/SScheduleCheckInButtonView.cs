@@ -1,6 +1,9 @@
+using Campus.App.Controller.API;
 using Campus.App.Data.SSchedule;
 using Campus.App.Model;
 using Campus.App.Notifications;
+using Campus.App.View.Misc;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
 namespace Campus.App.View.SSchedule;
@@ -18,6 +21,46 @@ public sealed class SScheduleCheckInButtonView : MainElement
     public SScheduleTodResData? checkInLessonData;
 
     public SProfileNotifications.ButtonNotifications notification = SProfileNotifications.ButtonNotifications.s_modal_check_in_init;
+
+    [NoClone]
+    private ServerBannerView? _banner;
+
+    [NoClone]
+    private bool _looked;
+
+    [NoClone]
+    private bool? _offline;
+
+    /// <summary>True while the server is out of reach: the button is disabled and its tooltip says why.</summary>
+    public bool IsOffline => _offline == true;
+
+    // A check-in needs the server: while the banner says it is out of reach the button is disabled
+    // (drawn so) and its tooltip says why, rather than a question the server could not answer.
+    protected override void Update(float deltaTime)
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            _banner = Tree?.Root.Find<RequestWatch>()?.banner;
+        }
+
+        var offline = _banner is { IsShown: true };
+        if (offline == _offline)
+        {
+            return;
+        }
+
+        _offline = offline;
+        if (Node.GetComponent<UiButton>() is { } button)
+        {
+            button.Interactable = !offline;
+        }
+
+        if (Node.GetComponent<IconTooltipView>() is { } tooltip)
+        {
+            tooltip.off = !offline;
+        }
+    }
 
     protected override void Start()
     {
