@@ -32,7 +32,8 @@ public sealed class ScheduleApp : IDisposable
     /// <param name="network">A handler for real requests (a loopback server); without one, the scripted handler answers.</param>
     /// <param name="signedIn">Open the signed-in area at once with a made-up token; an end-to-end run signs in itself.</param>
     /// <param name="folder">A data folder that outlives this app (a second start on the same files); a fresh one otherwise.</param>
-    public ScheduleApp(DateTime? today = null, string devRoute = Route, HttpMessageHandler? network = null, ILinkOpener? links = null, bool signedIn = true, TempDataFolder? folder = null)
+    /// <param name="script">Replies set before the layout loads, so the start-up's own requests find them.</param>
+    public ScheduleApp(DateTime? today = null, string devRoute = Route, HttpMessageHandler? network = null, ILinkOpener? links = null, bool signedIn = true, TempDataFolder? folder = null, Action<ScheduleApp>? script = null)
     {
         _ownsFolder = folder == null;
         _folder = folder ?? new TempDataFolder();
@@ -54,6 +55,7 @@ public sealed class ScheduleApp : IDisposable
         };
         Host = HeadlessHost.FromLayout(LayoutApp.Layout, "main.xml", options);
         Http.Fallback = ScriptedReply.Json("[]");
+        script?.Invoke(this);
         Host.Load();
         if (!signedIn)
         {
