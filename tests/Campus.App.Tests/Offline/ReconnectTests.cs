@@ -1,0 +1,75 @@
+using Campus.App.Controller.Network;
+using Campus.App.Tests.Schedule;
+using Campus.Ui.Testing;
+using static Campus.App.Tests.Schedule.Lessons;
+
+namespace Campus.App.Tests.Offline;
+
+/// <summary>Finding the server again by itself: when it asks, what it sends again, and what it never does.</summary>
+public sealed class ReconnectTests
+{
+    private const string TodayPath = "/users/self/schedule/today";
+
+    [Fact]
+    public async Task Probes_wait_longer_each_time_and_the_window_getting_the_focus_back_asks_at_once()
+    {
+        using var t = new ScheduleApp(script: a => a.Http.Fallback = ScriptedReply.Dropped());
+        await t.OpenToday();
+        Assert.True(t.Host.IsVisible("gServerBanner"));
+
+        var h = t.Host;
+        var start = h.Clock.Now;
+        var probes = new List<double>();
+        while (h.Clock.Now - start < 80)
+        {
+            await h.WaitAsync(0.1);
+            while (probes.Count < t.Requests("/ping"))
+            {
+                probes.Add(h.Clock.Now - start);
+            }
+        }
+
+        // Each wait begins when the previous probe has failed; frames and replies add a little.
+        var gaps = probes.Zip(probes.Skip(1), (a, b) => b - a).Prepend(probes[0]).ToList();
+        double[] expected = [1, 2, 5, 10, 30, 30];
+        Assert.True(gaps.Count >= expected.Length, "probes at " + string.Join(", ", probes));
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.InRange(gaps[i], expected[i] - 0.05, expected[i] + 0.5);
+        }
+
+        var before = t.Requests("/ping");
+        h.Tree.SetWindowFocused(false);
+        h.Step();
+        h.Tree.SetWindowFocused(true);
+        h.Step();
+        await t.Idle();
+        Assert.Equal(before + 1, t.Requests("/ping"));
+    }
+
+    [Fact]
+    public async Task The_first_answer_sends_the_failed_reads_again_but_never_a_check_in()
+    {
+        using var t = new ScheduleApp(script: a => a.Http.Fallback = ScriptedReply.Dropped());
+        t.Reply(TodayPath, _ => ScriptedReply.Dropped());
+        await t.OpenToday();
+        t.Model.SScheduleCurrentCheckInTodResData = new Campus.App.Data.SSchedule.SScheduleTodResData { id = 11 };
+        t.App.controller.apiHandlerController.APIPostCheckIn();
+        await t.Idle();
+        var posts = t.Http.Requests.Count(r => r.Method == "POST");
+        Assert.Equal(1, posts);
+        Assert.True(t.Host.IsVisible("gServerBanner"));
+
+        t.Http.Fallback = ScriptedReply.Json("[]");
+        t.Reply(TodayPath, Today(Lesson(11, "Math")));
+        t.Http.Route("GET", ScheduleApp.Route + "/ping", _ => ScheduleApp.Json("{\"ok\":true}"));
+        await t.Host.WaitAsync(ReconnectController.Delays[0] + 0.5);
+        await t.Idle();
+
+        Assert.False(t.Host.IsVisible("gServerBanner"));
+        Assert.Equal(2, t.Requests(TodayPath));
+        Assert.Equal(2, t.TodayCards.Count);
+        Assert.Equal(posts, t.Http.Requests.Count(r => r.Method == "POST"));
+        Assert.Empty(t.Host.Errors);
+    }
+}
