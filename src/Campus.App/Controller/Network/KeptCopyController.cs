@@ -470,14 +470,25 @@ public sealed class KeptCopyController : MainElement
             return;
         }
 
+        var head = Head(_userId, _profile, _today, _weeks);
+        var used = UsedPictures();
+        var path = Path();
+        var files = Services.Get<IFileOperations>();
+        Enqueue(() => WriteFile(files, path, head, used));
+    }
+
+    /// <summary>The file's text up to its pictures: the records written compact, in declared order.</summary>
+    public static string Head(int userId, KeptProfileData? profile, KeptTodayData? today, IEnumerable<KeptWeekData?> weeks)
+    {
+        ArgumentNullException.ThrowIfNull(weeks);
         var parts = new StringBuilder(4096);
         parts.Append("{\"version\":").Append(CurrentVersion.ToString(CultureInfo.InvariantCulture))
-            .Append(",\"user_id\":").Append(_userId.ToString(CultureInfo.InvariantCulture))
-            .Append(",\"profile\":").Append(JsonRecords.Write(_profile ?? new KeptProfileData()))
-            .Append(",\"today\":").Append(JsonRecords.Write(_today ?? new KeptTodayData()))
+            .Append(",\"user_id\":").Append(userId.ToString(CultureInfo.InvariantCulture))
+            .Append(",\"profile\":").Append(JsonRecords.Write(profile ?? new KeptProfileData()))
+            .Append(",\"today\":").Append(JsonRecords.Write(today ?? new KeptTodayData()))
             .Append(",\"weeks\":[");
         var first = true;
-        foreach (var week in _weeks)
+        foreach (var week in weeks)
         {
             if (week != null)
             {
@@ -486,11 +497,7 @@ public sealed class KeptCopyController : MainElement
             }
         }
 
-        var head = parts.Append("],\"pictures\":[").ToString();
-        var used = UsedPictures();
-        var path = Path();
-        var files = Services.Get<IFileOperations>();
-        Enqueue(() => Write(files, path, head, used));
+        return parts.Append("],\"pictures\":[").ToString();
     }
 
     // Only pictures the kept records show are written.
@@ -510,8 +517,12 @@ public sealed class KeptCopyController : MainElement
         return used;
     }
 
-    private static void Write(IFileOperations files, string path, string head, List<KeyValuePair<string, byte[]>> pictures)
+    /// <summary>Writes the whole file atomically, readable by its owner only; pictures that would pass the bound are left out.</summary>
+    public static void WriteFile(IFileOperations files, string path, string head, IReadOnlyList<KeyValuePair<string, byte[]>> pictures)
     {
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(head);
+        ArgumentNullException.ThrowIfNull(pictures);
         var text = new StringBuilder(head, head.Length + 1024);
         var first = true;
         foreach (var (url, bytes) in pictures)
