@@ -14,28 +14,31 @@ public sealed class ReconnectTests
     public async Task Probes_wait_longer_each_time_and_the_window_getting_the_focus_back_asks_at_once()
     {
         using var t = new ScheduleApp(script: a => a.Http.Fallback = ScriptedReply.Dropped());
-        await t.OpenToday();
-        Assert.True(t.Host.IsVisible("gServerBanner"));
-
         var h = t.Host;
+        var reconnect = h.Root.Find<ReconnectController>()!;
+        t.Lessons.UpdateSScheduleTodData();
+
+        // Each wait is counted from the failure before it (the banner's first, then each probe's):
+        // the time left until the next probe, seen within a tenth of a second of its setting.
+        var waits = new List<double>();
+        double? seen = null;
         var start = h.Clock.Now;
-        var probes = new List<double>();
-        while (h.Clock.Now - start < 80)
+        while (h.Clock.Now - start < 90 && waits.Count < 6)
         {
             await h.WaitAsync(0.1);
-            while (probes.Count < t.Requests("/ping"))
+            if (reconnect.Due is { } due && due != seen)
             {
-                probes.Add(h.Clock.Now - start);
+                seen = due;
+                waits.Add(due - h.Clock.Now);
             }
         }
 
-        // Each wait begins when the previous probe has failed; frames and replies add a little.
-        var gaps = probes.Zip(probes.Skip(1), (a, b) => b - a).Prepend(probes[0]).ToList();
+        Assert.True(h.IsVisible("gServerBanner"));
         double[] expected = [1, 2, 5, 10, 30, 30];
-        Assert.True(gaps.Count >= expected.Length, "probes at " + string.Join(", ", probes));
+        Assert.Equal(expected.Length, waits.Count);
         for (var i = 0; i < expected.Length; i++)
         {
-            Assert.InRange(gaps[i], expected[i] - 0.05, expected[i] + 0.5);
+            Assert.InRange(waits[i], expected[i] - 0.11, expected[i] + 1e-6);
         }
 
         var before = t.Requests("/ping");
