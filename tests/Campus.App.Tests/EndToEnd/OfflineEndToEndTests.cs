@@ -64,7 +64,13 @@ public sealed class OfflineEndToEndTests(CompanionServer server) : IClassFixture
             if (checkIn != null)
             {
                 Assert.True(checkIn.IsOffline);
-                Assert.False(checkIn.Node.GetComponent<UiButton>()!.Interactable);
+                var button = checkIn.Node.GetComponent<UiButton>()!;
+                Assert.Equal(button.DisabledColor, button.NormalColor);
+                var gets = t.Log.Lines.Count(l => l.Contains("CheckInTodResData.id", StringComparison.Ordinal));
+                button.Click();
+                await t.Idle();
+                Assert.Equal(gets, t.Log.Lines.Count(l => l.Contains("CheckInTodResData.id", StringComparison.Ordinal)));
+                Assert.False(t.View.sProfileModalYesNo.ActiveSelf);
             }
 
             await server.StartAsync();

@@ -134,7 +134,11 @@ public sealed class KeptCopyTests
         t.Reply(Current, Week(Monday, Lesson(12, "Art", "2026-12-23T00:00:00")));
         t.Http.Fallback = ScriptedReply.Json("[]");
         t.Http.Route("GET", ScheduleApp.Route + "/ping", _ => ScheduleApp.Json("{\"ok\":true}"));
-        t.Host.Advance(ReconnectController.Delays[^1] + 1);
+        for (var waited = 0.0; t.Host.IsVisible("gServerBanner") && waited <= ReconnectController.Delays[^1] + 1; waited += 0.5)
+        {
+            await t.Host.WaitAsync(0.5);
+        }
+
         await t.Idle();
 
         Assert.False(t.Host.IsVisible("gServerBanner"), t.Requests("/ping") + " probes; " + string.Join(" / ", t.Log.Lines.TakeLast(6)));

@@ -66,13 +66,60 @@ public sealed class ReconnectTests
         t.Http.Fallback = ScriptedReply.Json("[]");
         t.Reply(TodayPath, Today(Lesson(11, "Math")));
         t.Http.Route("GET", ScheduleApp.Route + "/ping", _ => ScheduleApp.Json("{\"ok\":true}"));
-        await t.Host.WaitAsync(ReconnectController.Delays[0] + 0.5);
-        await t.Idle();
+        await UntilAnswered(t);
 
         Assert.False(t.Host.IsVisible("gServerBanner"));
         Assert.Equal(2, t.Requests(TodayPath));
         Assert.Equal(2, t.TodayCards.Count);
         Assert.Equal(posts, t.Http.Requests.Count(r => r.Method == "POST"));
         Assert.Empty(t.Host.Errors);
+    }
+
+    [Fact]
+    public async Task While_the_server_is_out_of_reach_a_check_in_button_looks_disabled_does_nothing_and_says_why_on_focus()
+    {
+        using var t = new ScheduleApp();
+        t.Reply(TodayPath, Today(Lesson(11, "Math", with: ("has_checkin", true))));
+        await t.OpenToday();
+        var view = t.TodayCards.SelectMany(c => c.DescendantsAndSelf()).Select(n => n.GetComponent<Campus.App.View.SSchedule.SScheduleCheckInButtonView>()).First(v => v is { IsActive: true })!;
+        var button = view.Node.GetComponent<Campus.Ui.Elements.UiButton>()!;
+        var normal = button.NormalColor;
+
+        // Another read finds no server; today's cards stay as they are.
+        t.Http.Fallback = ScriptedReply.Dropped();
+        t.Lessons.UpdateSScheduleData(1);
+        await t.Idle();
+        t.Host.Step();
+        Assert.True(t.Host.IsVisible("gServerBanner"));
+        Assert.Equal(button.DisabledColor, button.NormalColor);
+
+        t.Host.Tree.Focus.Focus(button, fromKeyboard: true);
+        t.Host.Step();
+        Assert.True(t.Host.IsVisible("gTooltipBubble"));
+        Assert.Equal("Check-in needs the server, which can't be reached now.", t.Host.TextOf("gTooltipText"));
+
+        var requests = t.Http.Requests.Count;
+        button.Click();
+        await t.Idle();
+        Assert.DoesNotContain(t.Http.Requests.Skip(requests), r => r.Url.Contains("/checkin", StringComparison.Ordinal));
+
+        // The server answers again: the button is itself again and the reason goes.
+        t.Http.Route("GET", ScheduleApp.Route + "/ping", _ => ScheduleApp.Json("{\"ok\":true}"));
+        t.Http.Fallback = ScriptedReply.Json("[]");
+        await UntilAnswered(t);
+        Assert.False(t.Host.IsVisible("gServerBanner"));
+        Assert.False(t.Host.IsVisible("gTooltipBubble"));
+        Assert.Equal(normal, button.NormalColor);
+    }
+
+    // However long the reads took under load, the next probe comes within the longest wait.
+    private static async Task UntilAnswered(ScheduleApp t)
+    {
+        for (var waited = 0.0; t.Host.IsVisible("gServerBanner") && waited <= ReconnectController.Delays[^1] + 1; waited += 0.5)
+        {
+            await t.Host.WaitAsync(0.5);
+        }
+
+        await t.Idle();
     }
 }

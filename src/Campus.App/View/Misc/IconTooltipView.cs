@@ -14,6 +14,9 @@ public sealed class IconTooltipView : MainElement
     /// <summary>A tooltip that only says something in some states (why a button is disabled) is off in the others.</summary>
     public bool off;
 
+    /// <summary>Also shown while the button has the keyboard focus, for a reason the keyboard's user must read too.</summary>
+    public bool onFocus;
+
     public string Text()
     {
         var model = app.model;

@@ -31,6 +31,9 @@ public sealed class SScheduleCheckInButtonView : MainElement
     [NoClone]
     private bool? _offline;
 
+    [NoClone]
+    private Campus.Ui.Geometry.UiColor? _normal;
+
     /// <summary>True while the server is out of reach: the button is disabled and its tooltip says why.</summary>
     public bool IsOffline => _offline == true;
 
@@ -51,9 +54,13 @@ public sealed class SScheduleCheckInButtonView : MainElement
         }
 
         _offline = offline;
+
+        // Drawn as disabled yet still focusable, so the keyboard reaches it and its tooltip says why;
+        // a press does nothing while the server is out of reach.
         if (Node.GetComponent<UiButton>() is { } button)
         {
-            button.Interactable = !offline;
+            _normal ??= button.NormalColor;
+            button.NormalColor = offline ? button.DisabledColor : _normal.Value;
         }
 
         if (Node.GetComponent<IconTooltipView>() is { } tooltip)
@@ -70,6 +77,11 @@ public sealed class SScheduleCheckInButtonView : MainElement
 
     private void Tap(string? name)
     {
+        if (IsOffline)
+        {
+            return;
+        }
+
         var model = app.model;
         model.SScheduleCurrentCheckInTodResData = checkInLessonData ?? new SScheduleTodResData();
         model.SScheduleCurrentCheckInToggle = checkInToggle;
