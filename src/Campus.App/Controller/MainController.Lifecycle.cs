@@ -33,6 +33,7 @@ public partial class MainController
         if (Is(name, MainNotifications.app_session_destroy))
         {
             sessionController.DestroySession();
+            keptCopyController.Forget();
         }
 
         if (Is(name, MainNotifications.app_cache_exist))

@@ -128,6 +128,7 @@ public partial class MainController
         {
             nav.Successful_SignIn();
             sessionController.SaveSession();
+            keptCopyController.Open(app.model.signInResData.user_id);
             apiHandlerController.APIGetStudent();
         }
 

@@ -38,6 +38,7 @@ public partial class MainController : MainElement
     public CheckInAPIController checkInAPIController = null!;
     public SetSProfileDataController setSProfileDataController = null!;
     public SetSScheduleDataController setSScheduleDataController = null!;
+    public KeptCopyController keptCopyController = null!;
     public SScheduleCheckInController sScheduleCheckInController = null!;
     public CacheController cacheController = null!;
     public SessionController sessionController = null!;

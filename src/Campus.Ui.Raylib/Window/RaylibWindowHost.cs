@@ -312,6 +312,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         var hadInput = false;
         if (tree != null)
         {
+            tree.SetWindowFocused(Rl.IsWindowFocused());
             var input = _input.Read(viewport);
             input = PasteOnMiddleClick(tree, input);
             lock (_injected)

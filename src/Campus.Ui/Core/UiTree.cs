@@ -212,6 +212,23 @@ public sealed class UiTree
 
     public bool ReloadPending => _reloadRequested;
 
+    /// <summary>Whether the window has the keyboard focus, as its host last said; true without a window.</summary>
+    public bool IsWindowFocused { get; private set; } = true;
+
+    /// <summary>Raised when the window gets the focus back after losing it.</summary>
+    public event Action<UiTree>? WindowFocusGained;
+
+    /// <summary>The host tells the tree whether its window has the focus; the change from false to true raises <see cref="WindowFocusGained"/>.</summary>
+    public void SetWindowFocused(bool focused)
+    {
+        var gained = focused && !IsWindowFocused;
+        IsWindowFocused = focused;
+        if (gained)
+        {
+            WindowFocusGained?.Invoke(this);
+        }
+    }
+
     public bool LayoutDirty => _layoutDirty;
 
     /// <summary>How many layout passes have run: a change means something was added, removed or moved.</summary>

@@ -43,6 +43,12 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
     public async Task The_flow_passes_headless(string flow)
     {
         var script = FlowParser.ParseFile(Path.Combine(FlowsFolder, flow));
+        if (flow.StartsWith("offline-", StringComparison.Ordinal))
+        {
+            await RunOffline(script);
+            return;
+        }
+
         using var app = new LayoutApp(server.ApiRoute, network: true).Start();
         var progress = new List<string>();
         var runner = new FlowRunner { OutputDirectory = Path.Combine(Path.GetTempPath(), "campus-flow-shots"), OnStep = step => progress.Add(step.ToString()) };
@@ -53,5 +59,43 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
         // What --verbose prints never holds a typed password.
         var passwords = script.Steps.Where(s => s.Kind == FlowStepKind.Type && app.Host.Find<UiTextInput>(s.Target) is { ContentType: UiContentType.Password }).Select(s => s.Value).ToList();
         Assert.All(progress, line => Assert.DoesNotContain(passwords, p => line.Contains(p, StringComparison.Ordinal)));
+    }
+
+    // An offline flow starts on what a signed-in run left: a stored session and the kept copy of
+    // today's lessons and the week; then the server is stopped, and started again afterwards.
+    private async Task RunOffline(FlowScript script)
+    {
+        using var folder = new Support.TempDataFolder();
+        using (var online = new Schedule.ScheduleApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), signedIn: false, folder: folder))
+        {
+            var h = online.Host;
+            await online.Idle();
+            h.Tap("r_lang_ok");
+            h.Tap("r_open_sign_in");
+            h.Type("rSignInPhone", "+38 (050) 123-45-67");
+            h.Type("rSignInPassword", "campus-demo");
+            h.Tap("r_try_sign_in");
+            await online.Idle();
+            h.Tap("sProfileTabLessons");
+            await online.Idle();
+            h.Tap("sBMenuToggleSchedule");
+            await online.Idle();
+            Assert.NotEmpty(online.Lessons.sScheduleList);
+            await Campus.App.Controller.Network.KeptCopyController.Settled();
+        }
+
+        await server.StopAsync();
+        try
+        {
+            using var app = new Schedule.ScheduleApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), signedIn: false, folder: folder);
+            var runner = new FlowRunner { OutputDirectory = Path.Combine(Path.GetTempPath(), "campus-flow-shots") };
+            var result = await runner.RunAsync(app.Host, script);
+            Assert.True(result.Passed, $"{result}{Environment.NewLine}{string.Join(Environment.NewLine, app.Log.Lines.TakeLast(10))}");
+            Assert.Empty(app.Host.Errors);
+        }
+        finally
+        {
+            await server.StartAsync();
+        }
     }
 }

@@ -25,13 +25,18 @@ public sealed class ScheduleApp : IDisposable
     public const string Route = LayoutApp.ScriptedRoute;
 
     private readonly IDisposable _logScope;
-    private readonly TempDataFolder _folder = new();
+    private readonly TempDataFolder _folder;
+    private readonly bool _ownsFolder;
     private readonly Dictionary<string, Func<RecordedRequest, ScriptedReply>> _replies = [];
 
     /// <param name="network">A handler for real requests (a loopback server); without one, the scripted handler answers.</param>
     /// <param name="signedIn">Open the signed-in area at once with a made-up token; an end-to-end run signs in itself.</param>
-    public ScheduleApp(DateTime? today = null, string devRoute = Route, HttpMessageHandler? network = null, ILinkOpener? links = null, bool signedIn = true)
+    /// <param name="folder">A data folder that outlives this app (a second start on the same files); a fresh one otherwise.</param>
+    /// <param name="script">Replies set before the layout loads, so the start-up's own requests find them.</param>
+    public ScheduleApp(DateTime? today = null, string devRoute = Route, HttpMessageHandler? network = null, ILinkOpener? links = null, bool signedIn = true, TempDataFolder? folder = null, Action<ScheduleApp>? script = null)
     {
+        _ownsFolder = folder == null;
+        _folder = folder ?? new TempDataFolder();
         _logScope = DebugLog.Use(Log);
         Clock = new FixedTime(today ?? new DateTime(2026, 12, 23, 10, 0, 0));
         LinkOpener = links ?? Links;
@@ -50,6 +55,7 @@ public sealed class ScheduleApp : IDisposable
         };
         Host = HeadlessHost.FromLayout(LayoutApp.Layout, "main.xml", options);
         Http.Fallback = ScriptedReply.Json("[]");
+        script?.Invoke(this);
         Host.Load();
         if (!signedIn)
         {
@@ -76,6 +82,8 @@ public sealed class ScheduleApp : IDisposable
     public ILinkOpener LinkOpener { get; }
 
     public FixedTime Clock { get; }
+
+    public TempDataFolder Folder => _folder;
 
     public MainApplication App => Host.Root.Find<MainApplication>()!;
 
@@ -163,7 +171,10 @@ public sealed class ScheduleApp : IDisposable
     public void Dispose()
     {
         _logScope.Dispose();
-        _folder.Dispose();
+        if (_ownsFolder)
+        {
+            _folder.Dispose();
+        }
     }
 
     /// <summary>A clock standing at one local moment, so "today" is known to the test.</summary>

@@ -86,7 +86,11 @@ public sealed class APIHandlerController : MainElement
     {
         var runner = app.controller.regApiController;
         var owner = app.controller.studentAPIController;
-        runner.StartTask(owner.GetStudent(() => app.controller.setSProfileDataController.SetSProfileData()));
+        runner.StartTask(owner.GetStudent(() =>
+        {
+            app.controller.setSProfileDataController.SetSProfileData();
+            app.controller.keptCopyController.KeepProfile();
+        }));
     }
 
     /// <summary>The edit goes as it was when saved; the answer is handed back with it.</summary>
@@ -129,13 +133,30 @@ public sealed class APIHandlerController : MainElement
         var runner = app.controller.regApiController;
         var owner = app.controller.studentAPIController;
         var lists = app.controller.setSScheduleDataController;
-        runner.StartTask(owner.GetScheduleToday(() => app.controller.setSScheduleDataController.SetSScheduleTodData(), refresh, lists.TodayFetch.Next(), pull));
+        runner.StartTask(owner.GetScheduleToday(
+            () =>
+            {
+                app.controller.setSScheduleDataController.SetSScheduleTodData();
+                app.controller.keptCopyController.KeepToday();
+            },
+            refresh,
+            lists.TodayFetch.Next(),
+            pull));
     }
 
     private void StartSSchedule(int week, bool refresh, UiPullRefresh? pull)
     {
         var runner = app.controller.sScheduleAPIController;
         var lists = app.controller.setSScheduleDataController;
-        runner.StartTask(runner.GetSSchedule(() => app.controller.setSScheduleDataController.SetSScheduleData(week), refresh, week, lists.WeekFetch(week).Next(), pull));
+        runner.StartTask(runner.GetSSchedule(
+            () =>
+            {
+                app.controller.setSScheduleDataController.SetSScheduleData(week);
+                app.controller.keptCopyController.KeepWeek(week);
+            },
+            refresh,
+            week,
+            lists.WeekFetch(week).Next(),
+            pull));
     }
 }

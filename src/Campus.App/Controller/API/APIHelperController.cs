@@ -1,4 +1,5 @@
 using System.Collections;
+using Campus.App.Controller.Network;
 using Campus.App.Model;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
@@ -37,10 +38,28 @@ public sealed class APIHelperController : MainElement
         yield return request;
 
         var texture = request.Texture;
+        var kept = tree.Root.Find<KeptCopyController>();
         if (request.IsNetworkError || request.IsHttpError || texture is null)
         {
             DebugLog.Write(request.Error);
-            yield break;
+
+            // Without the server the picture kept with the student's data is shown, as it was.
+            if (!request.IsNetworkError || kept?.KeptPicture(url) is not { } decoding)
+            {
+                yield break;
+            }
+
+            yield return new TaskWait(decoding);
+            if (image.IsDestroyed || !decoding.IsCompletedSuccessfully || decoding.GetAwaiter().GetResult() is not { } keptTexture)
+            {
+                yield break;
+            }
+
+            texture = keptTexture;
+        }
+        else
+        {
+            kept?.KeepPicture(url, request.Data);
         }
 
         image.SetPicture(texture, new UiRect(0, 0, texture.Width, texture.Height));

@@ -12,13 +12,16 @@ public sealed class ListFetch
 {
     private readonly Func<UiNode?> _failed;
     private readonly Action? _onFailed;
+    private readonly Func<bool>? _fallback;
 
     /// <param name="failed">The placeholder with its Retry, shown in the list's place after a failed fetch.</param>
     /// <param name="onFailed">What else the list does when its newest fetch fails.</param>
-    public ListFetch(Func<UiNode?> failed, Action? onFailed = null)
+    /// <param name="fallback">Builds the list from its kept copy after a failed fetch; false when there is none, and the placeholder shows.</param>
+    public ListFetch(Func<UiNode?> failed, Action? onFailed = null, Func<bool>? fallback = null)
     {
         _failed = failed;
         _onFailed = onFailed;
+        _fallback = fallback;
     }
 
     public int Generation { get; private set; }
@@ -54,8 +57,8 @@ public sealed class ListFetch
     {
         if (ticket.IsLatest)
         {
-            ShowFailed(true);
             _onFailed?.Invoke();
+            ShowFailed(_fallback?.Invoke() != true);
         }
     }
 

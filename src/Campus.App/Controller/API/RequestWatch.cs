@@ -48,6 +48,17 @@ public sealed class RequestWatch : MainElement
         }
     }
 
+    /// <summary>
+    /// The server answers again: the reads that found no server are sent again, and the banner goes.
+    /// A check-in (or its question) is not among them: it waits for the student to ask again.
+    /// </summary>
+    public void RetryReads()
+    {
+        _failed.RemoveAll(step => step.Owner is CheckInAPIController);
+        Retry();
+        banner?.Hide();
+    }
+
     internal void Began(RequestStep step)
     {
         var button = _handling ?? _pressed;

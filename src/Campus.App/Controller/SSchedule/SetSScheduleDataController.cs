@@ -51,17 +51,18 @@ public sealed class SetSScheduleDataController : MainElement
     private ListFetch[]? _weekFetches;
 
     /// <summary>The fetches of today's list.</summary>
-    public ListFetch TodayFetch => _todayFetch ??= new ListFetch(() => app.view.sProfileTodayFailed, HideTodayEmpty);
+    public ListFetch TodayFetch => _todayFetch ??= new ListFetch(() => app.view.sProfileTodayFailed, HideTodayEmpty, () => app.controller.keptCopyController.BuildToday());
 
     /// <summary>Whether a list still has lessons whose cards are to be built when the student scrolls to them.</summary>
     public bool IsBuilding => _queues.Any(q => q.IsCurrent && q.Cards.Count > 0);
 
     private ListFetch[] WeekFetches => _weekFetches ??=
     [
-        // A failed neighbour is fetched again the next time the pager reaches it.
-        new(() => WeekFailed(0), () => _initPWeek = false),
-        new(() => WeekFailed(1)),
-        new(() => WeekFailed(2), () => _initNWeek = false),
+        // A failed neighbour is fetched again the next time the pager reaches it; meanwhile a failed
+        // week shows its kept copy when there is one.
+        new(() => WeekFailed(0), () => _initPWeek = false, () => app.controller.keptCopyController.BuildWeek(0)),
+        new(() => WeekFailed(1), null, () => app.controller.keptCopyController.BuildWeek(1)),
+        new(() => WeekFailed(2), () => _initNWeek = false, () => app.controller.keptCopyController.BuildWeek(2)),
     ];
 
     /// <summary>The fetches of week <paramref name="week"/> (0 previous, 1 current, 2 next).</summary>

@@ -11,6 +11,12 @@ public sealed class IconTooltipView : MainElement
     public string key = "";
     public string common_value = "";
 
+    /// <summary>A tooltip that only says something in some states (why a button is disabled) is off in the others.</summary>
+    public bool off;
+
+    /// <summary>Also shown while the button has the keyboard focus, for a reason the keyboard's user must read too.</summary>
+    public bool onFocus;
+
     public string Text()
     {
         var model = app.model;

@@ -1,5 +1,6 @@
 using Campus.App.Controller.API;
 using Campus.App.Model;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
 namespace Campus.App.View.Misc;
@@ -9,11 +10,45 @@ public sealed class ServerBannerView : MainElement
 {
     public UiButton? retry;
 
+    /// <summary>The content areas that end above the banner while it shows, so it covers none of their controls.</summary>
+    public UiNode[]? above;
+
+    /// <summary>How far (layout units) their bottom edge rises: the banner's height.</summary>
+    public float lift = 200;
+
+    [NoClone]
+    private bool _lifted;
+
     public bool IsShown => Node.ActiveSelf;
 
-    public void Show() => Node.SetActive(true);
+    public void Show()
+    {
+        Node.SetActive(true);
+        Lift(true);
+    }
 
-    public void Hide() => Node.SetActive(false);
+    public void Hide()
+    {
+        Node.SetActive(false);
+        Lift(false);
+    }
+
+    private void Lift(bool up)
+    {
+        if (_lifted == up)
+        {
+            return;
+        }
+
+        _lifted = up;
+        foreach (var area in above ?? [])
+        {
+            if (area is { IsDestroyed: false })
+            {
+                area.OffsetMin += new System.Numerics.Vector2(0, up ? lift : -lift);
+            }
+        }
+    }
 
     protected override void Start() =>
         retry?.OnClick.AddListener(() => Tree?.Root.Find<RequestWatch>()?.Retry());

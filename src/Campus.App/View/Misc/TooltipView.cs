@@ -43,10 +43,18 @@ public sealed class TooltipView : MainElement
     [NoClone]
     private IconTooltipView? _shownIcon;
 
+    [NoClone]
+    private bool _byFocus;
+
     public UiLabel? ShownFor => bubble is { ActiveSelf: true } ? _shownFor : null;
 
     protected override void Update(float deltaTime)
     {
+        if (ShowForFocus())
+        {
+            return;
+        }
+
         var events = Tree!.Events;
         var pointer = events.LastPointerPosition;
         if (pointer != _last || events.IsPointerDown)
@@ -87,6 +95,32 @@ public sealed class TooltipView : MainElement
         }
     }
 
+    // A tooltip that says why a focused button does nothing stays while the focus is on it.
+    private bool ShowForFocus()
+    {
+        var focused = Tree!.Focus.Current?.Node?.GetComponent<IconTooltipView>();
+        if (focused is { IsActive: true, off: false, onFocus: true })
+        {
+            if (_shownIcon != focused || !_byFocus)
+            {
+                Hide();
+                var rect = focused.Node.ScreenRect;
+                Show(focused.Text(), rect, new Vector2(rect.X + (rect.Width / 2), rect.Y));
+                _shownIcon = focused;
+                _byFocus = true;
+            }
+
+            return true;
+        }
+
+        if (_byFocus)
+        {
+            Hide();
+        }
+
+        return false;
+    }
+
     private UiLabel? CutLabelAt(Vector2 point)
     {
         var hit = Tree!.HitTest(point);
@@ -118,7 +152,7 @@ public sealed class TooltipView : MainElement
     {
         for (var n = Tree!.HitTest(point); n != null; n = n.Parent)
         {
-            if (n.GetComponent<IconTooltipView>() is { IsActive: true } icon)
+            if (n.GetComponent<IconTooltipView>() is { IsActive: true, off: false } icon)
             {
                 return icon;
             }
@@ -149,6 +183,7 @@ public sealed class TooltipView : MainElement
 
     private void Hide()
     {
+        _byFocus = false;
         _shownFor = null;
         _shownIcon = null;
         if (bubble is { ActiveSelf: true })

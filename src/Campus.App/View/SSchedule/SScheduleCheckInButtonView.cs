@@ -1,6 +1,9 @@
+using Campus.App.Controller.API;
 using Campus.App.Data.SSchedule;
 using Campus.App.Model;
 using Campus.App.Notifications;
+using Campus.App.View.Misc;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
 namespace Campus.App.View.SSchedule;
@@ -19,6 +22,53 @@ public sealed class SScheduleCheckInButtonView : MainElement
 
     public SProfileNotifications.ButtonNotifications notification = SProfileNotifications.ButtonNotifications.s_modal_check_in_init;
 
+    [NoClone]
+    private ServerBannerView? _banner;
+
+    [NoClone]
+    private bool _looked;
+
+    [NoClone]
+    private bool? _offline;
+
+    [NoClone]
+    private Campus.Ui.Geometry.UiColor? _normal;
+
+    /// <summary>True while the server is out of reach: the button is disabled and its tooltip says why.</summary>
+    public bool IsOffline => _offline == true;
+
+    // A check-in needs the server: while the banner says it is out of reach the button is disabled
+    // (drawn so) and its tooltip says why, rather than a question the server could not answer.
+    protected override void Update(float deltaTime)
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            _banner = Tree?.Root.Find<RequestWatch>()?.banner;
+        }
+
+        var offline = _banner is { IsShown: true };
+        if (offline == _offline)
+        {
+            return;
+        }
+
+        _offline = offline;
+
+        // Drawn as disabled yet still focusable, so the keyboard reaches it and its tooltip says why;
+        // a press does nothing while the server is out of reach.
+        if (Node.GetComponent<UiButton>() is { } button)
+        {
+            _normal ??= button.NormalColor;
+            button.NormalColor = offline ? button.DisabledColor : _normal.Value;
+        }
+
+        if (Node.GetComponent<IconTooltipView>() is { } tooltip)
+        {
+            tooltip.off = !offline;
+        }
+    }
+
     protected override void Start()
     {
         var name = NotificationName.Of(notification);
@@ -27,6 +77,11 @@ public sealed class SScheduleCheckInButtonView : MainElement
 
     private void Tap(string? name)
     {
+        if (IsOffline)
+        {
+            return;
+        }
+
         var model = app.model;
         model.SScheduleCurrentCheckInTodResData = checkInLessonData ?? new SScheduleTodResData();
         model.SScheduleCurrentCheckInToggle = checkInToggle;

@@ -1,0 +1,89 @@
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Campus.App.Controller.Network;
+using Campus.App.Data.Common;
+using Campus.App.Data.SSchedule;
+using Campus.Ui.Platform.Storage;
+
+namespace Campus.Bench.Offline;
+
+/// <summary>
+/// The kept copy of three weeks of 40 lessons (and today's 8): writing the records as text (the
+/// only part on the UI thread), writing the file atomically and reading it back, both on the
+/// thread pool. The anchor writes and reads the same bytes plainly, in place, in the same run.
+/// </summary>
+[MemoryDiagnoser]
+public class KeptCopyBench
+{
+    private readonly LocalFileOperations _files = new();
+    private string _folder = "";
+    private string _path = "";
+    private string _plain = "";
+    private string _head = "";
+    private KeptWeekData[] _weeks = [];
+    private KeptTodayData _today = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Directory.CreateTempSubdirectory("campus-bench-kept-").FullName;
+        _path = Path.Combine(_folder, KeptCopyController.FileName);
+        _plain = Path.Combine(_folder, "plain.json");
+        _weeks = [.. Enumerable.Range(0, 3).Select(w => new KeptWeekData { week = w, saved_at = "2026-12-23T10:00:00Z", record = Week(w) })];
+        _today = new KeptTodayData
+        {
+            saved_at = "2026-12-23T10:00:00Z",
+            day = "2026-12-23",
+            lessons = [.. Enumerable.Range(0, 8).Select(i => new SScheduleTodResDataHelper { id = i, name = "Lesson " + i, description = Text(300), students = "[]" })],
+        };
+        _head = ComposeHead();
+        KeptCopyController.WriteFile(_files, _path, _head, []);
+        File.WriteAllText(_plain, _head + "]}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+
+    [Benchmark(Baseline = true, Description = "anchor: plain write + read of the same bytes")]
+    public int PlainWriteRead()
+    {
+        File.WriteAllText(_plain, _head + "]}", Encoding.UTF8);
+        return File.ReadAllBytes(_plain).Length;
+    }
+
+    [Benchmark(Description = "records as text (UI thread)")]
+    public string ComposeHead() => KeptCopyController.Head(7, null, _today, _weeks);
+
+    [Benchmark(Description = "atomic write, 0600 (thread pool)")]
+    public void Write() => KeptCopyController.WriteFile(_files, _path, _head, []);
+
+    [Benchmark(Description = "read and check (thread pool)")]
+    public int Read() => KeptCopyController.ReadFile(_files, _path, 7)!.weeks.Length;
+
+    private static SScheduleResData Week(int w)
+    {
+        var week = new SScheduleResData { count = 40 };
+        week.week.date_beg = "2026-12-" + (14 + (7 * w)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "T00:00:00";
+        for (var i = 0; i < 40; i++)
+        {
+            week.events.Add(new SScheduleTodResData
+            {
+                id = (w * 100) + i,
+                name = "Lesson " + i,
+                teacher_name = "Olena Kovalenko",
+                control_point_address = "12 Main St",
+                room = "Room " + i,
+                date_event = week.week.date_beg,
+                time_beg = "09:00:00",
+                time_end = "10:30:00",
+                color = "#4A90D9",
+                description = Text(300),
+                links = ["https://meet.example/abc"],
+            });
+        }
+
+        return week;
+    }
+
+    private static string Text(int length) => string.Concat(Enumerable.Repeat("Lorem ipsum ", (length / 12) + 1))[..length];
+}

@@ -1,0 +1,16 @@
+namespace Campus.App.Data.Common;
+
+/// <summary>
+/// The store of last good answers kept for use without the server: one account's profile, today's
+/// lessons, the three weeks and the pictures they show. An entry with an empty <c>saved_at</c> was
+/// never kept. It never holds a token.
+/// </summary>
+public sealed class KeptCopyData
+{
+    public int version;
+    public int user_id;
+    public KeptProfileData profile = new();
+    public KeptTodayData today = new();
+    public KeptWeekData[] weeks = [];
+    public KeptPictureData[] pictures = [];
+}
