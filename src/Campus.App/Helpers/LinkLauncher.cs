@@ -37,7 +37,7 @@ public static class LinkLauncher
         return true;
     }
 
-    private static void ShowNotice(UiTree tree) => tree.Root.Find<LinkNoticeView>()?.Show();
+    private static void ShowNotice(UiTree tree) => tree.Root.FindNode("gLinkNotice")?.GetComponent<TimedNoticeView>()?.Show();
 
     // The refused text goes to the log as one line, whatever breaks or hidden marks it carries.
     private static string Printable(string? text)

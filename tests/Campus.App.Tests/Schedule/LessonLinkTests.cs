@@ -65,7 +65,7 @@ public sealed class LessonLinkTests
         t.Host.Step();
         Assert.True(t.Host.IsVisible("gLinkNotice"));
 
-        t.Host.Advance(t.Host.Find<LinkNoticeView>("gLinkNotice")!.seconds);
+        t.Host.Advance(t.Host.Find<TimedNoticeView>("gLinkNotice")!.seconds);
         Assert.False(t.Host.IsVisible("gLinkNotice"));
         Assert.Equal(["https://campus.example/lesson"], t.Links.Opened);
     }

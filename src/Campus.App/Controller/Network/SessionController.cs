@@ -140,7 +140,7 @@ public sealed class SessionController : MainElement
         return true;
     }
 
-    private void ShowNotice() => Tree?.Root.Find<SessionNoticeView>()?.Show();
+    private void ShowNotice() => Tree?.Root.FindNode("gSessionNotice")?.GetComponent<TimedNoticeView>()?.Show();
 
     private SignInResData? Read() => FSController.ReadRecordFile<SignInResData>(Services, FileName, "Session");
 }

@@ -2,8 +2,11 @@ using Campus.Ui.Core;
 
 namespace Campus.App.View.Misc;
 
-/// <summary>The short notice that a link was not opened; it goes away by itself after a few seconds.</summary>
-public sealed class LinkNoticeView : UiComponent
+/// <summary>
+/// A short notice that goes away by itself after a few seconds: a link that was not opened, a saved
+/// session that stayed on this computer after a sign-out.
+/// </summary>
+public sealed class TimedNoticeView : UiComponent
 {
     /// <summary>How long the notice stays, in seconds.</summary>
     public float seconds = 4;
