@@ -23,41 +23,8 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
     }
 
     /// <summary>A watch on the default display, or null where there is no X server or no XInput2.</summary>
-    public static X11ButtonWatch? Open()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        try
-        {
-            var display = X11Native.XOpenDisplay(0);
-            if (display == 0)
-            {
-                return null;
-            }
-
-            if (!X11Native.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _))
-            {
-                _ = X11Native.XCloseDisplay(display);
-                return null;
-            }
-
-            var bits = stackalloc byte[3];
-            bits[0] = bits[1] = bits[2] = 0;
-            bits[X11Native.XIRawButtonPress >> 3] |= (byte)(1 << (X11Native.XIRawButtonPress & 7));
-            bits[X11Native.XIRawButtonRelease >> 3] |= (byte)(1 << (X11Native.XIRawButtonRelease & 7));
-            var mask = new X11Native.XIEventMask { DeviceId = X11Native.XIAllMasterDevices, MaskLength = 3, Mask = (nint)bits };
-            X11Native.XISelectEvents(display, X11Native.XDefaultRootWindow(display), ref mask, 1);
-            _ = X11Native.XFlush(display);
-            return new X11ButtonWatch(display, opcode);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
+    public static X11ButtonWatch? Open() =>
+        X11RawEvents.Open(X11Native.XIRawButtonPress, X11Native.XIRawButtonRelease) is { } x ? new X11ButtonWatch(x.Display, x.Opcode) : null;
 
     /// <summary>Takes in what arrived since the last call; then <see cref="Presses"/> and <see cref="Releases"/> tell it per button (1 left, 2 middle, 3 right).</summary>
     public void Poll()

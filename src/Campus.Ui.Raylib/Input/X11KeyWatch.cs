@@ -39,41 +39,8 @@ internal sealed unsafe class X11KeyWatch : IDisposable
     internal readonly record struct Press(nuint Keysym, UiModifiers Modifiers);
 
     /// <summary>A watch on the default display, or null where there is no X server or no XInput2.</summary>
-    public static X11KeyWatch? Open()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        try
-        {
-            var display = X11Native.XOpenDisplay(0);
-            if (display == 0)
-            {
-                return null;
-            }
-
-            if (!X11Native.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _))
-            {
-                _ = X11Native.XCloseDisplay(display);
-                return null;
-            }
-
-            var bits = stackalloc byte[2];
-            bits[0] = bits[1] = 0;
-            bits[X11Native.XIRawKeyPress >> 3] |= (byte)(1 << (X11Native.XIRawKeyPress & 7));
-            bits[X11Native.XIRawKeyRelease >> 3] |= (byte)(1 << (X11Native.XIRawKeyRelease & 7));
-            var mask = new X11Native.XIEventMask { DeviceId = X11Native.XIAllMasterDevices, MaskLength = 2, Mask = (nint)bits };
-            X11Native.XISelectEvents(display, X11Native.XDefaultRootWindow(display), ref mask, 1);
-            _ = X11Native.XFlush(display);
-            return new X11KeyWatch(display, opcode);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
+    public static X11KeyWatch? Open() =>
+        X11RawEvents.Open(X11Native.XIRawKeyPress, X11Native.XIRawKeyRelease) is { } x ? new X11KeyWatch(x.Display, x.Opcode) : null;
 
     /// <summary>Appends the presses that arrived since the last call.</summary>
     public void Poll(List<Press> into)
