@@ -34,15 +34,7 @@ internal static class X11PrimarySelection
 
     private static async Task<string?> ReadCoreAsync()
     {
-        nint display;
-        try
-        {
-            display = X11Native.XOpenDisplay(0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        var display = X11Native.OpenDefaultDisplay();
 
         if (display == 0)
         {

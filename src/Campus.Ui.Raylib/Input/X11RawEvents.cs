@@ -11,19 +11,14 @@ internal static unsafe class X11RawEvents
     /// <summary>The connection and the extension's opcode, or none where there is no X server or no XInput2.</summary>
     public static (nint Display, int Opcode)? Open(int kind, int otherKind)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        var display = X11Native.OpenDefaultDisplay();
+        if (display == 0)
         {
             return null;
         }
 
         try
         {
-            var display = X11Native.XOpenDisplay(0);
-            if (display == 0)
-            {
-                return null;
-            }
-
             if (!X11Native.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _))
             {
                 _ = X11Native.XCloseDisplay(display);
@@ -41,6 +36,8 @@ internal static unsafe class X11RawEvents
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
+            // No XInput2 library: the connection is of no use.
+            _ = X11Native.XCloseDisplay(display);
             return null;
         }
     }

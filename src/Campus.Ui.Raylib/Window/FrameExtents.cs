@@ -12,20 +12,7 @@ public readonly record struct FrameExtents(int Left, int Right, int Top, int Bot
     /// <summary>The frame of this process's window; null without X, a window manager or a frame.</summary>
     public static FrameExtents? OfThisProcess()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        nint display;
-        try
-        {
-            display = X11Native.XOpenDisplay(0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        var display = X11Native.OpenDefaultDisplay();
 
         if (display == 0)
         {

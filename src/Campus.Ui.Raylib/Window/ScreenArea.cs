@@ -17,20 +17,7 @@ public sealed record ScreenArea(ScreenRect WorkArea, IReadOnlyList<ScreenRect> M
     /// <summary>Asks the X server; null when there is none to ask (another platform, no display).</summary>
     public static ScreenArea? Probe()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        nint display;
-        try
-        {
-            display = X11Native.XOpenDisplay(0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        var display = X11Native.OpenDefaultDisplay();
 
         if (display == 0)
         {

@@ -30,6 +30,24 @@ internal static partial class X11Native
     [LibraryImport(Library)]
     internal static partial nint XOpenDisplay(nint displayName);
 
+    /// <summary>A connection to the default display, or 0 on another platform, without libX11 or without a display.</summary>
+    internal static nint OpenDefaultDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return 0;
+        }
+
+        try
+        {
+            return XOpenDisplay(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
     // XCloseDisplay, XFree, XFlush, XNextEvent and XConvertSelection answer a constant that says
     // nothing about success (Xlib reports failures through its error handler); callers discard it.
     [LibraryImport(Library)]
