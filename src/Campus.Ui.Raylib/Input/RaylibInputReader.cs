@@ -68,9 +68,13 @@ internal sealed class RaylibInputReader : IDisposable
         }
         else if (!_mouseDown && !Rl.IsMouseButtonDown(MouseButton.Left) && BothInOneFrame(1))
         {
-            // Pressed and released between two frames: raylib's button state never changed, the click still counts.
-            _events.Add(UiInputEvent.Down(p));
-            _events.Add(UiInputEvent.Up(p));
+            // Pressed and released between two frames: raylib's button state never changed, the click
+            // still counts, and so does each one of several made within one slow frame.
+            for (var i = Math.Min(_buttons!.Presses(1), _buttons.Releases(1)); i > 0; i--)
+            {
+                _events.Add(UiInputEvent.Down(p));
+                _events.Add(UiInputEvent.Up(p));
+            }
         }
 
         if (Rl.IsMouseButtonPressed(MouseButton.Middle) || BothInOneFrame(2))

@@ -65,6 +65,30 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
     }
 
     [InputFact]
+    public void Clicks_made_within_one_frame_each_count()
+    {
+        var clicks = window.Run(host =>
+        {
+            var count = 0;
+            var tree = TestScreen.Tree(window.Measurer, root =>
+            {
+                var node = TestScreen.Place(root, "button", 200, 600, 400, 200);
+                node.AddComponent<UiBox>().Color = new UiColor(40, 90, 200);
+                node.AddComponent<UiButton>().OnClick.AddListener(() => count++);
+            });
+            host.Tree = tree;
+            tree.Load();
+            host.RunFrame();
+            var id = WindowId(host);
+            XdoTool.Run(host, "mousemove", "--window", id, Px(400), Px(700));
+            XdoTool.RunInOneFrame(host, "click 1", "click 1", "click 1");
+            return count;
+        });
+
+        Assert.Equal(3, clicks);
+    }
+
+    [InputFact]
     public void The_pointer_shows_a_hand_over_buttons_an_i_beam_over_inputs_and_an_arrow_elsewhere()
     {
         var shapes = window.Run(host =>
