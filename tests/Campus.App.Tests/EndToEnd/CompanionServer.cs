@@ -30,10 +30,23 @@ public sealed class CompanionServer : IAsyncLifetime
         }
     }
 
-    public Task InitializeAsync()
+    public async Task InitializeAsync()
     {
-        Port = FreePort();
-        return StartAsync();
+        // A free port can be taken by another test's process between the look and the server's bind:
+        // then the server exits at once, and another port is tried.
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            try
+            {
+                await StartAsync();
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 5 && Output.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+            {
+                await StopAsync();
+            }
+        }
     }
 
     /// <summary>Stops the server as a crash would, keeping its port and data for <see cref="StartAsync"/>.</summary>

@@ -37,9 +37,16 @@ public sealed class WindowPlaceDesktopChecks : IDisposable
                 first.Resize(500, 700);
                 Assert.True(PrivateDesktop.WaitFor(() => first.Size() == (500, 700), TimeSpan.FromSeconds(5)), "the window manager did not resize the window");
                 where = first.Position();
-                // The window manager's close, as a user would (Alt+F4 in openbox).
-                desktop.Run("xdotool", "key", "--window", first.Window, "alt+F4");
-                Assert.True(first.WaitForExit(TimeSpan.FromSeconds(10)), "the app did not close");
+                // The window manager's close, as a user would (Alt+F4 in openbox); on a busy machine the
+                // first press can land before the window has the focus, so it is pressed again.
+                var closed = false;
+                for (var press = 0; press < 3 && !closed; press++)
+                {
+                    desktop.Run("xdotool", "key", "--window", first.Window, "alt+F4");
+                    closed = first.WaitForExit(TimeSpan.FromSeconds(10));
+                }
+
+                Assert.True(closed, "the app did not close");
             }
 
             Assert.True(File.Exists(file), "nothing was remembered");
