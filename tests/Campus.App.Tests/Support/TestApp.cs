@@ -37,9 +37,9 @@ public sealed class TestApp : IDisposable
     public const string Api = "/api/v2";
 
     /// <summary>The session a signed-in app starts from.</summary>
-    public const string Session = """{"jti":"j-1","access_token":"token-new","refresh_token":"r-1","user_id":7}""";
+    public const string Session = Registration.Replies.Token;
 
-    /// <summary>The student the profile reply of <see cref="SignedIn"/> describes when asked to.</summary>
+    /// <summary>The student whose profile <see cref="SignedInAs"/> answers with unless given another.</summary>
     public const string Student = """
         {"id":7,"full_name":"Olena Koval","src_jpg":"","email":"olena@example.com","about_me":"I like maths",
          "qr_code":"campus:user:7","phone":"+380671234567","instagram":"https://instagram.example/olena","facebook":"",
@@ -187,21 +187,20 @@ public sealed class TestApp : IDisposable
 
     /// <summary>
     /// A signed-in app whose start-up has ended, against scripted replies for the language list,
-    /// the profile of <paramref name="student"/> and empty lessons; anything else gets a 404.
+    /// the profile of <paramref name="student"/> and empty lessons.
     /// </summary>
     public static async Task<TestApp> SignedInAs(string student = Student)
     {
-        var app = new TestApp(signedIn: true);
-        app.Http.Fallback = ScriptedReply.Text(404, "no reply scripted");
-        app.Http.Route("GET", Api + "/dc/lang", ScriptedReply.Json(Registration.Replies.Languages));
-        app.Http.Route("GET", Api + "/users/self/profile", ScriptedReply.Json(student));
-        app.Http.Route("GET", Api + "/users/self/schedule/today", ScriptedReply.Json("[]"));
-        foreach (var week in new[] { "prev", "current", "next" })
+        var app = SignedIn(script: a =>
         {
-            app.Http.Route("GET", Api + "/users/self/schedule/week/" + week, ScriptedReply.Json("""{"week":{"date_beg":"2026-12-21"},"events":[]}"""));
-        }
-
-        app.Start();
+            a.Reply("/dc/lang", Registration.Replies.Languages);
+            a.Reply("/users/self/profile", student);
+            a.Reply("/users/self/schedule/today", "[]");
+            foreach (var week in new[] { "prev", "current", "next" })
+            {
+                a.Reply("/users/self/schedule/week/" + week, """{"week":{"date_beg":"2026-12-21"},"events":[]}""");
+            }
+        });
         await app.Idle();
         return app;
     }
