@@ -37,7 +37,7 @@ public sealed class TestApp : IDisposable
     public const string Api = "/api/v2";
 
     /// <summary>The session a signed-in app starts from.</summary>
-    public const string Session = Registration.Replies.Token;
+    private const string Session = Registration.Replies.Token;
 
     /// <summary>The student whose profile <see cref="SignedInAs"/> answers with unless given another.</summary>
     public const string Student = """
@@ -47,14 +47,15 @@ public sealed class TestApp : IDisposable
          "linked_users":[{"linked_users_id":8,"linked_users_full_name":"Oksana Koval","link_type_name":"Mother"}]}
         """;
 
-    /// <summary>The moment a scripted app's clock stands at unless a test gives its own: a Wednesday morning.</summary>
-    public static readonly DateTime Wednesday = new(2026, 12, 23, 10, 0, 0);
 
     private readonly IDisposable _logScope;
     private readonly bool _ownsFolder;
     private readonly bool _signedIn;
     private readonly string _devRoute;
     private readonly Dictionary<string, Func<RecordedRequest, ScriptedReply>> _replies = [];
+
+    /// <summary>The moment a scripted app's clock stands at unless a test gives its own: a Wednesday morning.</summary>
+    private static readonly DateTime Wednesday = new(2026, 12, 23, 10, 0, 0);
 
     /// <param name="devRoute">The base address the app talks to.</param>
     /// <param name="network">A handler for real requests (a loopback server); without one, <see cref="Http"/> answers.</param>
@@ -87,7 +88,6 @@ public sealed class TestApp : IDisposable
         _devRoute = settings?.DevRoute ?? devRoute;
         Folder = folder ?? new TempDataFolder();
         Clock = new FixedTime(today ?? Wednesday);
-        LinkOpener = links ?? Links;
         if (signedIn)
         {
             Http.Fallback = ScriptedReply.Json("[]");
@@ -101,7 +101,7 @@ public sealed class TestApp : IDisposable
                 .With<IWebRequestFactory>(new HttpWebRequestFactory(network ?? Http))
                 .With<IDataFolder>(new LocalDataFolder(Folder.Files))
                 .With(files ?? new LocalFileOperations())
-                .With(LinkOpener)
+                .With(links ?? Links)
                 .With<IResourceStore>(languageTable == null ? ShippedResources() : new TextResources(languageTable))
                 .With<TimeProvider>(network == null ? Clock : TimeProvider.System)
                 .With(settings ?? new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode })
@@ -129,8 +129,6 @@ public sealed class TestApp : IDisposable
     public MemoryDebugLog Log { get; } = new();
 
     public RecordingLinkOpener Links { get; } = new();
-
-    public ILinkOpener LinkOpener { get; }
 
     public FixedTime Clock { get; }
 
