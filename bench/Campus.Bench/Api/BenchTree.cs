@@ -1,9 +1,7 @@
 using Campus.App.Controller.API;
-using Campus.App.Helpers;
 using Campus.App.Model;
-using Campus.App.View;
+using Campus.App.Testing;
 using Campus.Ui.Core;
-using Campus.Ui.Elements;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Tasks;
@@ -12,7 +10,7 @@ using Campus.Ui.Text;
 
 namespace Campus.Bench.Api;
 
-/// <summary>The application frame with the API controllers, answering from a scripted handler.</summary>
+/// <summary>The API controllers' frame (the one the API tests run too), answering from a scripted handler.</summary>
 internal sealed class BenchTree : IDisposable
 {
     private readonly string _logFolder = Directory.CreateTempSubdirectory("campus-bench-log-").FullName;
@@ -25,13 +23,10 @@ internal sealed class BenchTree : IDisposable
         DebugLog.Default = Log;
         var services = new UiServices { Clock = new ManualClock(), Text = new StbTextMeasurer() }
             .With<IWebRequestFactory>(new HttpWebRequestFactory(Http));
-        Tree = new UiTree(services, _ => Build());
+        Tree = new UiTree(services, _ => ApiFrame.Build());
         Tree.Load();
-        var model = Tree.Root.Find<MainModel>()!;
-        model.devRoute = "https://campus.test/api/v2";
-        model.currentLanguage = "en";
-        model.signInResData.access_token = "eyJhbGciOiJIUzI1NiJ9.eyJzdWIiOiI0In0.c2lnbmF0dXJl";
-        Model = model;
+        Model = Tree.Root.Find<MainModel>()!;
+        ApiFrame.SignIn(Model, "https://campus.test/api/v2", "eyJhbGciOiJIUzI1NiJ9.eyJzdWIiOiI0In0.c2lnbmF0dXJl");
     }
 
     public ScriptedHttpHandler Http { get; } = new();
@@ -63,37 +58,6 @@ internal sealed class BenchTree : IDisposable
         {
             SpinWait.SpinUntil(() => step.Request?.IsDone ?? true);
         }
-    }
-
-    private static UiNode Build()
-    {
-        var root = new UiNode("root");
-        var appNode = new UiNode("app");
-        root.AddChild(appNode);
-        var application = appNode.AddComponent<MainApplication>();
-        var model = appNode.AddComponent<MainModel>();
-        var view = appNode.AddComponent<MainView>();
-        var controllers = new UiNode("controllers");
-        root.AddChild(controllers);
-        controllers.AddComponent<StudentAPIController>();
-        controllers.AddComponent<SScheduleAPIController>();
-        var ui = new UiNode("ui");
-        root.AddChild(ui);
-        var loader = new UiNode("loader");
-        ui.AddChild(loader);
-        view.sProfileLoaderHelper = loader.AddComponent<LoaderHelper>();
-        var refresh = new UiNode("refresh");
-        ui.AddChild(refresh);
-        view.sPullRefresh = refresh.AddComponent<UiPullRefresh>();
-        view.sScheduleLoaderHelper = [.. Enumerable.Range(0, 3).Select(i =>
-        {
-            var weekLoader = new UiNode($"weekLoader{i}");
-            ui.AddChild(weekLoader);
-            return weekLoader.AddComponent<LoaderHelper>();
-        })];
-        application.model = model;
-        application.view = view;
-        return root;
     }
 
     public void Dispose()

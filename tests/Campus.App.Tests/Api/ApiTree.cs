@@ -1,8 +1,8 @@
 using System.Collections;
 using Campus.App.Controller.API;
 using Campus.App.Controller.Network;
-using Campus.App.Helpers;
 using Campus.App.Model;
+using Campus.App.Testing;
 using Campus.App.Tests.Support;
 using Campus.App.View;
 using Campus.Ui.Core;
@@ -16,24 +16,49 @@ using Campus.Ui.Text;
 namespace Campus.App.Tests.Api;
 
 /// <summary>
-/// The application frame with the four API controllers, the picture and probe controllers, the
-/// loaders and the pull-to-refresh, and a recording dispatcher (no routes run, no start-up).
-/// Requests go through the real web-request factory to a scripted handler or a loopback server;
-/// the debug log of this test's flow is captured.
+/// The API controllers' frame (the one the benchmarks run too) with a recorder, signed in: requests
+/// go through the real web-request factory to a scripted handler or a loopback server, the clock
+/// is manual, frames are pumped as a host would while request threads answer in real time, and the
+/// debug log of this test's flow is captured. Feature tests use the whole app instead (TestApp).
 /// </summary>
-public sealed class ApiTree : ScriptedAppTree
+public sealed class ApiTree : IDisposable
 {
+    public const string BaseRoute = TestApp.ScriptedRoute;
+
+    private static readonly StbTextMeasurer Text = new();
+
+    private readonly IDisposable _logScope;
+
     public ApiTree(IWebRequestFactory? factory = null)
     {
+        _logScope = DebugLog.Use(Log);
         Factory = factory ?? new HttpWebRequestFactory(Http);
-        Tree = new UiTree(BaseServices(Factory), _ => Build());
+        var services = new UiServices { Clock = Clock, Text = Text, ErrorLog = Errors.Add }.With(Factory);
+        Tree = new UiTree(services, _ => ApiFrame.Build(root => root.AddChild(Recording())));
         Tree.Load();
-        Model.devRoute = BaseRoute;
-        Model.currentLanguage = "en";
-        Model.signInResData.access_token = "token-abc";
+        ApiFrame.SignIn(Model, BaseRoute, "token-abc");
     }
 
     public IWebRequestFactory Factory { get; }
+
+    public ScriptedHttpHandler Http { get; } = new();
+
+    public MemoryDebugLog Log { get; } = new();
+
+    public ManualClock Clock { get; } = new();
+
+    /// <summary>Errors that escaped a hook or a task step; a test that expects none checks this is empty.</summary>
+    public List<string> Errors { get; } = [];
+
+    public UiTree Tree { get; }
+
+    public MainApplication App => Tree.Root.Find<MainApplication>()!;
+
+    public MainModel Model => App.model;
+
+    public MainView View => App.view;
+
+    public NotificationRecorder Recorder => Tree.Root.Find<NotificationRecorder>()!;
 
     public RegAPIController Reg => Tree.Root.Find<RegAPIController>()!;
 
@@ -53,6 +78,28 @@ public sealed class ApiTree : ScriptedAppTree
 
     public int SignOuts => Recorder.Names.Count(n => n == "s_profile_sign_out");
 
+    public void Frame(double seconds = 1.0 / 60)
+    {
+        Clock.Advance(seconds);
+        Tree.Frame((float)seconds);
+    }
+
+    /// <summary>Frames until <paramref name="done"/>; real time passes for the request threads.</summary>
+    public async Task PumpUntil(Func<bool> done, double seconds = 20)
+    {
+        var giveUp = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > giveUp)
+            {
+                throw new TimeoutException("the condition never came true");
+            }
+
+            await Task.Delay(1);
+            Frame();
+        }
+    }
+
     /// <summary>Starts <paramref name="task"/> on <paramref name="runner"/> and pumps frames until it has finished.</summary>
     public async Task Run(UiComponent runner, IEnumerator task)
     {
@@ -66,50 +113,12 @@ public sealed class ApiTree : ScriptedAppTree
     /// <summary>Puts the pull-to-refresh into its refreshing state, as a pull would.</summary>
     public void BeginPullRefresh() => View.sPullRefresh.BeginRefresh();
 
-    private static UiNode Build()
+    public void Dispose() => _logScope.Dispose();
+
+    private static UiNode Recording()
     {
-        var root = new UiNode("root");
-        var appNode = Child(root, "app");
-        var application = appNode.AddComponent<MainApplication>();
-        var model = appNode.AddComponent<MainModel>();
-        var view = appNode.AddComponent<MainView>();
-
-        var controllers = Child(root, "controllers");
-        controllers.AddComponent<RegAPIController>();
-        controllers.AddComponent<StudentAPIController>();
-        controllers.AddComponent<SScheduleAPIController>();
-        controllers.AddComponent<CheckInAPIController>();
-        controllers.AddComponent<APIHelperController>();
-        controllers.AddComponent<NetworkController>();
-        Child(root, "recorder").AddComponent<NotificationRecorder>();
-
-        var ui = Child(root, "ui");
-        view.sProfileLoaderHelper = Hidden(ui, "sProfileLoader").AddComponent<LoaderHelper>();
-        view.sScheduleLoaderHelper =
-        [
-            Hidden(ui, "sScheduleLoader0").AddComponent<LoaderHelper>(),
-            Hidden(ui, "sScheduleLoader1").AddComponent<LoaderHelper>(),
-            Hidden(ui, "sScheduleLoader2").AddComponent<LoaderHelper>(),
-        ];
-        view.sPullRefresh = Child(ui, "sPullRefresh").AddComponent<UiPullRefresh>();
-        Hidden(ui, "picture").AddComponent<UiImage>();
-
-        application.model = model;
-        application.view = view;
-        return root;
-    }
-
-    private static UiNode Hidden(UiNode parent, string name)
-    {
-        var node = Child(parent, name);
-        node.SetActive(false);
-        return node;
-    }
-
-    private static UiNode Child(UiNode parent, string name)
-    {
-        var node = new UiNode(name);
-        parent.AddChild(node);
+        var node = new UiNode("recorder");
+        node.AddComponent<NotificationRecorder>();
         return node;
     }
 }

@@ -1,5 +1,6 @@
 using Campus.App.Controller.Misc;
 using Campus.App.Tests.Profile;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
 using Campus.Ui.Platform.Desktop;
@@ -27,23 +28,23 @@ public sealed class AppearanceTests
     [Fact]
     public async Task Switching_the_theme_sends_nothing_and_loses_no_text_caret_focus_or_panel()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_personal);
-        await t.Inner.Idle();
+        await t.Idle();
         Assert.True(t.Host.Type("sSettingsInputName", "Olena K"));
         var input = t.Get<UiTextInput>("sSettingsInputName");
         var (text, caret, focused, shown, requests, loads) = (input.Text, input.CaretPosition, t.Host.Tree.Focus.Current, t.ShownNodes(), t.Http.Requests.Count, t.Host.Tree.LoadCount);
-        Assert.True(t.Inner.Desktop.Started);
+        Assert.True(t.Desktop.Started);
 
         // The desktop goes dark, then the student picks light and then dark on the settings page.
-        t.Inner.Desktop.Current = DesktopColorScheme.Dark;
+        t.Desktop.Current = DesktopColorScheme.Dark;
         t.Host.Step();
         Assert.Equal(UiColorScheme.Dark, t.Host.Tree.ColorScheme);
-        t.Inner.Appearance.Save(t.Inner.Appearance.Current with { Theme = UiThemeChoice.Light });
+        t.Appearance.Save(t.Appearance.Current with { Theme = UiThemeChoice.Light });
         t.Host.Step();
         Assert.Equal(UiColorScheme.Light, t.Host.Tree.ColorScheme);
-        t.Inner.Appearance.Save(t.Inner.Appearance.Current with { Theme = UiThemeChoice.Dark });
-        await t.Inner.Idle();
+        t.Appearance.Save(t.Appearance.Current with { Theme = UiThemeChoice.Dark });
+        await t.Idle();
 
         Assert.Equal(UiColorScheme.Dark, t.Host.Tree.ColorScheme);
         Assert.Contains("Olena K", text, StringComparison.Ordinal);
@@ -58,33 +59,33 @@ public sealed class AppearanceTests
     [Fact]
     public async Task The_language_page_chooses_the_theme_and_keeps_the_choice()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_lang);
-        await t.Inner.Idle();
+        await t.Idle();
         Assert.True(t.Get<UiToggle>("sSettingsThemeSystem").IsOn);
 
         t.Host.Tap("sSettingsThemeDark");
-        await t.Inner.Idle();
-        Assert.Equal(UiThemeChoice.Dark, t.Inner.Appearance.Current.Theme);
+        await t.Idle();
+        Assert.Equal(UiThemeChoice.Dark, t.Appearance.Current.Theme);
         Assert.Equal(UiColorScheme.Dark, t.Host.Tree.ColorScheme);
         Assert.False(t.Get<UiToggle>("sSettingsThemeSystem").IsOn);
 
         t.Host.Tap("sSettingsThemeLight");
-        await t.Inner.Idle();
-        Assert.Equal(UiThemeChoice.Light, t.Inner.Appearance.Current.Theme);
+        await t.Idle();
+        Assert.Equal(UiThemeChoice.Light, t.Appearance.Current.Theme);
         Assert.Equal(UiColorScheme.Light, t.Host.Tree.ColorScheme);
     }
 
     [Fact]
     public async Task Ctrl_plus_minus_and_0_zoom_in_steps_within_range_and_the_zoom_is_kept()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var tree = t.Host.Tree;
         var width = t.Host.Node("sProfile").ScreenRect.Width;
 
         t.Host.Key(UiKey.Plus, UiModifiers.Control);
         Assert.Equal(1.1f, tree.Zoom);
-        Assert.Equal(110, t.Inner.Appearance.Current.ZoomPercent);
+        Assert.Equal(110, t.Appearance.Current.ZoomPercent);
         t.Host.Step();
         Assert.True(t.Host.Node("sProfile").ScreenRect.Width < width, "the layout did not reflow into fewer units");
 
@@ -102,7 +103,7 @@ public sealed class AppearanceTests
         }
 
         Assert.Equal(0.8f, tree.Zoom);
-        Assert.Equal(80, t.Inner.Appearance.Current.ZoomPercent);
+        Assert.Equal(80, t.Appearance.Current.ZoomPercent);
         t.Host.Step(null, [UiInputEvent.Scroll(default, 1) with { Modifiers = UiModifiers.Control }]);
         Assert.Equal(0.9f, tree.Zoom);
     }

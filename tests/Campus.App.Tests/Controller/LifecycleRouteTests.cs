@@ -13,7 +13,7 @@ public sealed class LifecycleRouteTests
     [Fact]
     public void The_cache_is_written_for_the_string_of_the_field_not_for_the_field_name()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         app.Model.currentLanguage = "uk";
 
         app.App.Notify("app_cache_update", app.Dispatcher, None);
@@ -28,7 +28,7 @@ public sealed class LifecycleRouteTests
     [Fact]
     public void Destroying_the_cache_has_no_route()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         app.Start();
 
@@ -41,7 +41,7 @@ public sealed class LifecycleRouteTests
     [Fact]
     public void Destroying_the_session_deletes_its_file_and_a_second_time_does_nothing()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.SessionFile, """{"access_token":"t"}""");
         app.Start();
 
@@ -60,7 +60,7 @@ public sealed class LifecycleRouteTests
     [InlineData("app_update_cache\u0000")]
     public void A_name_that_is_not_known_exactly_changes_nothing(string? name)
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         var before = app.Recorder.Log.Count;
 
         app.App.Notify(name, app.Dispatcher, None);
@@ -73,7 +73,7 @@ public sealed class LifecycleRouteTests
     [Fact]
     public void Signing_out_deletes_the_session_and_the_reload_starts_over_in_the_stored_language()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         File.WriteAllText(app.Folder.SessionFile, """{"access_token":"t"}""");
         app.Start();
@@ -107,7 +107,7 @@ public sealed class LifecycleRouteTests
     [Fact]
     public void Signing_out_tells_the_server_without_waiting_for_its_answer()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.SessionFile, """{"jti":"j","access_token":"access-1","refresh_token":"refresh-1","user_id":7}""");
         app.Start();
         // A server that takes its time: the sign-out is over long before.
@@ -140,7 +140,7 @@ public sealed class LifecycleRouteTests
     [Fact]
     public void A_name_raised_twice_runs_its_route_twice()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         app.Recorder.Log.Clear();
 
         app.App.Notify(MainNotifications.app_cache_loaded, null, None);
@@ -152,7 +152,7 @@ public sealed class LifecycleRouteTests
     [Fact]
     public void A_notification_raised_inside_a_route_is_handled_before_the_route_goes_on()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         app.Start();
         app.Recorder.Log.Clear();
@@ -177,7 +177,7 @@ public sealed class LifecycleRouteTests
     [Fact]
     public void Only_active_dispatchers_receive_notifications()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         app.Recorder.Node.SetActive(false);
         var before = app.Recorder.Log.Count;
 
@@ -192,11 +192,11 @@ public sealed class LifecycleRouteTests
     public void Saving_the_cache_makes_a_new_record_dated_today_at_midnight_in_the_device_culture()
     {
         var culture = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
         {
-            var time = new FixedTime(new DateTimeOffset(2026, 12, 23, 17, 45, 12, TimeSpan.Zero));
-            using var app = new AppTree(time: time).Start();
+            // The start fixes the app's own culture; the device's is set over it afterwards.
+            using var app = new TestApp(today: new DateTime(2026, 12, 23, 17, 45, 12)).Start();
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
             app.Model.currentLanguage = "uk";
             var first = app.Model.cacheData;
 
@@ -215,12 +215,5 @@ public sealed class LifecycleRouteTests
         {
             CultureInfo.CurrentCulture = culture;
         }
-    }
-
-    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 }

@@ -1,6 +1,5 @@
 using Campus.App.Notifications;
 using Campus.App.Tests.Support;
-using Campus.Ui.Platform.Diagnostics;
 
 namespace Campus.App.Tests.Controller;
 
@@ -11,7 +10,7 @@ public sealed class StartupSequenceTests
     [Fact]
     public void Without_files_the_language_is_the_default_and_registration_starts()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
 
         Assert.Equal(
             [
@@ -32,7 +31,7 @@ public sealed class StartupSequenceTests
     [Fact]
     public void A_cache_file_sets_the_language_before_the_cache_counts_as_loaded()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         app.Start();
 
@@ -56,7 +55,7 @@ public sealed class StartupSequenceTests
     [Fact]
     public void A_session_file_opens_the_signed_in_area_with_the_stored_tokens()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"ru"}""");
         File.WriteAllText(app.Folder.SessionFile, Session);
         app.Start();
@@ -80,7 +79,7 @@ public sealed class StartupSequenceTests
     [Fact]
     public void Every_lifecycle_notification_names_its_raiser_and_carries_nothing()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
 
         var log = app.Recorder.Log;
         Assert.All(log, s => Assert.Empty(s.Data));
@@ -94,7 +93,7 @@ public sealed class StartupSequenceTests
     [Fact]
     public void A_session_with_empty_tokens_still_counts()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.SessionFile, """{"jti":"","access_token":"","refresh_token":"","user_id":0}""");
         app.Start();
 
@@ -117,9 +116,8 @@ public sealed class StartupSequenceTests
     [MemberData(nameof(Garbage))]
     public void Unreadable_files_count_as_absent_and_start_up_goes_on(string text)
     {
-        var log = new MemoryDebugLog();
-        using var scope = DebugLog.Use(log);
-        using var app = new AppTree();
+        using var app = new TestApp();
+        var log = app.Log;
         File.WriteAllText(app.Folder.CacheFile, text);
         File.WriteAllText(app.Folder.SessionFile, text);
         app.Start();
@@ -143,7 +141,7 @@ public sealed class StartupSequenceTests
     [Fact]
     public void The_start_is_raised_once_per_load_and_again_after_a_reload()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         for (var i = 0; i < 5; i++)
         {
             app.Frame();
@@ -162,7 +160,7 @@ public sealed class StartupSequenceTests
     [Fact]
     public void Showing_the_dispatcher_again_does_not_start_the_app_again()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         var dispatcherNode = app.Dispatcher.Node;
 
         dispatcherNode.SetActive(false);

@@ -1,4 +1,5 @@
 using Campus.App.Tests.Registration;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Flows;
 
@@ -49,7 +50,7 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
             return;
         }
 
-        using var app = new LayoutApp(server.ApiRoute, network: true).Start();
+        using var app = new TestApp(server.ApiRoute, network: new SocketsHttpHandler()).Start();
         var progress = new List<string>();
         var runner = new FlowRunner { OutputDirectory = Path.Combine(Path.GetTempPath(), "campus-flow-shots"), OnStep = step => progress.Add(step.ToString()) };
         var result = await runner.RunAsync(app.Host, script);
@@ -66,7 +67,7 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
     private async Task RunOffline(FlowScript script)
     {
         using var folder = new Support.TempDataFolder();
-        using (var online = new Schedule.ScheduleApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), signedIn: false, folder: folder))
+        using (var online = new TestApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), folder: folder).Start())
         {
             var h = online.Host;
             await online.Idle();
@@ -87,7 +88,7 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
         await server.StopAsync();
         try
         {
-            using var app = new Schedule.ScheduleApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), signedIn: false, folder: folder);
+            using var app = new TestApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), folder: folder).Start();
             var runner = new FlowRunner { OutputDirectory = Path.Combine(Path.GetTempPath(), "campus-flow-shots") };
             var result = await runner.RunAsync(app.Host, script);
             Assert.True(result.Passed, $"{result}{Environment.NewLine}{string.Join(Environment.NewLine, app.Log.Lines.TakeLast(10))}");

@@ -17,7 +17,7 @@ public sealed class OfflineEndToEndTests(CompanionServer server) : IClassFixture
         using var folder = new TempDataFolder();
         string name;
         int todayCards;
-        using (var first = new ScheduleApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), signedIn: false, folder: folder))
+        using (var first = new TestApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), folder: folder).Start())
         {
             await SignIn(first);
             name = Label(first, "sProfileFullName");
@@ -34,7 +34,7 @@ public sealed class OfflineEndToEndTests(CompanionServer server) : IClassFixture
         var stopped = true;
         try
         {
-            using var t = new ScheduleApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), signedIn: false, folder: folder);
+            using var t = new TestApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), folder: folder).Start();
             await t.Idle();
             var h = t.Host;
             Assert.True(h.IsVisible("sProfile"), "the stored session did not open the profile");
@@ -99,9 +99,9 @@ public sealed class OfflineEndToEndTests(CompanionServer server) : IClassFixture
         }
     }
 
-    private static string Label(ScheduleApp t, string node) => t.Host.Node(node).GetComponent<UiLabel>()!.Text;
+    private static string Label(TestApp t, string node) => t.Host.Node(node).GetComponent<UiLabel>()!.Text;
 
-    private static async Task SignIn(ScheduleApp t)
+    private static async Task SignIn(TestApp t)
     {
         var h = t.Host;
         await t.Idle();
@@ -114,7 +114,7 @@ public sealed class OfflineEndToEndTests(CompanionServer server) : IClassFixture
         Assert.True(h.IsVisible("sProfile"), "not signed in: " + string.Join(" / ", t.Log.Lines.TakeLast(5)));
     }
 
-    private static async Task Tap(ScheduleApp t, string target)
+    private static async Task Tap(TestApp t, string target)
     {
         var tap = t.Host.Tap(target);
         Assert.True(tap.Reaches, target + ": " + tap.Problem);

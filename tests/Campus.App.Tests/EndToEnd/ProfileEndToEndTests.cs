@@ -10,9 +10,9 @@ namespace Campus.App.Tests.EndToEnd;
 /// <summary>The signed-in area through the real layout against the real companion server on loopback.</summary>
 public sealed class ProfileEndToEndTests(CompanionServer server) : IClassFixture<CompanionServer>
 {
-    private LayoutApp NewApp(TempDataFolder folder) => new(server.ApiRoute, network: true, folder: folder);
+    private TestApp NewApp(TempDataFolder folder) => new(server.ApiRoute, network: new SocketsHttpHandler(), folder: folder);
 
-    private static async Task SignInAsDemo(LayoutApp app)
+    private static async Task SignInAsDemo(TestApp app)
     {
         var h = app.Host;
         await app.Idle();
@@ -29,7 +29,7 @@ public sealed class ProfileEndToEndTests(CompanionServer server) : IClassFixture
 
     private static Dictionary<string, string> Table(string language)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
+        using var doc = JsonDocument.Parse(File.ReadAllText(TestApp.ShippedTablePath));
         var entries = doc.RootElement.EnumerateArray().Single(l => l.GetProperty("unique_name").GetString() == language).GetProperty("localization_data");
         return entries.EnumerateArray().ToDictionary(e => e.GetProperty("key").GetString()!, e => e.GetProperty("value").GetString()!);
     }

@@ -31,7 +31,7 @@ public sealed class ProfileSaveEndToEndTests(CompanionServer server) : IClassFix
         return digits;
     }
 
-    private static async Task SignIn(LayoutApp app, string phone)
+    private static async Task SignIn(TestApp app, string phone)
     {
         await app.Idle();
         app.Tap("r_lang_ok");
@@ -44,7 +44,7 @@ public sealed class ProfileSaveEndToEndTests(CompanionServer server) : IClassFix
         Assert.Equal("Olena Koval", app.Host.TextOf("sProfileFullName"));
     }
 
-    private static async Task Save(LayoutApp app)
+    private static async Task Save(TestApp app)
     {
         app.Host.Key(Campus.Ui.Input.UiKey.PageDown);
         app.Frame(0.3);
@@ -58,7 +58,7 @@ public sealed class ProfileSaveEndToEndTests(CompanionServer server) : IClassFix
     {
         var phone = await SignUpAsync();
         using var folder = new TempDataFolder();
-        using (var app = new LayoutApp(server.ApiRoute, network: true, folder: folder).Start())
+        using (var app = new TestApp(server.ApiRoute, network: new SocketsHttpHandler(), folder: folder).Start())
         {
             await SignIn(app, phone);
             app.Tap("s_profile_open_settings_personal");
@@ -81,7 +81,7 @@ public sealed class ProfileSaveEndToEndTests(CompanionServer server) : IClassFix
             Assert.Empty(app.Errors);
         }
 
-        using (var again = new LayoutApp(server.ApiRoute, network: true, folder: folder).Start())
+        using (var again = new TestApp(server.ApiRoute, network: new SocketsHttpHandler(), folder: folder).Start())
         {
             await again.Idle();
             Assert.Equal("Olena Petrenko", again.Host.TextOf("sProfileFullName"));
@@ -121,7 +121,7 @@ public sealed class ProfileSaveEndToEndTests(CompanionServer server) : IClassFix
     public async Task The_save_flow_passes_headless()
     {
         var file = Path.Combine(FlowEndToEndTests.FlowsFolder, "..", "screens", "flows", "profile-save.flow");
-        using var app = new LayoutApp(server.ApiRoute, network: true).Start();
+        using var app = new TestApp(server.ApiRoute, network: new SocketsHttpHandler()).Start();
         var result = await new FlowRunner { OutputDirectory = Path.Combine(Path.GetTempPath(), "campus-flow-shots") }.RunAsync(app.Host, FlowParser.ParseFile(file));
         Assert.True(result.Passed, result + Environment.NewLine + string.Join(Environment.NewLine, app.Log.Lines.TakeLast(10)));
         Assert.Empty(app.Host.Errors);

@@ -12,9 +12,9 @@ public sealed class RegistrationEndToEndTests(CompanionServer server) : IClassFi
     private static string NewPhone() =>
         "+38067" + (1_000_000 + (Environment.ProcessId % 1000 * 1000) + Interlocked.Increment(ref _phones)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private LayoutApp NewApp(TempDataFolder? folder = null) => new(server.ApiRoute, network: true, folder: folder);
+    private TestApp NewApp(TempDataFolder? folder = null) => new(server.ApiRoute, network: new SocketsHttpHandler(), folder: folder);
 
-    private static async Task SignUp(LayoutApp app, string phone)
+    private static async Task SignUp(TestApp app, string phone)
     {
         var h = app.Host;
         await app.Idle();
@@ -157,7 +157,7 @@ public sealed class RegistrationEndToEndTests(CompanionServer server) : IClassFi
         using var http = new HttpClient();
         var body = await http.GetStringAsync(server.ApiRoute + "/dc/lang");
         using var listed = System.Text.Json.JsonDocument.Parse(body);
-        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(TestApp.ShippedTablePath));
         var have = table.RootElement.EnumerateArray().Select(l => l.GetProperty("unique_name").GetString()).ToHashSet();
         var codes = listed.RootElement.EnumerateArray().Select(l => l.GetProperty("unique_name").GetString()).ToList();
         Assert.NotEmpty(codes);

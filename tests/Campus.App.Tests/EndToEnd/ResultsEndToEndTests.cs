@@ -1,5 +1,6 @@
 using Campus.App.Enums;
 using Campus.App.Tests.Schedule;
+using Campus.App.Tests.Support;
 using Campus.App.View.SProfile;
 using Campus.App.View.SSchedule;
 using Campus.Ui.Core;
@@ -81,11 +82,11 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
         Assert.Empty(t.Host.Errors);
     }
 
-    private static string Label(ScheduleApp t, string node) => t.Host.Node(node).GetComponent<UiLabel>()!.Text;
+    private static string Label(TestApp t, string node) => t.Host.Node(node).GetComponent<UiLabel>()!.Text;
 
-    private async Task<ScheduleApp> SignedIn()
+    private async Task<TestApp> SignedIn()
     {
-        var t = new ScheduleApp(devRoute: server.ApiRoute, network: new SocketsHttpHandler(), signedIn: false);
+        var t = new TestApp(devRoute: server.ApiRoute, network: new SocketsHttpHandler()).Start();
         var h = t.Host;
         await t.Idle();
         Assert.True(h.Tap("r_lang_ok").Reaches);
@@ -98,7 +99,7 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
         return t;
     }
 
-    private static async Task Tap(ScheduleApp t, string target)
+    private static async Task Tap(TestApp t, string target)
     {
         var tap = t.Host.Tap(target);
         Assert.True(tap.Reaches, target + ": " + tap.Problem);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Campus.App.Enums;
 using Campus.App.Tests.Schedule;
+using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using static Campus.App.Tests.Schedule.TodayLessonsTests;
@@ -86,9 +87,9 @@ public sealed class ScheduleEndToEndTests(CompanionServer server) : IClassFixtur
         Assert.Empty(t.Host.Errors);
     }
 
-    private async Task<ScheduleApp> SignedIn(CountingHandler handler)
+    private async Task<TestApp> SignedIn(CountingHandler handler)
     {
-        var t = new ScheduleApp(devRoute: server.ApiRoute, network: handler, signedIn: false);
+        var t = new TestApp(devRoute: server.ApiRoute, network: handler).Start();
         var h = t.Host;
         await t.Idle();
         Assert.True(h.Tap("r_lang_ok").Reaches, "language screen: " + h.Tap("r_lang_ok").Problem);
@@ -102,7 +103,7 @@ public sealed class ScheduleEndToEndTests(CompanionServer server) : IClassFixtur
     }
 
     /// <summary>Taps <paramref name="target"/> as a pointer would and waits for what it starts and for the week pager to settle.</summary>
-    private static async Task TapAndWait(ScheduleApp t, string target)
+    private static async Task TapAndWait(TestApp t, string target)
     {
         var tap = t.Host.Tap(target);
         Assert.True(tap.Reaches, target + ": " + tap.Problem);
@@ -115,7 +116,7 @@ public sealed class ScheduleEndToEndTests(CompanionServer server) : IClassFixtur
         }
     }
 
-    private static string DayDate(ScheduleApp t, int week, int day) =>
+    private static string DayDate(TestApp t, int week, int day) =>
         t.DayToggles(week)[day].DescendantsAndSelf().First(n => n.Name == "sScheduleDayDate").GetComponent<UiLabel>()!.Text;
 
     /// <summary>Passes requests to the network and counts them by path.</summary>

@@ -1,4 +1,5 @@
 using Campus.App.Tests.Registration;
+using Campus.App.Tests.Support;
 using Campus.App.View.Misc;
 using Campus.Ui.Elements;
 using Campus.Ui.Flows;
@@ -11,7 +12,7 @@ public sealed class CopyAndTooltipTests
 {
     private const string LongName = "Oleksandra-Anastasiia Kovalenko-Shevchenko-Ivanenko";
 
-    private static async Task<LayoutApp> Profile(string fullName)
+    private static async Task<TestApp> Profile(string fullName)
     {
         var app = await SignInScreen.Open(http =>
         {
@@ -87,7 +88,7 @@ public sealed class CopyAndTooltipTests
     [InlineData("week", "sSchedulePrevDay1", "Previous day", "Попередній день")]
     public async Task An_icon_only_button_names_itself_in_a_tooltip_in_the_language_chosen(string open, string button, string english, string ukrainian)
     {
-        using var t = new Schedule.ScheduleApp();
+        using var t = TestApp.SignedIn();
         if (open == "week")
         {
             t.Reply("/users/self/schedule/week/current", Schedule.Lessons.Week("2026-12-21T00:00:00"));

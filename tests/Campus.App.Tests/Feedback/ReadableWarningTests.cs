@@ -2,6 +2,7 @@ using Campus.App.Controller.SProfile;
 using Campus.App.Notifications;
 using Campus.App.Tests.Profile;
 using Campus.App.Tests.Registration;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
 using Campus.Ui.Testing;
@@ -27,7 +28,7 @@ public sealed class ReadableWarningTests
     public async Task A_faulty_setting_says_what_is_wrong_under_its_input_in_the_error_colour(
         string language, string name, string phone, string email, string field, string line)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_toggle_lang_changed, null, language, language);
         t.Notify(s_profile_open_settings_personal);
         var v = t.View;
@@ -104,7 +105,7 @@ public sealed class ReadableWarningTests
     [Fact]
     public async Task A_refused_sign_up_explains_the_answer_above_the_privacy_line_and_follows_the_language()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Http.Route("POST", "/api/v2/users", ScriptedReply.Text(409, "{}", "Conflict"));
         t.Frame();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);

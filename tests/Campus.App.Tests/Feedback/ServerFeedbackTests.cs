@@ -1,6 +1,7 @@
 using Campus.App.Controller.API;
 using Campus.App.Notifications;
 using Campus.App.Tests.Registration;
+using Campus.App.Tests.Support;
 using Campus.App.View.Misc;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
@@ -11,13 +12,13 @@ namespace Campus.App.Tests.Feedback;
 
 public sealed class ServerFeedbackTests
 {
-    private static Task<LayoutApp> SignInForm(Func<RecordedRequest, ScriptedReply> signIn) => SignInScreen.Open(http =>
+    private static Task<TestApp> SignInForm(Func<RecordedRequest, ScriptedReply> signIn) => SignInScreen.Open(http =>
     {
         http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
         http.Route("POST", "/api/v2/jwts", signIn);
     });
 
-    private static int SignIns(LayoutApp app) => app.Http.Requests.Count(r => r.Method == "POST" && r.PathAndQuery == "/api/v2/jwts");
+    private static int SignIns(TestApp app) => app.Http.Requests.Count(r => r.Method == "POST" && r.PathAndQuery == "/api/v2/jwts");
 
     [Fact]
     public async Task A_call_that_finds_no_server_shows_the_banner_and_retry_sends_it_again_until_an_answer_hides_it()
@@ -97,7 +98,7 @@ public sealed class ServerFeedbackTests
     [Fact]
     public async Task Sign_up_spins_through_its_automatic_sign_in()
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         var slow = TimeSpan.FromSeconds(0.6);
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         app.Http.Route("POST", "/api/v2/users", new ScriptedReply { Status = 201, Body = System.Text.Encoding.UTF8.GetBytes(Replies.SignedUp), Delay = slow });

@@ -1,4 +1,5 @@
 using Campus.App.Tests.Registration;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Testing;
 
@@ -7,9 +8,9 @@ namespace Campus.App.Tests.Feedback;
 /// <summary>The app on its real layout, started, on the sign-in form filled with a valid phone and password.</summary>
 internal static class SignInScreen
 {
-    public static async Task<LayoutApp> Open(Action<ScriptedHttpHandler> routes)
+    public static async Task<TestApp> Open(Action<ScriptedHttpHandler> routes)
     {
-        var app = new LayoutApp();
+        var app = new TestApp();
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         routes(app.Http);
         app.Start();

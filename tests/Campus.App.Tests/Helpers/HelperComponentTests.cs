@@ -12,7 +12,7 @@ public sealed class HelperComponentTests
     [Fact]
     public void getAllChilds_lists_the_first_level_only_in_order()
     {
-        using var app = new AppTree(extra: ui =>
+        using var app = new TestApp(extra: ui =>
         {
             var list = Add(ui, "list");
             Add(Add(list, "a"), "a1");
@@ -28,7 +28,7 @@ public sealed class HelperComponentTests
     [Fact]
     public void getObjectById_finds_hidden_nodes_and_nothing_for_an_unknown_number()
     {
-        using var app = new AppTree(extra: ui => Add(Add(ui, "hidden"), "deep").SetActive(false)).Start();
+        using var app = new TestApp(extra: ui => Add(Add(ui, "hidden"), "deep").SetActive(false)).Start();
         var deep = app.Tree.Root.FindNode("deep")!;
         var helpers = app.Dispatcher.helpersController;
 
@@ -39,7 +39,7 @@ public sealed class HelperComponentTests
     [Fact]
     public void A_spinner_turns_by_its_speed_times_the_frame_time()
     {
-        using var app = new AppTree(extra: ui => Add(ui, "spinner").AddComponent<LoaderHelper>()).Start();
+        using var app = new TestApp(extra: ui => Add(ui, "spinner").AddComponent<LoaderHelper>()).Start();
         var spinner = app.Tree.Root.FindNode("spinner")!;
 
         app.Frame(0.5f);
@@ -53,7 +53,7 @@ public sealed class HelperComponentTests
     [Fact]
     public void Nodes_marked_to_hide_at_start_hide_when_first_shown()
     {
-        using var app = new AppTree(extra: ui =>
+        using var app = new TestApp(extra: ui =>
         {
             Add(ui, "shown").AddComponent<DisableOnStartHelper>();
             var later = Add(ui, "later");
@@ -72,7 +72,7 @@ public sealed class HelperComponentTests
     [Fact]
     public void A_link_opens_on_a_click_on_its_element()
     {
-        using var app = new AppTree(extra: ui =>
+        using var app = new TestApp(extra: ui =>
         {
             var link = Add(ui, "link");
             link.SizeDelta = new Vector2(200, 100);
@@ -88,7 +88,7 @@ public sealed class HelperComponentTests
     [Fact]
     public void The_parts_under_a_toggles_on_graphic_follow_the_toggle()
     {
-        using var app = new AppTree(extra: ui =>
+        using var app = new TestApp(extra: ui =>
         {
             var node = Add(ui, "toggle");
             var toggle = node.AddComponent<UiToggle>();

@@ -12,8 +12,8 @@ public sealed class PagerAndScrollHelperTests
     [Fact]
     public void Only_the_current_page_shows_once_the_pager_has_paged()
     {
-        using var app = new AppTree(extra: ui => Pager(ui).Node.AddComponent<PagerChildMask>()._pager = ui.FindNode("pager")!.GetComponent<UiPager>()).Start();
-        var pager = app.Tree.Root.Find<UiPager>()!;
+        using var app = new TestApp(extra: ui => Pager(ui).Node.AddComponent<PagerChildMask>()._pager = ui.FindNode("pager")!.GetComponent<UiPager>()).Start();
+        var pager = app.Node("test").Find<UiPager>()!;
         var pages = pager.Pages;
 
         Assert.All(pages, p => Assert.Equal(1f, p.Alpha));
@@ -30,8 +30,8 @@ public sealed class PagerAndScrollHelperTests
     [Fact]
     public void A_page_without_a_second_child_is_masked_by_its_opacity_alone()
     {
-        using var app = new AppTree(extra: ui => Pager(ui, children: 1).Node.AddComponent<PagerChildMask>()._pager = ui.FindNode("pager")!.GetComponent<UiPager>()).Start();
-        var pager = app.Tree.Root.Find<UiPager>()!;
+        using var app = new TestApp(extra: ui => Pager(ui, children: 1).Node.AddComponent<PagerChildMask>()._pager = ui.FindNode("pager")!.GetComponent<UiPager>()).Start();
+        var pager = app.Node("test").Find<UiPager>()!;
 
         pager.GoToPage(1, animate: false);
 
@@ -43,8 +43,8 @@ public sealed class PagerAndScrollHelperTests
     [Fact]
     public void The_page_that_becomes_current_is_shown_afresh()
     {
-        using var app = new AppTree(extra: ui => Pager(ui).Node.AddComponent<FixPagerPage>()).Start();
-        var pager = app.Tree.Root.Find<UiPager>()!;
+        using var app = new TestApp(extra: ui => Pager(ui).Node.AddComponent<FixPagerPage>()).Start();
+        var pager = app.Node("test").Find<UiPager>()!;
         var counters = pager.Pages.Select(p => p.GetComponent<EnableCounter>()!).ToArray();
 
         pager.GoToPage(1, animate: false);
@@ -59,7 +59,7 @@ public sealed class PagerAndScrollHelperTests
     [InlineData(typeof(RefreshScrollViewHelper))]
     public void A_scroll_view_reports_dragging_between_drag_begin_and_end(Type kind)
     {
-        using var app = new AppTree(extra: ui =>
+        using var app = new TestApp(extra: ui =>
         {
             var node = new UiNode("scroll") { SizeDelta = new Vector2(800, 800) };
             ui.AddChild(node);

@@ -9,7 +9,7 @@ public sealed class AppFrameTests
     [Fact]
     public void A_reload_gives_a_fresh_application_and_a_model_with_its_initial_values()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         var oldApp = app.App;
         var oldModel = app.Model;
         oldModel.currentLanguage = "uk";
@@ -83,7 +83,7 @@ public sealed class AppFrameTests
             EditorMode = true,
             SScheduleRoutes = ["/p", "/c", "/n"],
         };
-        using var app = new AppTree(settings).Start();
+        using var app = new TestApp(settings: settings).Start();
 
         Assert.Equal("uk", app.Recorder.Log.Single(s => s.Name == MainNotifications.app_cache_loaded).CurrentLanguage);
         Assert.Equal("http://127.0.0.1:5080/api/v2", app.Model.devRoute);
@@ -94,7 +94,7 @@ public sealed class AppFrameTests
     [Fact]
     public void Settings_left_out_keep_the_layout_values()
     {
-        using var app = new AppTree(new AppSettingsOverride { SScheduleRoutes = ["/only-one"] }).Start();
+        using var app = new TestApp(settings: new AppSettingsOverride { SScheduleRoutes = ["/only-one"] }).Start();
 
         Assert.StartsWith("https://", app.Model.devRoute);
         Assert.EndsWith("/api/v2", app.Model.devRoute);

@@ -1,4 +1,5 @@
 using Campus.App.Tests.Registration;
+using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
@@ -23,7 +24,7 @@ public sealed class ContrastTests
     [MemberData(nameof(Schemes))]
     public void Every_text_of_every_screen_is_readable_on_what_it_is_drawn_on(UiColorScheme scheme)
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         var (all, shownAtLoad) = EverythingShown(app, scheme);
         var samples = TextContrast.Samples(app.Host.Root, shownAtLoad);
 
@@ -36,7 +37,7 @@ public sealed class ContrastTests
     [MemberData(nameof(Schemes))]
     public void The_focus_ring_stands_out_from_whatever_it_is_drawn_on(UiColorScheme scheme)
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         var (all, shownAtLoad) = EverythingShown(app, scheme);
         var ring = app.Host.Root.Find<FocusRing>()!;
         var grow = ring.Gap + (ring.Width / 2);
@@ -57,7 +58,7 @@ public sealed class ContrastTests
     [MemberData(nameof(Schemes))]
     public async Task Warnings_and_refusals_are_readable_and_a_faulty_input_is_outlined_as_such(UiColorScheme scheme)
     {
-        using var t = await Campus.App.Tests.Profile.SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Host.Tree.ColorScheme = scheme;
         t.Notify(s_profile_open_settings_personal);
         var v = t.View;
@@ -81,7 +82,7 @@ public sealed class ContrastTests
         }
     }
 
-    private static (List<UiNode> All, HashSet<UiNode> ShownAtLoad) EverythingShown(LayoutApp app, UiColorScheme scheme)
+    private static (List<UiNode> All, HashSet<UiNode> ShownAtLoad) EverythingShown(TestApp app, UiColorScheme scheme)
     {
         app.Host.Load();
         app.Host.Tree.ColorScheme = scheme;

@@ -1,5 +1,6 @@
 using Campus.App.Controller.SProfile;
 using Campus.App.Tests.Registration;
+using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Text;
@@ -14,7 +15,7 @@ public sealed class TextSizeTests
     [Fact]
     public void Every_text_of_every_screen_keeps_an_11_pixel_em_in_the_first_laptop_window_and_at_the_smallest_size()
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         app.Host.Load();
         foreach (var node in app.Host.Root.DescendantsAndSelf())
         {

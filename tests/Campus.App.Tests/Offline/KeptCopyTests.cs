@@ -61,7 +61,7 @@ public sealed class KeptCopyTests
                 break;
         }
 
-        using var t = new ScheduleApp(signedIn: false, folder: folder, script: a => a.Reply(ProfilePath, Profile));
+        using var t = TestApp.SignedIn(folder: folder, script: a => a.Reply(ProfilePath, Profile));
         await t.Idle();
 
         var line = Assert.Single(t.Log.Lines, l => l.StartsWith("Kept copy", StringComparison.Ordinal));
@@ -90,7 +90,7 @@ public sealed class KeptCopyTests
     public async Task A_start_without_the_server_builds_the_kept_profile_today_and_week_and_the_answers_replace_them()
     {
         using var folder = SessionFolder();
-        using (var online = new ScheduleApp(signedIn: false, folder: folder, script: a =>
+        using (var online = TestApp.SignedIn(folder: folder, script: a =>
         {
             a.Reply(ProfilePath, Profile);
             a.Reply(TodayPath, Today(Lesson(11, "Math")));
@@ -104,7 +104,7 @@ public sealed class KeptCopyTests
             await KeptCopyController.Settled();
         }
 
-        using var t = new ScheduleApp(signedIn: false, folder: folder, script: a =>
+        using var t = TestApp.SignedIn(folder: folder, script: a =>
         {
             a.Clock.Local = a.Clock.Local.AddHours(1);
             a.Http.Fallback = ScriptedReply.Dropped();
@@ -133,7 +133,7 @@ public sealed class KeptCopyTests
         t.Reply(TodayPath, Today(Lesson(12, "Art")));
         t.Reply(Current, Week(Monday, Lesson(12, "Art", "2026-12-23T00:00:00")));
         t.Http.Fallback = ScriptedReply.Json("[]");
-        t.Http.Route("GET", ScheduleApp.Route + "/ping", _ => ScheduleApp.Json("{\"ok\":true}"));
+        t.Http.Route("GET", TestApp.ScriptedRoute + "/ping", _ => TestApp.Json("{\"ok\":true}"));
         for (var waited = 0.0; t.Host.IsVisible("gServerBanner") && waited <= ReconnectController.Delays[^1] + 1; waited += 0.5)
         {
             await t.Host.WaitAsync(0.5);
@@ -153,7 +153,7 @@ public sealed class KeptCopyTests
     public async Task Sign_out_removes_the_store_with_the_session()
     {
         using var folder = SessionFolder();
-        using var t = new ScheduleApp(signedIn: false, folder: folder, script: a => a.Reply(ProfilePath, Profile));
+        using var t = TestApp.SignedIn(folder: folder, script: a => a.Reply(ProfilePath, Profile));
         await t.Idle();
         await KeptCopyController.Settled();
         Assert.True(File.Exists(StorePath(folder)));
@@ -178,7 +178,7 @@ public sealed class KeptCopyTests
     [MemberData(nameof(Stamps))]
     public async Task The_stamp_says_the_time_of_today_and_the_day_before_that_in_the_current_language(string language, string saved, string expected)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         await t.Idle();
         t.Model.currentLanguage = language;
         var when = DateTimeOffset.Parse(saved, System.Globalization.CultureInfo.InvariantCulture);

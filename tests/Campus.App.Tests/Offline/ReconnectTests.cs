@@ -1,5 +1,6 @@
 using Campus.App.Controller.Network;
 using Campus.App.Tests.Schedule;
+using Campus.App.Tests.Support;
 using Campus.Ui.Testing;
 using static Campus.App.Tests.Schedule.Lessons;
 
@@ -13,7 +14,7 @@ public sealed class ReconnectTests
     [Fact]
     public async Task Probes_wait_longer_each_time_and_the_window_getting_the_focus_back_asks_at_once()
     {
-        using var t = new ScheduleApp(script: a => a.Http.Fallback = ScriptedReply.Dropped());
+        using var t = TestApp.SignedIn(script: a => a.Http.Fallback = ScriptedReply.Dropped());
         var h = t.Host;
         var reconnect = h.Root.Find<ReconnectController>()!;
         t.Lessons.UpdateSScheduleTodData();
@@ -53,7 +54,7 @@ public sealed class ReconnectTests
     [Fact]
     public async Task The_first_answer_sends_the_failed_reads_again_but_never_a_check_in()
     {
-        using var t = new ScheduleApp(script: a => a.Http.Fallback = ScriptedReply.Dropped());
+        using var t = TestApp.SignedIn(script: a => a.Http.Fallback = ScriptedReply.Dropped());
         t.Reply(TodayPath, _ => ScriptedReply.Dropped());
         await t.OpenToday();
         t.Model.SScheduleCurrentCheckInTodResData = new Campus.App.Data.SSchedule.SScheduleTodResData { id = 11 };
@@ -65,7 +66,7 @@ public sealed class ReconnectTests
 
         t.Http.Fallback = ScriptedReply.Json("[]");
         t.Reply(TodayPath, Today(Lesson(11, "Math")));
-        t.Http.Route("GET", ScheduleApp.Route + "/ping", _ => ScheduleApp.Json("{\"ok\":true}"));
+        t.Http.Route("GET", TestApp.ScriptedRoute + "/ping", _ => TestApp.Json("{\"ok\":true}"));
         await UntilAnswered(t);
 
         Assert.False(t.Host.IsVisible("gServerBanner"));
@@ -78,7 +79,7 @@ public sealed class ReconnectTests
     [Fact]
     public async Task While_the_server_is_out_of_reach_a_check_in_button_looks_disabled_does_nothing_and_says_why_on_focus()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11, "Math", with: ("has_checkin", true))));
         await t.OpenToday();
         var view = t.TodayCards.SelectMany(c => c.DescendantsAndSelf()).Select(n => n.GetComponent<Campus.App.View.SSchedule.SScheduleCheckInButtonView>()).First(v => v is { IsActive: true })!;
@@ -104,7 +105,7 @@ public sealed class ReconnectTests
         Assert.DoesNotContain(t.Http.Requests.Skip(requests), r => r.Url.Contains("/checkin", StringComparison.Ordinal));
 
         // The server answers again: the button is itself again and the reason goes.
-        t.Http.Route("GET", ScheduleApp.Route + "/ping", _ => ScheduleApp.Json("{\"ok\":true}"));
+        t.Http.Route("GET", TestApp.ScriptedRoute + "/ping", _ => TestApp.Json("{\"ok\":true}"));
         t.Http.Fallback = ScriptedReply.Json("[]");
         await UntilAnswered(t);
         Assert.False(t.Host.IsVisible("gServerBanner"));
@@ -113,7 +114,7 @@ public sealed class ReconnectTests
     }
 
     // However long the reads took under load, the next probe comes within the longest wait.
-    private static async Task UntilAnswered(ScheduleApp t)
+    private static async Task UntilAnswered(TestApp t)
     {
         for (var waited = 0.0; t.Host.IsVisible("gServerBanner") && waited <= ReconnectController.Delays[^1] + 1; waited += 0.5)
         {

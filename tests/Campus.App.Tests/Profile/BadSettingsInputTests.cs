@@ -1,3 +1,4 @@
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using static Campus.App.Notifications.SProfileNotifications;
 
@@ -19,7 +20,7 @@ public sealed class BadSettingsInputTests
     [MemberData(nameof(Texts))]
     public async Task Any_text_in_every_settings_input_breaks_neither_the_pages_nor_the_checks(string text)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var h = t.Host;
         foreach (var open in new[] { s_profile_open_settings_personal, s_profile_open_settings_about, s_profile_open_settings_social })
         {

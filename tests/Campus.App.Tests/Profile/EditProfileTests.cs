@@ -1,4 +1,5 @@
 using Campus.App.Controller.SProfile;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using static Campus.App.Notifications.SProfileNotifications;
 
@@ -25,7 +26,7 @@ public sealed class EditProfileTests
     public async Task Saving_personal_data_marks_every_faulty_input_and_closes_only_when_all_pass(
         string name, string phone, string email, bool[] warned, string phoneAfter, bool staysOpen)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_personal);
         var v = t.View;
         v.sSettingsInputName.Text = name;
@@ -54,7 +55,7 @@ public sealed class EditProfileTests
     [Fact]
     public async Task A_warning_stays_until_a_later_save_finds_the_input_acceptable()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_personal);
         var v = t.View;
         v.sSettingsInputName.Text = "";
@@ -74,7 +75,7 @@ public sealed class EditProfileTests
     [Fact]
     public async Task The_inputs_start_with_the_students_data_and_a_clear_picture()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_personal);
         t.Host.Step();
         var v = t.View;
@@ -90,7 +91,7 @@ public sealed class EditProfileTests
     [InlineData(0, 120, "-120")]
     public async Task The_counter_shows_what_is_left_of_the_limit_unclamped(int limit, int length, string counter)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_about);
         var about = t.View.sSettingsInputAboutMe;
         about.CharacterLimit = limit;
@@ -101,7 +102,7 @@ public sealed class EditProfileTests
     [Fact]
     public async Task The_counter_counts_code_units_as_typed()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_about);
         t.Host.Step();
         t.View.sSettingsInputAboutMe.Text = "";
@@ -114,7 +115,7 @@ public sealed class EditProfileTests
     [InlineData(s_profile_open_settings_social, s_settings_social_save, "sSettingsInputInstagram")]
     public async Task Saving_a_sub_page_returns_to_personal_data_and_keeps_the_text(string open, string save, string input)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(open);
         t.Get<UiTextInput>(input).Text = "kept text";
         t.Notify(save);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Campus.App.Controller.SProfile;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Flows;
 using Campus.Ui.Input;
@@ -27,7 +28,7 @@ public sealed class FamilyRowTests
     [MemberData(nameof(Families))]
     public async Task The_family_row_wraps_to_every_line_it_needs_and_pushes_show_less_down(string family, int minLines)
     {
-        using var t = await SignedInApp.Start(SignedInApp.Student.Replace(OneMember, family, StringComparison.Ordinal));
+        using var t = await TestApp.SignedInAs(TestApp.Student.Replace(OneMember, family, StringComparison.Ordinal));
         t.Notify(s_profile_show_more);
         t.Host.Step();
         t.Host.Step();

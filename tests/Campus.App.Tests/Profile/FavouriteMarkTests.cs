@@ -1,4 +1,5 @@
 using Campus.App.Tests.Schedule;
+using Campus.App.Tests.Support;
 using Campus.App.View.SProfile;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
@@ -23,13 +24,12 @@ public sealed class FavouriteMarkTests
     [Theory, MemberData(nameof(Failures))]
     public async Task A_mark_the_server_did_not_take_is_kept_and_sent_again_unless_refused(string why, Func<ScriptedReply> failure, bool kept)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply("/users/self/schedule/today", Today);
         t.Reply("/users/self/favourites", "{\"lessons\":[],\"schools\":[]}");
         var puts = 0;
-        t.Http.Route("PUT", ScheduleApp.Route + "/users/self/favourites/lesson/11", _ => ++puts == 1 ? failure() : ScriptedReply.Json(Marked));
-        t.Lessons.UpdateSScheduleTodData();
-        await t.Idle();
+        t.Http.Route("PUT", TestApp.ScriptedRoute + "/users/self/favourites/lesson/11", _ => ++puts == 1 ? failure() : ScriptedReply.Json(Marked));
+        await t.OpenToday();
         var star = t.TodayCards[0].Find<SFavouriteStarView>()!;
 
         star.Node.GetComponent<UiButton>()!.Click();
@@ -40,8 +40,7 @@ public sealed class FavouriteMarkTests
         Assert.Equal(kept, t.App.controller.sFavouritesController.Pending.ContainsKey(("lesson", 11)));
 
         // The next call answered with success sends what is still wanted; the server's list then holds it.
-        t.Lessons.UpdateSScheduleTodData();
-        await t.Idle();
+        await t.OpenToday();
         Assert.Equal(kept ? 2 : 1, puts);
         Assert.Empty(t.App.controller.sFavouritesController.Pending);
         Assert.Equal(kept, t.TodayCards[0].Find<SFavouriteStarView>()!.IsMarked);

@@ -1,3 +1,4 @@
+using Campus.App.Tests.Support;
 using static Campus.App.Notifications.SProfileNotifications;
 
 namespace Campus.App.Tests.Profile;
@@ -7,8 +8,8 @@ public sealed class LanguageSettingsTests
     [Fact]
     public async Task The_current_languages_entry_switches_itself_on_when_the_page_first_shows_and_writes_the_cache()
     {
-        using var t = await SignedInApp.Start();
-        var cache = t.Inner.Folder.CacheFile;
+        using var t = await TestApp.SignedInAs();
+        var cache = t.Folder.CacheFile;
 
         // The registration's entry has written it already at start-up; what counts is the settings' own.
         File.Delete(cache);
@@ -26,7 +27,7 @@ public sealed class LanguageSettingsTests
     [Fact]
     public async Task Choosing_a_language_relabels_everything_at_once_and_keeps_it_in_the_cache()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var h = t.Host;
         t.Notify(s_profile_open_settings_lang);
         Assert.True(h.Tap("s_open_dropdown_lang").Reaches);
@@ -39,7 +40,7 @@ public sealed class LanguageSettingsTests
         Assert.False(t.Shown("sDropLanguage"));
         Assert.Equal("Налаштування", h.TextOf("sSettingsTitle"));
         Assert.Equal("Профіль", h.TextOf("sBMenuProfileOnLabel"));
-        Assert.Contains("\"user_language\":\"uk\"", File.ReadAllText(t.Inner.Folder.CacheFile), StringComparison.Ordinal);
+        Assert.Contains("\"user_language\":\"uk\"", File.ReadAllText(t.Folder.CacheFile), StringComparison.Ordinal);
 
         // The language is in force already: saving only closes the settings.
         t.Notify(s_settings_lang_save);

@@ -1,4 +1,5 @@
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
@@ -25,7 +26,7 @@ public sealed class ProfileNavigationTests
     [MemberData(nameof(MenuStates))]
     public async Task The_menu_shows_the_section_of_each_entry_that_is_on(bool[] on, bool[] shown)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var nav = t.App.controller.sProfileNavigationController;
         for (var k = 0; k < on.Length; k++)
         {
@@ -41,7 +42,7 @@ public sealed class ProfileNavigationTests
     [Fact]
     public async Task The_menu_arrays_pair_each_entry_with_its_section()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var nav = t.App.controller.sProfileNavigationController;
         Assert.Equal(Sections, nav.sMenuObjects.Select(n => n.Name));
         Assert.Equal(["sBMenuToggleProfile", "sBMenuToggleSchedule", "sBMenuToggleSchools", "sBMenuToggleResults"], nav.sBMenuToggles.Select(x => x.Node.Name));
@@ -50,7 +51,7 @@ public sealed class ProfileNavigationTests
     [Fact]
     public async Task Rapid_taps_on_the_menu_leave_exactly_the_last_entrys_section_shown()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         string[] taps = ["sBMenuToggleSchools", "sBMenuToggleResults", "sBMenuToggleSchools", "sBMenuToggleSchedule", "sBMenuToggleProfile", "sBMenuToggleResults", "sBMenuToggleResults"];
         foreach (var entry in taps)
         {
@@ -77,7 +78,7 @@ public sealed class ProfileNavigationTests
     [MemberData(nameof(PageHistories))]
     public async Task The_settings_show_one_page_after_any_history(string[] steps, string page)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         foreach (var step in steps)
         {
             t.Notify(step);
@@ -90,7 +91,7 @@ public sealed class ProfileNavigationTests
     [Fact]
     public async Task Closing_or_saving_the_language_page_closes_the_settings_and_keeps_their_last_page()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_lang);
         t.Notify(s_settings_lang_save);
         Assert.False(t.Shown("sProfileSettings"));
@@ -113,7 +114,7 @@ public sealed class ProfileNavigationTests
     [MemberData(nameof(Panels))]
     public async Task A_panel_opened_twice_is_one_panel_and_one_close_hides_it(string open, string close, string panel)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_lang);
         t.Host.Step();
         t.Notify(open);
@@ -128,7 +129,7 @@ public sealed class ProfileNavigationTests
     [Fact]
     public async Task The_dialogs_open_from_the_controller_and_close_by_their_buttons()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var nav = t.App.controller.sProfileNavigationController;
         nav.SOpenModalYesNo();
         nav.SOpenModalYesNo();
@@ -151,13 +152,13 @@ public sealed class ProfileNavigationTests
     [InlineData(UiKey.Escape, false)]
     public async Task Escape_answers_the_question_no_and_closes_the_notice(UiKey key, bool checkedIn)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Model.SScheduleCurrentCheckInTodResData.id = 42;
         t.App.controller.sProfileNavigationController.SOpenModalYesNo();
         t.Host.Step();
 
         t.Host.Key(key);
-        await t.Inner.Idle();
+        await t.Idle();
 
         Assert.False(t.Shown("sProfileModalYesNo"));
         Assert.Equal(checkedIn, t.Http.Requests.Any(r => r.Method == "POST"));
@@ -171,16 +172,16 @@ public sealed class ProfileNavigationTests
     [Fact]
     public async Task Yes_sends_the_check_in_and_closes_the_question_at_once()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Model.SScheduleCurrentCheckInTodResData.id = 42;
         t.Notify(s_modal_check_in_init);
-        await t.Inner.Idle();
+        await t.Idle();
         Assert.Equal(["GET /api/v2/users/self/checkin?schedule_id=42"], t.Requested("/users/self/checkin"));
 
         t.App.controller.sProfileNavigationController.SOpenModalYesNo();
         t.Host.Tap("s_modal_yes");
         Assert.False(t.Shown("sProfileModalYesNo"));
-        await t.Inner.Idle();
+        await t.Idle();
         Assert.Contains(t.Http.Requests, r => r.Method == "POST" && r.PathAndQuery.StartsWith("/api/v2/users/self/checkin", StringComparison.Ordinal));
     }
 
@@ -190,7 +191,7 @@ public sealed class ProfileNavigationTests
     [InlineData(ButtonNotifications.s_profile_open_settings_notifications)]
     public async Task A_button_for_the_notifications_panel_changes_nothing(ButtonNotifications value)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var button = AddButton(t, value);
         var before = t.ShownNodes();
 
@@ -204,7 +205,7 @@ public sealed class ProfileNavigationTests
     [Fact]
     public async Task Clear_input_from_a_plain_button_clears_nothing_but_from_the_icon_clears_its_input()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_personal);
         t.Host.Step();
         Assert.Equal("Olena Koval", t.View.sSettingsInputName.Text);
@@ -218,7 +219,7 @@ public sealed class ProfileNavigationTests
         Assert.Equal("+380671234567", t.View.sSettingsInputNumber.Text);
     }
 
-    private static UiButton AddButton(SignedInApp t, ButtonNotifications value)
+    private static UiButton AddButton(TestApp t, ButtonNotifications value)
     {
         var node = new UiNode("extraButton");
         var button = node.AddComponent<UiButton>();

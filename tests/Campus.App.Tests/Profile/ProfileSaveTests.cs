@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Campus.App.Controller.SProfile;
+using Campus.App.Tests.Support;
 using Campus.App.View.Misc;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Net;
@@ -13,7 +14,7 @@ namespace Campus.App.Tests.Profile;
 /// record, and a refusal or no answer opens the settings again with what was typed and why.</summary>
 public sealed class ProfileSaveTests
 {
-    private const string Self = SignedInApp.Api + "/users/self";
+    private const string Self = TestApp.Api + "/users/self";
 
     /// <summary>The scripted server's answer to an edit: the profile with the edit's name, about me and links.</summary>
     private static ScriptedReply Echo(RecordedRequest r)
@@ -37,7 +38,7 @@ public sealed class ProfileSaveTests
         return ScriptedReply.Json(record);
     }
 
-    private static void TypeEdit(SignedInApp t, string name)
+    private static void TypeEdit(TestApp t, string name)
     {
         t.Notify(s_profile_open_settings_about);
         t.View.sSettingsInputAboutMe.Text = "I like chess";
@@ -52,12 +53,12 @@ public sealed class ProfileSaveTests
     [Fact]
     public async Task A_saved_edit_sends_every_typed_field_and_the_profile_shows_the_answer()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Http.Route("PATCH", Self, Echo);
         t.Notify(s_profile_open_settings_personal);
         TypeEdit(t, "Olena Petrenko");
         Assert.False(t.Shown("sProfileSettings"));
-        await t.Inner.Idle();
+        await t.Idle();
 
         var sent = Assert.Single(t.Http.Requests, r => r.Method == "PATCH");
         Assert.Equal("https://campus.test/api/v2/users/self", sent.Url);
@@ -90,13 +91,13 @@ public sealed class ProfileSaveTests
     [MemberData(nameof(Refusals))]
     public async Task A_refused_or_unanswered_edit_reopens_the_personal_data_with_the_typed_text_and_why(ScriptedReply reply, string line)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Http.Route("PATCH", Self, Echo);
         t.Http.Enqueue(reply);
         t.Notify(s_profile_open_settings_personal);
         t.View.sSettingsInputNumber.Text = "+380 50 123 45 67";
         TypeEdit(t, "Olena Petrenko");
-        await t.Inner.Idle();
+        await t.Idle();
 
         Assert.True(t.Shown("sProfileSettings"));
         Assert.True(t.Shown("sSettingsProfile"));
@@ -107,11 +108,11 @@ public sealed class ProfileSaveTests
             new[] { v.sSettingsInputName, v.sSettingsInputNumber, v.sSettingsInputAboutMe, v.sSettingsInputLinkedIn }.Select(i => i.Text));
         Assert.Equal("Olena Koval", t.Host.TextOf("sProfileFullName"));
         // Not the banner's to send again: the student saves once more.
-        Assert.Empty(t.Inner.Tree.Root.Find<Campus.App.Controller.API.RequestWatch>()!.Failed);
+        Assert.Empty(t.Tree.Root.Find<Campus.App.Controller.API.RequestWatch>()!.Failed);
 
         // Saving again, now accepted: the line goes and the profile shows the edit.
         t.Notify(s_settings_profile_save);
-        await t.Inner.Idle();
+        await t.Idle();
         Assert.False(t.Host.Node("sSettingsSaveAnswer").ActiveInHierarchy);
         Assert.Equal("Olena Petrenko", t.Host.TextOf("sProfileFullName"));
         Assert.Equal("+380501234567", t.View.sSettingsInputNumber.Text);
@@ -120,12 +121,12 @@ public sealed class ProfileSaveTests
     [Fact]
     public async Task A_fetch_of_the_record_keeps_what_the_student_is_editing_and_refills_the_rest()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_settings_personal);
         t.View.sSettingsInputName.Text = "Olena Typed";
-        t.Http.Enqueue(ScriptedReply.Json(SignedInApp.Student.Replace("olena@example.com", "olena@new.example", StringComparison.Ordinal).Replace("Olena Koval", "Olena Server", StringComparison.Ordinal)));
+        t.Http.Enqueue(ScriptedReply.Json(TestApp.Student.Replace("olena@example.com", "olena@new.example", StringComparison.Ordinal).Replace("Olena Koval", "Olena Server", StringComparison.Ordinal)));
         t.Notify(s_profile_info_open);
-        await t.Inner.Idle();
+        await t.Idle();
 
         Assert.Equal("Olena Typed", t.View.sSettingsInputName.Text);
         Assert.Equal("olena@new.example", t.View.sSettingsInputEmail.Text);
@@ -136,7 +137,7 @@ public sealed class ProfileSaveTests
     [Fact]
     public async Task Saves_made_while_one_is_in_flight_send_the_newest_values_once_and_the_profile_shows_busy()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Http.Route("PATCH", Self, r =>
         {
             var echo = Echo(r);
@@ -152,7 +153,7 @@ public sealed class ProfileSaveTests
             Assert.False(t.Shown("sProfileGear"));
         }
 
-        await t.Inner.Idle();
+        await t.Idle();
 
         var sent = t.Http.Requests.Where(r => r.Method == "PATCH").Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("full_name").GetString()!).ToArray();
         Assert.Equal(["First Edit", "Third Edit"], sent);
@@ -165,13 +166,13 @@ public sealed class ProfileSaveTests
     [Fact]
     public async Task A_refused_token_signs_out_without_reopening_the_settings()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Http.Route("PATCH", Self, ScriptedReply.Text(401, "{}", "Unauthorized"));
         t.Notify(s_profile_open_settings_personal);
         t.Notify(s_settings_profile_save);
-        await t.Inner.Idle();
+        await t.Idle();
         // The sign-out reloads the whole UI: the fresh one opens on registration, without the session.
-        Assert.False(File.Exists(t.Inner.Folder.SessionFile));
+        Assert.False(File.Exists(t.Folder.SessionFile));
         Assert.False(t.Host.IsVisible("gStudentProfile"));
         Assert.Empty(t.Host.Errors);
     }

@@ -1,3 +1,4 @@
+using Campus.App.Tests.Support;
 using Campus.App.View.SProfile;
 using static Campus.App.Notifications.SProfileNotifications;
 
@@ -8,7 +9,7 @@ public sealed class QrCodeTests
     [Fact]
     public async Task The_panel_shows_a_code_of_the_students_own_identifier()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_qr);
         t.Host.Step();
 
@@ -29,7 +30,7 @@ public sealed class QrCodeTests
     [Fact]
     public async Task A_new_identifier_redraws_the_code_and_none_shows_the_notice()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_profile_open_qr);
         t.Host.Step();
         var first = t.Host.ImageOf("sProfileQrCode");

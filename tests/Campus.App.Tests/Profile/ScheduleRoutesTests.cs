@@ -1,3 +1,4 @@
+using Campus.App.Tests.Support;
 
 namespace Campus.App.Tests.Profile;
 
@@ -9,9 +10,9 @@ public sealed class ScheduleRoutesTests
     [Fact]
     public async Task Opening_the_schedule_fetches_the_current_week_and_each_neighbour_once_on_paging()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         Assert.True(t.Host.Tap("sBMenuToggleSchedule").Reaches);
-        await t.Inner.Idle();
+        await t.Idle();
         var pager = t.View.sScheduleView.sScheduleWeekPager;
         Assert.Equal(1, pager.CurrentPage);
         Assert.Equal(["GET /api/v2" + Week + "current"], t.Requested(Week));
@@ -21,7 +22,7 @@ public sealed class ScheduleRoutesTests
             pager.GoToPage(page, false);
         }
 
-        await t.Inner.Idle();
+        await t.Idle();
         // Paging 0, 1, 2 runs in one go here, so the two neighbours are asked for one right after the other.
         Assert.Equal(["current", "next", "prev"], t.Requested(Week).Select(r => r[(r.LastIndexOf('/') + 1)..]).Order(StringComparer.Ordinal));
 
@@ -30,7 +31,7 @@ public sealed class ScheduleRoutesTests
         t.Host.Tap("sBMenuToggleSchedule");
         pager.GoToPage(0, false);
         pager.GoToPage(2, false);
-        await t.Inner.Idle();
+        await t.Idle();
         var weeks = t.Requested(Week).Select(r => r[(r.LastIndexOf('/') + 1)..]).ToArray();
         Assert.Equal(["current", "current", "next", "next", "prev", "prev"], weeks.Order(StringComparer.Ordinal));
         Assert.Empty(t.Host.Errors);
@@ -39,18 +40,18 @@ public sealed class ScheduleRoutesTests
     [Fact]
     public async Task The_lessons_tab_fetches_today_and_the_information_tab_the_student_again()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var profileFetches = t.Requested("/users/self/profile").Length;
         Assert.Empty(t.Requested("/users/self/schedule/today"));
 
         Assert.True(t.Host.Tap("sProfileTabLessons").Reaches);
-        await t.Inner.Idle();
+        await t.Idle();
         Assert.Single(t.Requested("/users/self/schedule/today"));
         Assert.True(t.Shown("sProfileTodayPage"));
         Assert.False(t.Shown("sProfileInfoPage"));
 
         Assert.True(t.Host.Tap("sProfileTabInfo").Reaches);
-        await t.Inner.Idle();
+        await t.Idle();
         Assert.Equal(profileFetches + 1, t.Requested("/users/self/profile").Length);
         Assert.Single(t.Requested("/users/self/schedule/today"));
         Assert.True(t.Shown("sProfileInfoPage"));
@@ -59,11 +60,11 @@ public sealed class ScheduleRoutesTests
     [Fact]
     public async Task Leaving_the_schedule_raises_nothing_of_its_own()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Host.Tap("sBMenuToggleSchedule");
-        await t.Inner.Idle();
+        await t.Idle();
         t.Host.Tap("sBMenuToggleResults");
-        await t.Inner.Idle();
+        await t.Idle();
         Assert.Single(t.Requested(Week));
         Assert.True(t.Shown("sResults"));
     }

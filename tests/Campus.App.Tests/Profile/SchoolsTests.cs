@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using static Campus.App.Notifications.SSchoolsNotifications;
@@ -24,7 +25,7 @@ public sealed class SchoolsTests
     [MemberData(nameof(Sequences))]
     public async Task Each_notification_touches_only_its_own_panel(string[] steps, bool[] shown)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         foreach (var step in steps)
         {
             t.Notify(step);
@@ -36,7 +37,7 @@ public sealed class SchoolsTests
     [Fact]
     public async Task The_buttons_of_the_section_open_and_close_the_panels()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var h = t.Host;
         Assert.True(h.Tap("sBMenuToggleSchools").Reaches);
         foreach (var (tap, panel, open) in new[]
@@ -65,7 +66,7 @@ public sealed class SchoolsTests
     [InlineData("uk")]
     public async Task Every_entry_opens_the_panel_of_what_it_names_under_a_badge_with_its_initial(string language)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(SProfileNotifications.s_toggle_lang_changed, null, language, language);
         t.Host.Tap("sBMenuToggleSchools");
         var panelTitles = new Dictionary<string, string>
@@ -104,7 +105,7 @@ public sealed class SchoolsTests
     [Fact]
     public async Task The_opening_hours_wrap_in_ukrainian_rather_than_being_cut()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(SProfileNotifications.s_toggle_lang_changed, null, "Українська", "uk");
         t.Host.Tap("sBMenuToggleSchools");
         t.Notify(s_schools_profile_open);
@@ -119,7 +120,7 @@ public sealed class SchoolsTests
     [Fact]
     public async Task The_header_expander_hides_its_rows_at_start_and_grows_at_once_when_switched_on()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_schools_profile_open);
         t.Host.Tap("sBMenuToggleSchools");
         var node = t.Host.Node("sSchoolsHours");
@@ -140,7 +141,7 @@ public sealed class SchoolsTests
     [Fact]
     public async Task The_listed_expander_shows_and_hides_exactly_its_listed_nodes()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Notify(s_schools_lesson_open);
         t.Host.Tap("sBMenuToggleSchools");
         Assert.False(t.Host.Node("sSchoolsLessonTimetableRows").ActiveSelf);
@@ -155,7 +156,7 @@ public sealed class SchoolsTests
     [Fact]
     public async Task A_header_expander_with_its_header_alone_changes_nothing()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var node = new Campus.Ui.Core.UiNode("lonely");
         var toggle = node.AddComponent<UiToggle>();
         node.AddComponent<Campus.App.Controller.SSchools.SLessonInfoScheduleChController>();

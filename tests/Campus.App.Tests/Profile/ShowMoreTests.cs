@@ -1,4 +1,5 @@
 using Campus.App.Controller.SProfile;
+using Campus.App.Tests.Support;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
@@ -20,7 +21,7 @@ public sealed class ShowMoreTests
     [MemberData(nameof(Sequences))]
     public async Task The_block_and_the_content_take_the_height_set_and_the_content_starts_where_the_block_ends(string[] steps, float height, bool expanded)
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         foreach (var step in steps)
         {
             t.Notify(step);
@@ -43,7 +44,7 @@ public sealed class ShowMoreTests
     [Fact]
     public async Task The_family_lists_the_linked_accounts_when_shown()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         t.Host.Tap("sProfileBtnShowMore");
         t.Host.Step();
         Assert.Equal("Oksana Koval (Mother)", t.Host.TextOf("sProfileFamilyNames"));
@@ -55,7 +56,7 @@ public sealed class ShowMoreTests
     [Fact]
     public async Task A_lesson_button_switches_between_the_cards_it_is_given_after_it_started()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var parent = t.View.gStudentProfile;
         var lesson = new UiNode("lesson");
         var full = new UiNode("lessonFull");
@@ -82,7 +83,7 @@ public sealed class ShowMoreTests
     [Fact]
     public async Task A_lesson_button_of_an_unknown_kind_fails_at_start_and_does_nothing()
     {
-        using var t = await SignedInApp.Start();
+        using var t = await TestApp.SignedInAs();
         var lesson = new UiNode("lesson");
         t.View.gStudentProfile.AddChild(lesson);
         var button = MoreButton(lesson, (SProfileLessonMoreView.Type)7);

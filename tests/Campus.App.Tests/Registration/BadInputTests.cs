@@ -1,4 +1,5 @@
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 
 namespace Campus.App.Tests.Registration;
@@ -34,7 +35,7 @@ public sealed class BadInputTests
     [MemberData(nameof(Floods))]
     public void Flooding_every_registration_input_breaks_nothing(string text, bool layoutLimits)
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
         t.View.rForgotP.SetActive(true);
         t.View.rSignIn.SetActive(true);

@@ -1,5 +1,6 @@
 using Campus.App.Data.Registration;
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.App.View;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
@@ -19,7 +20,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Each_language_becomes_a_registration_and_a_settings_entry_in_list_order()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Model.currentLanguage = "uk";
         t.Model.languageData = Languages("en", "uk", "pl");
         t.App.controller.setRegDataController.SetLanguages();
@@ -38,7 +39,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void The_entry_of_the_current_language_switches_itself_on_once_and_writes_the_cache()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Model.currentLanguage = "uk";
         t.Model.languageData = Languages("en", "uk", "pl");
         t.App.controller.setRegDataController.SetLanguages();
@@ -56,7 +57,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Turning_an_entry_off_raises_nothing_and_choosing_another_raises_its_own()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Model.currentLanguage = "en";
         t.Model.languageData = Languages("en", "uk");
         t.App.controller.setRegDataController.SetLanguages();
@@ -77,7 +78,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void A_list_that_could_not_be_read_builds_nothing()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Model.languageData = null;
         t.Model.genderList = null;
         t.App.controller.setRegDataController.SetLanguages();
@@ -89,7 +90,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void The_language_field_and_sheet_say_the_list_is_loading_until_it_has_arrived()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_dropdown_lang, null, []);
         t.Frame();
         Assert.True(t.Shown("rDropLangPending"));
@@ -109,7 +110,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void A_second_gender_list_appends_a_second_set()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Model.genderList =
         [
             new GenderResData { unique_name = "male", name = "Male" },
@@ -124,7 +125,7 @@ public sealed class ChoiceListTests
     [Fact]
     public void Choosing_a_gender_shows_it_on_the_form_and_keeps_the_language()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Model.currentLanguage = "en";
         t.Model.genderList = [new GenderResData { unique_name = "female", name = "Female" }];
         t.App.controller.setRegDataController.SetGender();
@@ -148,7 +149,7 @@ public sealed class ChoiceListTests
     [InlineData("", true)]
     public void Password_recovery_checks_the_address_only(string email, bool error)
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.View.rForgotP.SetActive(true);
         t.View.rPassRecEmail.Text = email;
         t.Dispatcher.OnNotification(RegistrationNotifications.r_try_pass_rec, null, []);
@@ -172,7 +173,7 @@ public sealed class ChoiceListTests
     [InlineData("uk", new[] { "посилання", "надішл", "надісл", "надсил" }, "школ")]
     public async Task The_recovery_panel_promises_no_e_mail_and_points_to_the_school(string language, string[] promises, string school)
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, $$"""{"cache_date":"x","user_language":"{{language}}"}""");
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         app.Start();

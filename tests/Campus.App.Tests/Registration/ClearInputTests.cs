@@ -1,5 +1,6 @@
 using Campus.App.Controller.Misc;
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.App.View.Misc;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
@@ -13,7 +14,7 @@ public sealed class ClearInputTests
     [InlineData("")]
     public void Clear_empties_the_input_and_gives_it_the_focus(string text)
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.View.rSignIn.SetActive(true);
         var input = t.View.rSignInPhone;
         input.Text = text;
@@ -25,7 +26,7 @@ public sealed class ClearInputTests
     [Fact]
     public void The_clear_button_asks_for_its_own_input_to_be_emptied()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         var node = new UiNode("clear");
         var button = node.AddComponent<UiButton>();
         node.AddComponent(new ClearInputButtonView { _tmpInputField = t.View.rPassRecEmail });

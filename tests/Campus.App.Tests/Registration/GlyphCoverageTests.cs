@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Xml.Linq;
+using Campus.App.Tests.Support;
 using Campus.Ui.Text;
 
 namespace Campus.App.Tests.Registration;
@@ -78,7 +79,7 @@ public sealed class GlyphCoverageTests
 
     private static List<(string Where, string Text)> TableTexts()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
+        using var doc = JsonDocument.Parse(File.ReadAllText(TestApp.ShippedTablePath));
         var texts = new List<(string, string)>();
         Collect(doc.RootElement, "languageData.json", texts);
         return texts;

@@ -1,3 +1,4 @@
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
 using Campus.Ui.Testing;
@@ -6,9 +7,9 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class KeyboardTests
 {
-    private static async Task<LayoutApp> OpenOn(params string[] screens)
+    private static async Task<TestApp> OpenOn(params string[] screens)
     {
-        var app = new LayoutApp();
+        var app = new TestApp();
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         app.Start();
         await app.Idle();
@@ -22,7 +23,7 @@ public sealed class KeyboardTests
         return app;
     }
 
-    private static string? Focused(LayoutApp app) => app.Host.Tree.Focus.Current?.Node.Name;
+    private static string? Focused(TestApp app) => app.Host.Tree.Focus.Current?.Node.Name;
 
     [Fact]
     public async Task Tab_on_the_sign_up_form_visits_every_field_the_gender_field_the_terms_box_and_the_main_button_in_visual_order()
@@ -197,6 +198,6 @@ public sealed class KeyboardTests
         Assert.Same(entries[1], app.Host.Tree.Focus.Current);
     }
 
-    private static List<UiToggle> Entries(LayoutApp app, string sheet) =>
+    private static List<UiToggle> Entries(TestApp app, string sheet) =>
         [.. app.Host.Node(sheet).FindAll<UiToggle>().Where(t => t.IsActive && t.Group != null)];
 }

@@ -16,7 +16,7 @@ public sealed class LayoutTests
     [Fact]
     public async Task The_layout_loads_and_starts_on_the_language_screen_under_the_splash()
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         app.Start();
         Assert.Empty(app.Host.Errors);
@@ -35,10 +35,10 @@ public sealed class LayoutTests
     [Fact]
     public void Every_text_key_of_the_layout_is_in_every_language_of_the_table()
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         var keys = app.Host.Root.FindAll<LocalizationTextController>().Select(c => c.key).Distinct().ToList();
         Assert.NotEmpty(keys);
-        using var doc = JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
+        using var doc = JsonDocument.Parse(File.ReadAllText(TestApp.ShippedTablePath));
         foreach (var language in doc.RootElement.EnumerateArray())
         {
             var have = language.GetProperty("localization_data").EnumerateArray().Select(e => e.GetProperty("key").GetString()).ToHashSet();
@@ -52,7 +52,7 @@ public sealed class LayoutTests
     [Fact]
     public void Every_registration_element_the_view_registers_is_wired()
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         var view = app.App.view;
         var unwired = typeof(MainView).GetFields()
             .Where(f => f.Name.StartsWith('r') || f.Name is "HiddenLocalizationView" or "sDropFlagOut" or "sLanguageToggle" or "sLanguageToggleLabel")
@@ -67,7 +67,7 @@ public sealed class LayoutTests
     [Fact]
     public async Task Every_registration_button_raises_the_notification_it_is_named_after_with_itself_as_target()
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         await app.Idle();
         var recorderNode = new UiNode("recorder");
         var recorder = (NotificationRecorder)recorderNode.AddComponent(new NotificationRecorder());
@@ -101,7 +101,7 @@ public sealed class LayoutTests
     [MemberData(nameof(Screens))]
     public void Every_control_of_a_screen_is_a_comfortable_touch_target(string screen)
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         var node = app.Host.Node(screen);
         for (var n = node; n != null; n = n.Parent)
         {
@@ -124,7 +124,7 @@ public sealed class LayoutTests
     [Fact]
     public void Passwords_are_masked_and_phones_take_only_phone_characters()
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         var view = app.App.view;
         Assert.All([view.rSignInPassword, view.rSignUpPassword, view.rSignUpConfirmPassword], i => Assert.Equal(UiContentType.Password, i.ContentType));
         Assert.All([view.rSignInPhone, view.rSignUpPhone], i => Assert.Equal(UiContentType.Phone, i.ContentType));
@@ -157,7 +157,7 @@ public sealed class LayoutTests
     [MemberData(nameof(FormsWithEveryCheckFailing))]
     public async Task Every_failed_check_shows_its_message_right_under_its_control_and_sends_nothing(string screen, string button, string[] typed, string[] pairs)
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         await app.Idle();
         var h = app.Host;
         var requests = app.Http.Requests.Count;
@@ -198,7 +198,7 @@ public sealed class LayoutTests
     [MemberData(nameof(LastInputs))]
     public async Task Enter_in_the_last_input_of_a_form_acts_as_its_main_button(string screen, string input, string error)
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         await app.Idle();
         app.Host.Node("rLang").SetActive(false);
         app.Host.Node(screen).SetActive(true);
@@ -210,7 +210,7 @@ public sealed class LayoutTests
     [Fact]
     public async Task Ten_thousand_characters_and_control_characters_in_every_input_break_nothing()
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         await app.Idle();
         var h = app.Host;
         h.Services.Clipboard.SetText(new string('7', 10_000) + "\u0000\u0007\u001b[2J\r\n\t\u202e" + new string('й', 10_000));

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Campus.App.Controller.Misc;
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
@@ -27,7 +28,7 @@ public sealed class LocalizationTests
     [InlineData("en", "Name", "fallback")]
     public void Text_for_the_current_language(string language, string key, string expected)
     {
-        using var t = new LayoutApp(languageTable: Table).Start();
+        using var t = new TestApp(languageTable: Table).Start();
         var label = AddText(t, key, "fallback");
         t.Model.currentLanguage = language;
         label.Node.GetComponent<LocalizationTextController>()!.ChangeLocalizationValue();
@@ -40,7 +41,7 @@ public sealed class LocalizationTests
     [InlineData("not json at all")]
     public void A_table_that_is_empty_or_unreadable_leaves_every_text_at_its_common_value(string table)
     {
-        using var t = new LayoutApp(languageTable: table).Start();
+        using var t = new TestApp(languageTable: table).Start();
         var label = AddText(t, "name", "fallback");
         t.Model.currentLanguage = "en";
         t.Model.languageChanged.Invoke();
@@ -51,7 +52,7 @@ public sealed class LocalizationTests
     [Fact]
     public void An_unreadable_resource_is_logged_and_texts_keep_their_common_value()
     {
-        using var t = new LayoutApp(languageTable: "").Start();
+        using var t = new TestApp(languageTable: "").Start();
         Assert.Null(t.Model.localizationData);
         Assert.NotEmpty(t.Log.Lines);
         Assert.Equal("Choose your language", t.Get<UiLabel>("rLangTitle").Text);
@@ -60,7 +61,7 @@ public sealed class LocalizationTests
     [Fact]
     public void Only_the_plain_label_is_set_when_an_element_has_a_rich_one_too()
     {
-        using var t = new LayoutApp(languageTable: Table).Start();
+        using var t = new TestApp(languageTable: Table).Start();
         var node = new UiNode("both");
         var rich = node.AddComponent(new UiLabel { RichText = true, Text = "rich" }) as UiLabel;
         var plain = node.AddComponent(new UiLabel { Text = "plain" }) as UiLabel;
@@ -74,7 +75,7 @@ public sealed class LocalizationTests
     [Fact]
     public void A_language_change_relabels_every_text_that_was_ever_active_hidden_or_shown()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
 
         // The message labels start listening in the first frame, when their view shows them.
         t.Frame();
@@ -97,7 +98,7 @@ public sealed class LocalizationTests
     [Fact]
     public void A_destroyed_text_stops_listening()
     {
-        using var t = new LayoutApp(languageTable: Table).Start();
+        using var t = new TestApp(languageTable: Table).Start();
         var label = AddText(t, "name", "fallback");
         var listeners = t.Model.languageChanged.Count;
         label.Node.Destroy();
@@ -109,7 +110,7 @@ public sealed class LocalizationTests
     [Fact]
     public void The_shipped_table_has_every_key_in_every_language_with_a_text()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(LayoutApp.ShippedTablePath));
+        using var doc = JsonDocument.Parse(File.ReadAllText(TestApp.ShippedTablePath));
         var languages = doc.RootElement.EnumerateArray()
             .Select(l => (Code: l.GetProperty("unique_name").GetString()!, Entries: l.GetProperty("localization_data").EnumerateArray()
                 .Select(e => (Key: e.GetProperty("key").GetString()!, Value: e.GetProperty("value").GetString()!)).ToList()))
@@ -129,7 +130,7 @@ public sealed class LocalizationTests
         }
     }
 
-    private static UiLabel AddText(LayoutApp t, string key, string commonValue)
+    private static UiLabel AddText(TestApp t, string key, string commonValue)
     {
         var node = new UiNode("text-" + key);
         var label = node.AddComponent<UiLabel>();

@@ -1,6 +1,7 @@
 using Campus.App.Controller.SProfile;
 using Campus.App.Data.SProfile;
 using Campus.App.Enums;
+using Campus.App.Tests.Support;
 using Campus.App.View.SProfile;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
@@ -10,9 +11,9 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class ProfileDisplayTests
 {
-    private static LayoutApp Filled(Action<StudentResData> edit)
+    private static TestApp Filled(Action<StudentResData> edit)
     {
-        var t = new LayoutApp().Start();
+        var t = new TestApp().Start();
         t.View.gStudentProfile.SetActive(true);
         t.View.sProfile.SetActive(true);
         AddUnlaidKinds(t);
@@ -35,7 +36,7 @@ public sealed class ProfileDisplayTests
 
     // Marked elements the profile does not lay out (yet): an input, a kind that is never filled,
     // and a second element for one link, so every way of filling is seen on the real profile.
-    private static void AddUnlaidKinds(LayoutApp t)
+    private static void AddUnlaidKinds(TestApp t)
     {
         var views = new List<StudentResView>(t.View.studentResViews);
         void Mark(string name, StudentResEnum.studentResEnum kind, Func<UiNode, UiComponent> element)
@@ -92,7 +93,7 @@ public sealed class ProfileDisplayTests
     [Fact]
     public void The_laid_out_social_links_are_buttons_that_keep_their_captions()
     {
-        using var app = new LayoutApp().Start();
+        using var app = new TestApp().Start();
         var h = app.Host;
         app.App.view.gStudentProfile.SetActive(true);
         app.App.model.studentResData = new StudentResData
@@ -180,7 +181,7 @@ public sealed class ProfileDisplayTests
     [InlineData(false)]
     public async Task The_placeholder_figure_shows_until_a_photo_has_arrived(bool arrives)
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         using var photoMayGo = new ManualResetEventSlim();
         File.WriteAllText(app.Folder.SessionFile, Replies.Token);
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));

@@ -1,4 +1,5 @@
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Testing;
 
@@ -6,9 +7,9 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class SignInTests
 {
-    private static LayoutApp OpenSignIn(string phone, string password)
+    private static TestApp OpenSignIn(string phone, string password)
     {
-        var t = new LayoutApp().Start();
+        var t = new TestApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_in, null, []);
         t.View.rSignInPhone.Text = phone;
         t.View.rSignInPassword.Text = password;
@@ -16,10 +17,10 @@ public sealed class SignInTests
     }
 
     // The answer to a request that carried what the form holds now.
-    private static void Answer(LayoutApp t, params string[] data) =>
+    private static void Answer(TestApp t, params string[] data) =>
         t.App.controller.signInController.TrySignIn(data, FormLogin(t), t.View.rSignInPassword.Text);
 
-    private static string FormLogin(LayoutApp t) => t.View.rSignInPhone.Text.Replace("+", "", StringComparison.Ordinal);
+    private static string FormLogin(TestApp t) => t.View.rSignInPhone.Text.Replace("+", "", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("+380671234567", "secret", false, false, "380671234567")]
@@ -142,7 +143,7 @@ public sealed class SignInTests
     [InlineData(false)]
     public async Task A_late_success_opens_no_account_but_the_one_whose_details_were_sent(bool answerWhilePasswordEmpty)
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         using var answerFirst = new ManualResetEventSlim();
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         app.Http.Route("POST", "/api/v2/jwts", r =>
@@ -193,7 +194,7 @@ public sealed class SignInTests
     [Fact]
     public async Task A_late_success_for_replaced_details_leaves_the_signed_in_account_alone()
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         app.Http.Route("POST", "/api/v2/jwts", r =>
         {

@@ -1,5 +1,6 @@
 using Campus.App.Data.Registration;
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Testing;
 
@@ -7,9 +8,9 @@ namespace Campus.App.Tests.Registration;
 
 public sealed class SignUpTests
 {
-    private static LayoutApp OpenFilledSignUp()
+    private static TestApp OpenFilledSignUp()
     {
-        var t = new LayoutApp().Start();
+        var t = new TestApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
         var v = t.View;
         v.rSignUpFirstName.Text = "Olena";
@@ -24,7 +25,7 @@ public sealed class SignUpTests
         return t;
     }
 
-    private static void Tap(LayoutApp t) => t.Get<UiButton>("r_try_sign_up").Click();
+    private static void Tap(TestApp t) => t.Get<UiButton>("r_try_sign_up").Click();
 
     [Theory]
     [InlineData("", "", "", true, "1990-01-01")]
@@ -60,7 +61,7 @@ public sealed class SignUpTests
         }
     }
 
-    public static TheoryData<string, Action<LayoutApp>, string> BrokenFields => new()
+    public static TheoryData<string, Action<TestApp>, string> BrokenFields => new()
     {
         { "rSignUpErrorEmail", t => t.View.rSignUpEmail.Text = "olena", "Enter a valid e-mail, e.g. name@example.com" },
         { "rSignUpErrorNumber", t => t.View.rSignUpPhone.Text = "067", "Enter the full number, e.g. +380 67 123 4567" },
@@ -73,7 +74,7 @@ public sealed class SignUpTests
 
     [Theory]
     [MemberData(nameof(BrokenFields))]
-    public void Each_check_shows_its_own_message_under_its_field_and_nothing_is_sent(string errorLabel, Action<LayoutApp> breakIt, string message)
+    public void Each_check_shows_its_own_message_under_its_field_and_nothing_is_sent(string errorLabel, Action<TestApp> breakIt, string message)
     {
         using var t = OpenFilledSignUp();
         breakIt(t);
@@ -86,7 +87,7 @@ public sealed class SignUpTests
     }
 
     // the error label, how the field is broken, and how it is put right.
-    public static TheoryData<string, Action<LayoutApp>, Action<LayoutApp>> FieldsPutRight => new()
+    public static TheoryData<string, Action<TestApp>, Action<TestApp>> FieldsPutRight => new()
     {
         { "rSignUpErrorEmail", t => t.View.rSignUpEmail.Text = "olena", t => t.View.rSignUpEmail.Text = "olena@example.com" },
         { "rSignUpErrorNumber", t => t.View.rSignUpPhone.Text = "067", t => t.View.rSignUpPhone.Text = "+380 67 123 45 67" },
@@ -100,7 +101,7 @@ public sealed class SignUpTests
 
     [Theory]
     [MemberData(nameof(FieldsPutRight))]
-    public void A_message_goes_as_soon_as_its_field_is_right_and_a_new_fault_waits_for_the_tap(string errorLabel, Action<LayoutApp> breakIt, Action<LayoutApp> putRight)
+    public void A_message_goes_as_soon_as_its_field_is_right_and_a_new_fault_waits_for_the_tap(string errorLabel, Action<TestApp> breakIt, Action<TestApp> putRight)
     {
         using var t = OpenFilledSignUp();
         breakIt(t);
@@ -118,7 +119,7 @@ public sealed class SignUpTests
     [Fact]
     public void The_gender_message_goes_once_a_gender_is_chosen_and_a_servers_refusal_stays()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
         Tap(t);
         Assert.True(t.Shown("rSignUpErrorGender"));
@@ -147,7 +148,7 @@ public sealed class SignUpTests
     [Fact]
     public void Without_a_chosen_gender_the_form_asks_for_one()
     {
-        using var t = new LayoutApp().Start();
+        using var t = new TestApp().Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_sign_up, null, []);
         Tap(t);
         Assert.True(t.View.rSignUpErrorGender.Node.ActiveSelf);

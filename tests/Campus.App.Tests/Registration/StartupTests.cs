@@ -1,5 +1,6 @@
 using Campus.App.Controller.Registration;
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.App.View;
 using Campus.Ui.Elements;
 using Campus.Ui.Testing;
@@ -11,7 +12,7 @@ public sealed class StartupTests
     [Fact]
     public async Task First_start_shows_the_splash_over_the_language_screen_then_the_current_language_switches_itself_on_once()
     {
-        using var t = new LayoutApp();
+        using var t = new TestApp();
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         t.Start();
 
@@ -41,7 +42,7 @@ public sealed class StartupTests
     [Fact]
     public async Task A_cached_language_labels_the_first_screen_before_the_list_arrives()
     {
-        using var t = new LayoutApp();
+        using var t = new TestApp();
         File.WriteAllText(t.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Dropped());
         t.Start();
@@ -57,7 +58,7 @@ public sealed class StartupTests
     [Fact]
     public async Task A_stored_session_opens_the_filled_profile_at_once()
     {
-        using var t = new LayoutApp();
+        using var t = new TestApp();
         File.WriteAllText(t.Folder.SessionFile, Replies.Token);
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         t.Http.Route("GET", "/api/v2/users/self/profile", ScriptedReply.Json(Replies.Student));
@@ -81,7 +82,7 @@ public sealed class StartupTests
     [Fact]
     public async Task A_token_the_server_rejects_signs_out_to_the_language_screen_keeping_the_language()
     {
-        using var t = new LayoutApp();
+        using var t = new TestApp();
         File.WriteAllText(t.Folder.SessionFile, Replies.Token);
         File.WriteAllText(t.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
@@ -101,7 +102,7 @@ public sealed class StartupTests
     [Fact]
     public void Editor_mode_shows_no_splash_and_resets_nothing_but_the_chain_still_runs()
     {
-        using var t = new LayoutApp(editorMode: true);
+        using var t = new TestApp(editorMode: true);
         t.Start();
         Assert.False(t.Shown("rSplash"));
         Assert.Contains(RegistrationNotifications.start_registration_process, t.Recorder.Names);
@@ -111,7 +112,7 @@ public sealed class StartupTests
     [Fact]
     public async Task The_server_being_down_leaves_the_language_screen_usable()
     {
-        using var t = new LayoutApp();
+        using var t = new TestApp();
         t.Http.Fallback = ScriptedReply.Dropped();
         t.Start();
         await t.Settle();
@@ -128,7 +129,7 @@ public sealed class StartupTests
     [Fact]
     public async Task Editor_mode_on_the_real_layout_never_shows_the_splash()
     {
-        using var app = new LayoutApp(editorMode: true);
+        using var app = new TestApp(editorMode: true);
         app.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Json(Replies.Languages));
         app.Start();
         Assert.False(app.Host.IsVisible("rSplash"));
@@ -143,7 +144,7 @@ public sealed class StartupTests
     [Fact]
     public async Task A_language_list_that_arrives_after_the_sheet_was_closed_still_applies_the_current_language()
     {
-        using var app = new LayoutApp();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         using var listMayGo = new ManualResetEventSlim();
         app.Http.Route("GET", "/api/v2/dc/lang", _ =>

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Campus.App.Enums;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Links;
 using static Campus.App.Tests.Schedule.Lessons;
@@ -39,7 +40,7 @@ public sealed class BadLessonInputTests
     [MemberData(nameof(BadFields))]
     public async Task A_bad_field_in_one_lesson_leaves_the_other_lessons_of_the_week_shown(string key, JsonNode? value)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         var bad = Lesson(1, "Bad", "2026-12-22", (key, value));
         t.Reply(Current, Week("2026-12-21", Lesson(2, "Good", "2026-12-22"), bad, Lesson(3, "Also good", "2026-12-24")));
 
@@ -56,7 +57,7 @@ public sealed class BadLessonInputTests
     [MemberData(nameof(BadFields))]
     public async Task A_bad_field_in_todays_lessons_leaves_the_others_shown(string key, JsonNode? value)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(2, "Good"), Lesson(1, "Bad", with: (key, value)), Lesson(3, "Also good")));
 
         await t.OpenToday();
@@ -96,7 +97,7 @@ public sealed class BadLessonInputTests
             _ => "Lesson BROKEN",
         };
         JsonObject[] Lessons() => [Lesson(2, "Good"), Lesson(1, "Bad", with: (key, value)), Lesson(3, "Also good")];
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lessons()).Replace("BROKEN", escape, StringComparison.Ordinal));
         t.Reply(Current, Week("2026-12-21", Lessons()).Replace("BROKEN", escape, StringComparison.Ordinal));
 
@@ -140,7 +141,7 @@ public sealed class BadLessonInputTests
     [MemberData(nameof(HostileBodies))]
     public async Task Hostile_lesson_replies_build_the_lessons_that_read_and_raise_nothing(string view, string body, string[] titles)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(view == "today" ? TodayPath : Current, body);
 
         await (view == "today" ? t.OpenToday() : t.OpenWeek());
@@ -156,7 +157,7 @@ public sealed class BadLessonInputTests
     [InlineData("2026-13-45")]
     public async Task A_week_whose_first_day_is_not_a_date_builds_nothing_and_says_so_in_the_log(string dateBeg)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(dateBeg, Lesson(1, date: "2026-12-22")));
 
         await t.OpenWeek();
@@ -169,7 +170,7 @@ public sealed class BadLessonInputTests
     [Fact]
     public async Task Five_hundred_events_in_a_week_are_all_built()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         var events = Enumerable.Range(1, 500).Select(i => Lesson(i, "L" + i, $"2026-12-{21 + (i % 7)}T00:00:00")).ToArray();
         t.Reply(Current, Week("2026-12-21", events));
 
@@ -203,7 +204,7 @@ public sealed class BadLessonInputTests
         var handler = Path.Combine(folder.Parent, "handler.sh");
         await File.WriteAllTextAsync(handler, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{record}'\n");
         File.SetUnixFileMode(handler, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        using var t = new ScheduleApp(links: new DesktopLinkOpener(handler));
+        using var t = TestApp.SignedIn(links: new DesktopLinkOpener(handler));
         var lessons = new[] { "javascript:alert(1)", "file:///etc/passwd", "not an address", "https://campus.example/ok" }
             .Select((link, i) => Lesson(i + 1, with: ("links", new JsonArray(link)))).ToArray();
         t.Reply(TodayPath, Today(lessons));

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Campus.App.Notifications;
+using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using static Campus.App.Tests.Schedule.Lessons;
@@ -11,13 +12,13 @@ public sealed class CardLanguageTests
     private const string TodayPath = "/users/self/schedule/today";
     private const string WeekPath = "/users/self/schedule/week/current";
 
-    private static void Switch(ScheduleApp t, string name, string code) =>
+    private static void Switch(TestApp t, string name, string code) =>
         t.App.Notify(SProfileNotifications.s_toggle_lang_changed, null, [name, code]);
 
     private static string Label(UiNode card, string name) =>
         card.DescendantsAndSelf().First(n => n.Name == name).GetComponent<UiLabel>()!.Text;
 
-    private static async Task<IReadOnlyList<UiNode>> Build(ScheduleApp t, bool week, string lesson)
+    private static async Task<IReadOnlyList<UiNode>> Build(TestApp t, bool week, string lesson)
     {
         if (week)
         {
@@ -36,7 +37,7 @@ public sealed class CardLanguageTests
     [InlineData(true)]
     public async Task Cards_on_screen_relabel_at_once_when_the_language_changes(bool week)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Host.Step();
         Switch(t, "English", "en");
         var cards = await Build(t, week, Lesson(11).ToJsonString());
@@ -78,7 +79,7 @@ public sealed class CardLanguageTests
     [InlineData("uk", 101, "учень у групі")]
     public async Task The_group_size_takes_the_plural_form_of_its_count_in_the_language(string language, int count, string caption)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Host.Step();
         Switch(t, "other", language == "en" ? "uk" : "en");
         var students = new JsonArray([.. Enumerable.Range(1, count).Select(i => (JsonNode)new JsonObject { ["id"] = i })]);

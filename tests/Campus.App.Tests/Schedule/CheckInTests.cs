@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
 using static Campus.App.Tests.Schedule.Lessons;
@@ -30,7 +31,7 @@ public sealed class CheckInTests
             Assert.Equal("Check in to Math?", (yesNo ? t.View.sProfileModalYesNoContent : t.View.sProfileModalOKContent).Text);
         }
 
-        Assert.Equal(ScheduleApp.Route + CheckIn + "?schedule_id=11", t.Http.Requests.Single(r => r.Url.Contains(CheckIn, StringComparison.Ordinal)).Url);
+        Assert.Equal(TestApp.ScriptedRoute + CheckIn + "?schedule_id=11", t.Http.Requests.Single(r => r.Url.Contains(CheckIn, StringComparison.Ordinal)).Url);
     }
 
     [Fact]
@@ -38,7 +39,7 @@ public sealed class CheckInTests
     {
         using var t = await OpenWith(Lesson(11), Lesson(12, with: ("time_beg", "13:00:00")));
         t.Reply(CheckIn + "?schedule_id=12", Answer("yes-no", "Check in?"));
-        t.Http.Route("POST", ScheduleApp.Route + CheckIn + "?schedule_id=12", ScheduleApp.Json("{\"ok\":true}"));
+        t.Http.Route("POST", TestApp.ScriptedRoute + CheckIn + "?schedule_id=12", TestApp.Json("{\"ok\":true}"));
 
         foreach (var expected in new[] { true, false })
         {
@@ -59,8 +60,8 @@ public sealed class CheckInTests
     {
         using var t = await OpenWith(Lesson(11));
         var dialogs = new Queue<string>(["yes-no", "OK"]);
-        t.Reply(CheckIn + "?schedule_id=11", _ => ScheduleApp.Json(Answer(dialogs.Dequeue(), "Check in?")));
-        t.Http.Route("POST", ScheduleApp.Route + CheckIn + "?schedule_id=11", ScheduleApp.Json("{\"ok\":true}"));
+        t.Reply(CheckIn + "?schedule_id=11", _ => TestApp.Json(Answer(dialogs.Dequeue(), "Check in?")));
+        t.Http.Route("POST", TestApp.ScriptedRoute + CheckIn + "?schedule_id=11", TestApp.Json("{\"ok\":true}"));
 
         await TapCheckIn(t, 0);
         t.Host.Key(UiKey.Enter);
@@ -84,7 +85,7 @@ public sealed class CheckInTests
     {
         using var t = await OpenWith(Lesson(11));
         t.Reply(CheckIn + "?schedule_id=11", Answer("yes-no", "?"));
-        t.Http.Route("POST", ScheduleApp.Route + CheckIn + "?schedule_id=11", ScheduleApp.Json("{}", status));
+        t.Http.Route("POST", TestApp.ScriptedRoute + CheckIn + "?schedule_id=11", TestApp.Json("{}", status));
         await TapCheckIn(t, 0);
 
         TapYes(t);
@@ -98,7 +99,7 @@ public sealed class CheckInTests
     {
         using var t = await OpenWith(Lesson(11));
         t.Reply(CheckIn + "?schedule_id=11", Answer("yes-no", "?"));
-        t.Http.Route("POST", ScheduleApp.Route + CheckIn + "?schedule_id=11", ScheduleApp.Json("{}"));
+        t.Http.Route("POST", TestApp.ScriptedRoute + CheckIn + "?schedule_id=11", TestApp.Json("{}"));
         await TapCheckIn(t, 0);
 
         TapYes(t);
@@ -109,9 +110,9 @@ public sealed class CheckInTests
         Assert.Equal((true, true), Toggles(t, 0));
     }
 
-    private static async Task<ScheduleApp> OpenWith(params JsonObject[] lessons)
+    private static async Task<TestApp> OpenWith(params JsonObject[] lessons)
     {
-        var t = new ScheduleApp();
+        var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(lessons));
         await t.OpenToday();
         t.Host.Step();
@@ -119,7 +120,7 @@ public sealed class CheckInTests
     }
 
     /// <summary>Clicks the check-in button of the short card at <paramref name="index"/>, whose route asks the server which dialog to show.</summary>
-    private static async Task TapCheckIn(ScheduleApp t, int index)
+    private static async Task TapCheckIn(TestApp t, int index)
     {
         var card = t.TodayCards[index];
         var button = card.DescendantsAndSelf().First(n => n.Name == "shortCheckInButton");
@@ -128,14 +129,14 @@ public sealed class CheckInTests
     }
 
     /// <summary>Taps the question's Yes, which posts the check-in and closes the question.</summary>
-    private static void TapYes(ScheduleApp t)
+    private static void TapYes(TestApp t)
     {
         var tap = t.Host.Tap("s_modal_yes");
         Assert.True(tap.Reaches, "Yes: " + tap.Problem);
         Assert.False(t.View.sProfileModalYesNo.ActiveSelf);
     }
 
-    private static (bool Short, bool Full) Toggles(ScheduleApp t, int index) =>
+    private static (bool Short, bool Full) Toggles(TestApp t, int index) =>
         (t.TodayCards[index].Find<UiToggle>()!.IsOn, t.TodayCards[index + 1].Children[0].Find<UiToggle>()!.IsOn);
 
     private static string Answer(string dialog, string message) =>

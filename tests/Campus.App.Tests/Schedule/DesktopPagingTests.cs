@@ -1,4 +1,5 @@
 using System.Numerics;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
 using static Campus.App.Tests.Schedule.Lessons;
@@ -62,6 +63,7 @@ public sealed class DesktopPagingTests
 
         t.View.sSchedule.SetActive(false);
         t.View.sProfile.SetActive(true);
+        t.Node("sProfileTodayPage").SetActive(true);
         t.Host.Key(key, modifiers);
         await t.Idle();
         Assert.Equal(1, t.Requests("/users/self/schedule/today"));
@@ -105,7 +107,7 @@ public sealed class DesktopPagingTests
     [Fact]
     public async Task The_wheel_scrolls_a_days_cards_and_a_link_shows_its_address_on_hover()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         var many = Enumerable.Range(1, 6).Select(i => Lesson(i, "L" + i, "2026-12-23", ("links", new System.Text.Json.Nodes.JsonArray("https://zoom.us/j/" + i)))).ToArray();
         t.Reply(Current, Week("2026-12-21T00:00:00", many));
         await t.OpenWeek();
@@ -138,15 +140,15 @@ public sealed class DesktopPagingTests
 
     private static Vector2 UiCenter(Campus.Ui.Core.UiNode node) => Center(node.ScreenRect);
 
-    private static Vector2 UiCenter(ScheduleApp t, string name)
+    private static Vector2 UiCenter(TestApp t, string name)
     {
         var r = t.Host.Node(name).ScreenRect;
         return new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
     }
 
-    private static async Task<ScheduleApp> Opened()
+    private static async Task<TestApp> Opened()
     {
-        var t = new ScheduleApp();
+        var t = TestApp.SignedIn();
         t.Reply(Current, Week("2026-12-21T00:00:00", Lesson(1, date: "2026-12-23")));
         t.Reply(Next, Week("2026-12-28"));
         t.Reply(Prev, Week("2026-12-14"));

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Campus.App.Controller.API;
 using Campus.App.Enums;
+using Campus.App.Tests.Support;
 using Campus.Ui.Input;
 using Campus.Ui.Platform.Net;
 using Campus.Ui.Testing;
@@ -25,7 +26,7 @@ public sealed class FetchFailureTests
     private static readonly ListCase TodayList = new("today", TodayPath, Today(Lesson(11, "Math")), "sProfileTodayFailed", "sProfileTodayFailedTitle", "sProfileTodayRetry", "sProfileLoader");
     private static readonly ListCase WeekList = new("week", Current, Week(Monday, Lesson(11, "Math", "2026-12-23")), "sScheduleFailed1", "sScheduleFailedTitle1", "sScheduleRetry1", "sScheduleLoader1");
 
-    private static async Task Open(ScheduleApp t, ListCase list)
+    private static async Task Open(TestApp t, ListCase list)
     {
         if (list == TodayList)
         {
@@ -38,7 +39,7 @@ public sealed class FetchFailureTests
     }
 
     // As a student would: today's placeholder may lie below the fold, so the page is scrolled to it first.
-    private static void TapRetry(ScheduleApp t, ListCase list)
+    private static void TapRetry(TestApp t, ListCase list)
     {
         var retry = t.Host.Node(list.Retry);
         for (var n = retry.Parent; n != null; n = n.Parent)
@@ -50,7 +51,7 @@ public sealed class FetchFailureTests
         Assert.True(t.Host.Tap(list.Retry).Reaches);
     }
 
-    private static IReadOnlyList<Campus.Ui.Core.UiNode> Cards(ScheduleApp t, ListCase list) => list == TodayList ? t.TodayCards : t.Lessons.sScheduleList;
+    private static IReadOnlyList<Campus.Ui.Core.UiNode> Cards(TestApp t, ListCase list) => list == TodayList ? t.TodayCards : t.Lessons.sScheduleList;
 
     public static TheoryData<ListCase, int, string> Failures()
     {
@@ -71,8 +72,8 @@ public sealed class FetchFailureTests
     [MemberData(nameof(Failures))]
     public async Task A_failed_fetch_ends_its_loader_and_shows_the_placeholder_whose_retry_fetches_that_list_only(ListCase list, int status, string body)
     {
-        using var t = new ScheduleApp();
-        t.Reply(list.Path, _ => status == 0 ? ScriptedReply.Dropped() : ScheduleApp.Json(body, status));
+        using var t = TestApp.SignedIn();
+        t.Reply(list.Path, _ => status == 0 ? ScriptedReply.Dropped() : TestApp.Json(body, status));
 
         await Open(t, list);
 
@@ -104,7 +105,7 @@ public sealed class FetchFailureTests
     public async Task F5_after_a_failure_tries_again(string name)
     {
         var list = name == "today" ? TodayList : WeekList;
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(list.Path, "{}", 503);
         await Open(t, list);
         t.Reply(list.Path, list.Good);
@@ -123,9 +124,9 @@ public sealed class FetchFailureTests
     public async Task A_banner_retry_of_fetches_that_found_no_server_builds_only_the_newest_once(string name)
     {
         var list = name == "today" ? TodayList : WeekList;
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         var calls = 0;
-        t.Reply(list.Path, _ => Interlocked.Increment(ref calls) <= 2 ? ScriptedReply.Dropped() : ScheduleApp.Json(list.Good));
+        t.Reply(list.Path, _ => Interlocked.Increment(ref calls) <= 2 ? ScriptedReply.Dropped() : TestApp.Json(list.Good));
 
         await Open(t, list);
         if (list == TodayList)
@@ -159,7 +160,7 @@ public sealed class FetchFailureTests
     public void A_retry_keeps_the_fetch_it_was_started_for()
     {
         var list = new ListFetch(() => null);
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         var step = t.App.controller.studentAPIController.GetScheduleToday(() => { }, false, list.Next());
 
         var again = step.Again();
@@ -175,7 +176,7 @@ public sealed class FetchFailureTests
     public async Task A_long_list_builds_what_the_student_can_reach_and_the_rest_in_order_while_scrolling(string name)
     {
         var list = name == "today" ? TodayList : WeekList;
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         const int count = 400;
         JsonObject[] Lessons() => [.. Enumerable.Range(1, count).Select(i => Lesson(i, "L" + i, "2026-12-23"))];
         var body = list == TodayList ? Today(Lessons()) : Week(Monday, Lessons());

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
@@ -12,9 +13,9 @@ public sealed class KeyboardFocusTests
     private const string TodayPath = "/users/self/schedule/today";
     private const string CheckIn = "/users/self/checkin";
 
-    private static async Task<ScheduleApp> Today()
+    private static async Task<TestApp> Today()
     {
-        var t = new ScheduleApp();
+        var t = TestApp.SignedIn();
         var link = ("links", (JsonNode?)new JsonArray("https://zoom.us/j/1"));
         t.Reply(TodayPath, Lessons.Today(Lesson(11, "Math", with: link), Lesson(12, "Art", with: ("time_beg", "13:00:00"))));
         t.Reply(CheckIn + "?schedule_id=11", new JsonObject { ["type"] = "checkin", ["dialog"] = "yes-no", ["message"] = "Check in?", ["service_name"] = "Math" }.ToJsonString());
@@ -23,10 +24,10 @@ public sealed class KeyboardFocusTests
         return t;
     }
 
-    private static UiComponent? Current(ScheduleApp t) => t.Host.Tree.Focus.Current;
+    private static UiComponent? Current(TestApp t) => t.Host.Tree.Focus.Current;
 
     /// <summary>Tabs until the element on <paramref name="node"/> has the focus.</summary>
-    private static void TabTo(ScheduleApp t, UiNode node)
+    private static void TabTo(TestApp t, UiNode node)
     {
         for (var i = 0; i < 80 && Current(t)?.Node != node; i++)
         {
@@ -36,7 +37,7 @@ public sealed class KeyboardFocusTests
         Assert.Same(node, Current(t)?.Node);
     }
 
-    private static UiNode Card(ScheduleApp t, int index, string part = "") =>
+    private static UiNode Card(TestApp t, int index, string part = "") =>
         part.Length == 0 ? t.TodayCards[index] : t.TodayCards[index].DescendantsAndSelf().First(n => n.Name == part);
 
     public static TheoryData<string, string, string> Panels => new()
@@ -129,7 +130,7 @@ public sealed class KeyboardFocusTests
     [Fact]
     public async Task On_the_week_tab_visits_only_the_page_shown()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply("/users/self/schedule/week/current", Week("2026-12-21T00:00:00", Lesson(1, date: "2026-12-22"), Lesson(2, date: "2026-12-23")));
         await t.OpenWeek();
         t.Host.Step();
@@ -146,7 +147,7 @@ public sealed class KeyboardFocusTests
     [InlineData(UiKey.Left, 1)]
     public async Task On_the_week_the_arrows_page_the_days_and_leave_the_focus_on_the_bottom_menu(UiKey key, int day)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply("/users/self/schedule/week/current", Week("2026-12-21T00:00:00"));
         await t.OpenWeek();
         t.Host.Step();

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Campus.App.Enums;
+using Campus.App.Tests.Support;
 using Campus.App.View.Misc;
 using Campus.Ui.Elements;
 using static Campus.App.Tests.Schedule.Lessons;
@@ -31,7 +32,7 @@ public sealed class LessonLinkTests
     [MemberData(nameof(Links))]
     public async Task A_link_button_hands_over_the_parsed_address_or_shows_the_notice(string link, SScheduleEnum.sScheduleEnum kind, string? handed)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11, with: ("links", new JsonArray(link)))));
         await t.OpenToday();
         var full = t.TodayCards[1];
@@ -53,7 +54,7 @@ public sealed class LessonLinkTests
     [Fact]
     public async Task A_link_no_handler_takes_shows_the_notice_which_then_goes_by_itself()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Links.Result = false;
         t.Reply(TodayPath, Today(Lesson(11, with: ("links", new JsonArray("https://campus.example/lesson")))));
         await t.OpenToday();

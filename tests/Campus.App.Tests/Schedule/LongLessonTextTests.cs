@@ -1,5 +1,6 @@
 using Campus.App.Enums;
 using Campus.App.Helpers;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using static Campus.App.Tests.Schedule.Lessons;
 using static Campus.App.Tests.Schedule.TodayLessonsTests;
@@ -23,7 +24,7 @@ public sealed class LongLessonTextTests
     [MemberData(nameof(LongTexts))]
     public async Task A_long_server_text_is_cut_on_the_card_with_an_ellipsis_and_kept_whole_in_the_record(string key, SScheduleEnum.sScheduleEnum kind, string text)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11, with: (key, text))));
         await t.OpenToday();
         var full = t.TodayCards[1];
@@ -44,7 +45,7 @@ public sealed class LongLessonTextTests
     [Fact]
     public async Task A_description_of_one_long_word_wraps_inside_the_word_on_the_full_card()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11, with: ("description", new string('w', 3_000)))));
         await t.OpenToday();
         var full = t.TodayCards[1];

@@ -1,6 +1,7 @@
 using Campus.App.Enums;
 using Campus.App.Helpers;
 using Campus.App.Tests.Api;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Testing;
 using static Campus.App.Tests.Schedule.Lessons;
@@ -27,7 +28,7 @@ public sealed class TeacherInitialsTests
     [MemberData(nameof(Pictures))]
     public async Task A_teacher_without_a_picture_shows_their_initials_in_the_circle(string src, bool pictured)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Http.Route("GET", Picture, ScriptedReply.Bytes(TestBitmap.Solid(8, 8, 200, 40, 40), "image/bmp"));
         t.Http.Route("GET", Missing, new ScriptedReply { Status = 404 });
         t.Reply(TodayPath, Today(Lesson(11, with: [("teacher_name", "Petro Hnatenko"), ("src_jpg", src)])));

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Campus.App.Enums;
+using Campus.App.Tests.Support;
 using Campus.App.View.SSchedule;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
@@ -15,7 +16,7 @@ public sealed class TodayLessonsTests
     [Fact]
     public async Task An_empty_day_shows_only_the_empty_state_and_builds_no_card()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, "[]");
 
         await t.OpenToday();
@@ -28,7 +29,7 @@ public sealed class TodayLessonsTests
     [Fact]
     public async Task Every_lesson_gets_a_shown_short_card_then_a_hidden_full_card_in_the_servers_order()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.View.sProfileTodayEmpty.SetActive(true);
         t.Reply(TodayPath, Today(Lesson(11, "Math"), Lesson(12, "Art")));
 
@@ -62,7 +63,7 @@ public sealed class TodayLessonsTests
     [MemberData(nameof(Texts))]
     public async Task A_cards_texts_come_from_the_lesson(string key, JsonNode? value, SScheduleEnum.sScheduleEnum kind, string expected)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11, with: (key, value))));
 
         await t.OpenToday();
@@ -81,7 +82,7 @@ public sealed class TodayLessonsTests
     [InlineData("##12345", 224, 242, 218)]
     public async Task The_lessons_colour_tints_the_cards_35_and_20_percent(string color, byte r, byte g, byte b)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11, with: ("color", color))));
 
         await t.OpenToday();
@@ -107,7 +108,7 @@ public sealed class TodayLessonsTests
     [MemberData(nameof(LinkCases))]
     public async Task Each_link_button_shows_for_its_kind_and_opens_the_last_link_of_it(string[]? links, string? zoom, string? skype, string? general)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         JsonNode? array = links == null ? null : new JsonArray([.. links.Select(l => (JsonNode)l)]);
         t.Reply(TodayPath, Today(Lesson(11, with: ("links", array))));
         await t.OpenToday();
@@ -134,7 +135,7 @@ public sealed class TodayLessonsTests
     [InlineData(false)]
     public async Task The_check_in_state_sets_both_toggles_and_both_buttons_know_the_lesson(bool checkedIn)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11, with: ("has_checkin", checkedIn))));
 
         await t.OpenToday();
@@ -157,7 +158,7 @@ public sealed class TodayLessonsTests
     [InlineData("https://campus.test/media/t.png", true)]
     public async Task A_blank_teacher_picture_hides_the_picture_and_a_real_one_is_fetched_when_the_card_opens(string src, bool downloads)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11, with: ("src_jpg", src)), Lesson(12, with: ("src_jpg", src))));
         await t.OpenToday();
         var picture = Element(t.TodayCards[1], SScheduleEnum.sScheduleEnum.lesson_teacher_image);
@@ -176,7 +177,7 @@ public sealed class TodayLessonsTests
     [Fact]
     public async Task Show_more_swaps_to_the_full_card_and_less_swaps_back()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11), Lesson(12)));
         await t.OpenToday();
         var (shortCard, full) = (t.TodayCards[2], t.TodayCards[3]);
@@ -193,7 +194,7 @@ public sealed class TodayLessonsTests
     [Fact]
     public async Task Opening_again_leaves_only_the_cards_of_the_second_fetch()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11), Lesson(12)));
         await t.OpenToday();
         t.Reply(TodayPath, Today(Lesson(21, "Chess")));
@@ -210,11 +211,11 @@ public sealed class TodayLessonsTests
     [InlineData(true)]
     public async Task A_slow_answer_to_an_earlier_opening_adds_nothing_to_the_latest(bool refresh)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         var calls = 0;
         t.Reply(TodayPath, _ => Interlocked.Increment(ref calls) == 1
-            ? ScheduleApp.Json(Today(Lesson(11, "Slow")), delayMs: 300)
-            : ScheduleApp.Json(Today(Lesson(21, "Fresh"))));
+            ? TestApp.Json(Today(Lesson(11, "Slow")), delayMs: 300)
+            : TestApp.Json(Today(Lesson(21, "Fresh"))));
 
         t.Lessons.UpdateSScheduleTodData();
         await t.Arrived(TodayPath, 1);
@@ -238,11 +239,13 @@ public sealed class TodayLessonsTests
     [Fact]
     public async Task Pulling_to_refresh_clears_at_once_shows_no_loader_and_ends_after_a_failure_too()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(TodayPath, Today(Lesson(11)));
         await t.OpenToday();
         t.Reply(TodayPath, "{}", 500, 100);
 
+        // The list kept of the day before does not stand in for today's after the failure.
+        t.Clock.Local = t.Clock.Local.AddDays(1);
         t.View.sPullRefresh.BeginRefresh();
 
         Assert.Empty(t.TodayCards);

@@ -1,4 +1,5 @@
 using Campus.App.Enums;
+using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using static Campus.App.Tests.Schedule.Lessons;
@@ -12,13 +13,13 @@ public sealed class WeekScheduleTests
     private const string Current = "/users/self/schedule/week/current";
     private const string Next = "/users/self/schedule/week/next";
 
-    // A Monday week; the fixed clock of ScheduleApp stands on its Wednesday.
+    // A Monday week; the fixed clock of TestApp stands on its Wednesday.
     private const string Monday = "2026-12-21T00:00:00";
 
     [Fact]
     public async Task A_week_without_events_has_seven_days_and_seven_slides_each_with_its_placeholder()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday));
 
         await t.OpenWeek();
@@ -34,7 +35,7 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task An_event_on_the_third_day_puts_its_two_cards_on_slide_2_only()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday, Lesson(5, "Chess", "2026-12-23T00:00:00"), Lesson(6, "Art", "2026-12-23")));
 
         await t.OpenWeek();
@@ -52,7 +53,7 @@ public sealed class WeekScheduleTests
     [InlineData("2027-01-15T00:00:00", 0)]
     public async Task The_current_week_opens_on_today_or_else_on_its_first_day(string now, int page)
     {
-        using var t = new ScheduleApp(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture).AddHours(15));
+        using var t = TestApp.SignedIn(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture).AddHours(15));
         t.Reply(Current, Week(Monday));
 
         await t.OpenWeek();
@@ -69,7 +70,7 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task The_neighbour_weeks_open_on_their_first_day_even_when_today_is_in_them()
     {
-        using var t = new ScheduleApp(new DateTime(2026, 12, 30, 9, 0, 0));
+        using var t = TestApp.SignedIn(new DateTime(2026, 12, 30, 9, 0, 0));
         t.Reply(Current, Week(Monday));
         t.Reply(Next, Week("2026-12-28"));
         await t.OpenWeek();
@@ -84,7 +85,7 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task An_event_with_a_time_of_day_other_than_midnight_matches_no_day()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday, Lesson(5, date: "2026-12-23T10:00:00")));
 
         await t.OpenWeek();
@@ -96,7 +97,7 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task Opening_fetches_the_current_week_and_each_neighbour_once_when_first_reached()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday));
         t.Reply(Prev, Week("2026-12-14", Lesson(1, "Old", "2026-12-14")));
         t.Reply(Next, Week("2026-12-28"));
@@ -127,7 +128,7 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task A_failed_neighbour_shows_the_placeholder_and_the_next_paging_fetches_it_again()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday));
         t.Reply(Prev, "{}", 500);
         await t.OpenWeek();
@@ -151,7 +152,7 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task The_loader_of_a_week_shows_while_it_loads_and_while_it_refreshes()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday), delayMs: 150);
 
         t.View.sSchedule.SetActive(true);
@@ -171,11 +172,11 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task A_week_fetched_twice_or_cleared_while_loading_is_built_once_from_the_latest_answer()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         var calls = 0;
         t.Reply(Current, _ => Interlocked.Increment(ref calls) == 1
-            ? ScheduleApp.Json(Week(Monday, Lesson(1, "Slow", "2026-12-21")), delayMs: 300)
-            : ScheduleApp.Json(Week(Monday, Lesson(2, "Fresh", "2026-12-21"))));
+            ? TestApp.Json(Week(Monday, Lesson(1, "Slow", "2026-12-21")), delayMs: 300)
+            : TestApp.Json(Week(Monday, Lesson(2, "Fresh", "2026-12-21"))));
         t.View.sSchedule.SetActive(true);
 
         t.Lessons.UpdateSScheduleData(1);
@@ -193,7 +194,7 @@ public sealed class WeekScheduleTests
     [InlineData(true)]
     public async Task A_refresh_clears_and_refetches_only_its_own_week_and_paging_back_builds_nothing_twice(bool byKey)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday, Lesson(1, "Chess", Monday)));
         t.Reply(Next, Week("2026-12-28", Lesson(2, "Art", "2026-12-28")));
         await t.OpenWeek();
@@ -226,7 +227,7 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task A_week_built_again_from_a_reply_replaces_its_earlier_build()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday, Lesson(1, "Chess", Monday)));
         await t.OpenWeek();
 
@@ -241,7 +242,7 @@ public sealed class WeekScheduleTests
     [Fact]
     public async Task A_week_refresh_shows_its_loader_and_ends_its_own_pull_not_todays()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week(Monday));
         await t.OpenWeek();
         t.Reply("/users/self/schedule/today", Today(), delayMs: 800);
@@ -266,7 +267,7 @@ public sealed class WeekScheduleTests
     private static Campus.App.Data.SSchedule.SScheduleResData ScheduleResData(string json) =>
         Campus.Ui.Platform.Json.JsonRecords.Read<Campus.App.Data.SSchedule.SScheduleResData>(json)!;
 
-    internal static UiPager DayPager(ScheduleApp t, int week) => t.View.sScheduleView.sScheduleSlideParent[week].Parent!.GetComponent<UiPager>()!;
+    internal static UiPager DayPager(TestApp t, int week) => t.View.sScheduleView.sScheduleSlideParent[week].Parent!.GetComponent<UiPager>()!;
 
     private static UiNode Content(UiNode slide) => slide.Children[0].Children[0];
 

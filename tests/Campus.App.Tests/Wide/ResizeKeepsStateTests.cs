@@ -1,4 +1,5 @@
 using Campus.App.Tests.Schedule;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
 using Campus.Ui.Layout;
@@ -28,7 +29,7 @@ public sealed class ResizeKeepsStateTests
     [MemberData(nameof(States))]
     public async Task A_resize_to_wide_and_back_keeps_the_state(string state)
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week("2026-12-21T00:00:00", Lesson(1, date: "2026-12-23"), Lesson(2, "Second", "2026-12-27")));
         t.Reply("/users/self/schedule/week/next", Week("2026-12-28"));
         t.Reply("/users/self/schedule/week/prev", Week("2026-12-14"));
@@ -58,7 +59,7 @@ public sealed class ResizeKeepsStateTests
     [Fact]
     public async Task A_scrolled_list_keeps_its_place_across_the_breakpoint()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         var many = Enumerable.Range(1, 8).Select(i => Lesson(i, "L" + i, "2026-12-23")).ToArray();
         t.Reply(Current, Week("2026-12-21T00:00:00", many));
         await t.OpenWeek();
@@ -79,7 +80,7 @@ public sealed class ResizeKeepsStateTests
         Assert.Equal(offset, scroll.Content.AnchoredPosition.Y, 1);
     }
 
-    private static async Task Enter(ScheduleApp t, string state)
+    private static async Task Enter(TestApp t, string state)
     {
         switch (state)
         {
@@ -121,13 +122,13 @@ public sealed class ResizeKeepsStateTests
         t.Host.Step();
     }
 
-    private static void Tap(ScheduleApp t, string name)
+    private static void Tap(TestApp t, string name)
     {
         var plan = t.Host.Tap(name);
         Assert.True(plan.Reaches, $"{name}: {plan.Problem}");
     }
 
-    private static string Snapshot(ScheduleApp t)
+    private static string Snapshot(TestApp t)
     {
         var host = t.Host;
         var shown = string.Join(",", Shown.Where(n => host.Root.FindNode(n) is { ActiveInHierarchy: true }));

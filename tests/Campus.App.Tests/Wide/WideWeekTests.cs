@@ -1,4 +1,5 @@
 using Campus.App.Tests.Schedule;
+using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
 using Campus.Ui.Flows;
 using Campus.Ui.Input;
@@ -14,7 +15,7 @@ public sealed class WideWeekTests
     [Fact]
     public async Task The_seven_days_stand_side_by_side_with_lessons_of_two_days_tappable_at_once()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week("2026-12-21T00:00:00", Lesson(1, "Tuesday lesson", "2026-12-22"), Lesson(2, "Sunday lesson", "2026-12-27")));
         t.Host.Resize(1600, 900);
         await t.OpenWeek();
@@ -36,7 +37,7 @@ public sealed class WideWeekTests
     [Fact]
     public async Task Todays_column_keeps_its_mark_while_the_day_keys_move_the_selection()
     {
-        using var t = new ScheduleApp();
+        using var t = TestApp.SignedIn();
         t.Reply(Current, Week("2026-12-21T00:00:00", Lesson(1, date: "2026-12-23")));
         t.Host.Resize(1600, 900);
         await t.OpenWeek();

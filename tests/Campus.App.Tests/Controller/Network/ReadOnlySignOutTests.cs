@@ -32,7 +32,7 @@ public sealed class ReadOnlySignOutTests
         var notice = language == "uk"
             ? "Не вдалося видалити збережений сеанс із цього комп'ютера."
             : "Couldn't remove the saved session from this computer.";
-        using (var t = new LayoutApp(folder: folder).Start())
+        using (var t = new TestApp(folder: folder).Start())
         {
             await t.Settle();
             Assert.True(t.Shown("gStudentProfile"), "the stored session did not sign in");
@@ -67,7 +67,7 @@ public sealed class ReadOnlySignOutTests
             Assert.Empty(t.Errors);
         }
 
-        using (var later = new LayoutApp(folder: folder).Start())
+        using (var later = new TestApp(folder: folder).Start())
         {
             await later.Settle();
             Assert.True(later.Shown("rLang"), "a later start signed in again");
@@ -83,7 +83,7 @@ public sealed class ReadOnlySignOutTests
         }
 
         confined.Writable();
-        using (var fixedUp = new LayoutApp(folder: folder).Start())
+        using (var fixedUp = new TestApp(folder: folder).Start())
         {
             await fixedUp.Settle();
             Assert.True(fixedUp.Shown("rLang"), "a start with the folder writable again signed in");

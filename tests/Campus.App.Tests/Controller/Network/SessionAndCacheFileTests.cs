@@ -12,7 +12,7 @@ public sealed class SessionAndCacheFileTests
     [Fact]
     public void Session_and_cache_files_lie_beside_the_data_folder_named_after_it()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         app.Model.signInResData.access_token = "a";
         app.Model.currentLanguage = "en";
 
@@ -31,7 +31,7 @@ public sealed class SessionAndCacheFileTests
     [Fact]
     public void The_session_is_written_whole_compact_in_order_and_read_back()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         var session = app.Model.signInResData;
         session.jti = "j";
         session.access_token = "tok\"en";
@@ -57,7 +57,7 @@ public sealed class SessionAndCacheFileTests
             return;
         }
 
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         var path = app.Folder.Files + fileName;
         File.WriteAllText(path, "{}");
         File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
@@ -89,8 +89,7 @@ public sealed class SessionAndCacheFileTests
     [MemberData(nameof(Unreadable))]
     public void A_file_that_cannot_be_read_counts_as_absent_and_start_up_goes_on(string fileName, string failure)
     {
-        using var log = new CapturedLog();
-        using var app = new AppTree(files: Failing(fileName, failure, writes: false));
+        using var app = new TestApp(files: Failing(fileName, failure, writes: false));
         File.WriteAllText(app.Folder.SessionFile, StoredSession);
         File.WriteAllText(app.Folder.CacheFile, StoredCache);
         using var socket = failure == "socket" ? SocketAt(app.Folder.Files + fileName) : null;
@@ -108,7 +107,7 @@ public sealed class SessionAndCacheFileTests
             : [MainNotifications.app_start, MainNotifications.app_cache_exist, MainNotifications.app_cache_loaded, MainNotifications.app_session_not_exist, RegistrationNotifications.start_registration_process];
         Assert.Equal(expected, app.Recorder.Names.Take(5));
         Assert.Equal(fileName == CacheController.FileName ? "en" : "uk", app.Model.currentLanguage);
-        Assert.Single(log.Lines, l => l.Contains(fileName, StringComparison.Ordinal) && l.Contains("unreadable", StringComparison.Ordinal));
+        Assert.Single(app.Log.Lines, l => l.Contains(fileName, StringComparison.Ordinal) && l.Contains("unreadable", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> Unwritable => new()
@@ -123,8 +122,7 @@ public sealed class SessionAndCacheFileTests
     [MemberData(nameof(Unwritable))]
     public void A_write_that_fails_is_logged_and_leaves_the_old_file(string fileName, string failure)
     {
-        using var log = new CapturedLog();
-        using var app = new AppTree(files: Failing(fileName, failure, writes: true)).Start();
+        using var app = new TestApp(files: Failing(fileName, failure, writes: true)).Start();
         var path = app.Folder.Files + fileName;
         if (failure == "folder")
         {
@@ -138,7 +136,7 @@ public sealed class SessionAndCacheFileTests
         Save(app, fileName);
 
         Assert.Empty(app.Errors);
-        Assert.Single(log.Lines, l => l.Contains(fileName, StringComparison.Ordinal) && l.Contains("not written", StringComparison.Ordinal));
+        Assert.Single(app.Log.Lines, l => l.Contains(fileName, StringComparison.Ordinal) && l.Contains("not written", StringComparison.Ordinal));
         if (failure == "folder")
         {
             Assert.True(Directory.Exists(path));
@@ -157,16 +155,15 @@ public sealed class SessionAndCacheFileTests
     [InlineData("disk", false)]
     public void A_session_file_that_cannot_be_deleted_still_signs_out_and_is_no_session_after_a_restart(string failure, bool writable)
     {
-        using var log = new CapturedLog();
         Func<Exception> fail = failure == "disk" ? () => new IOException("Input/output error") : () => new UnauthorizedAccessException("Access to the path is denied.");
         var files = new FailingFileOperations(SessionController.FileName, fail, reads: false, writes: !writable, deletes: true);
-        using var app = new AppTree(files: files).Start();
+        using var app = new TestApp(files: files).Start();
         File.WriteAllText(app.Folder.SessionFile, """{"jti":"j","access_token":"tok","refresh_token":"r","user_id":7}""");
 
         app.Dispatcher.sessionController.DestroySession();
 
         Assert.Empty(app.Errors);
-        Assert.Contains(log.Lines, l => l.Contains("not deleted", StringComparison.Ordinal));
+        Assert.Contains(app.Log.Lines, l => l.Contains("not deleted", StringComparison.Ordinal));
         if (writable)
         {
             Assert.DoesNotContain("tok", File.ReadAllText(app.Folder.SessionFile), StringComparison.Ordinal);
@@ -176,14 +173,14 @@ public sealed class SessionAndCacheFileTests
         }
         else
         {
-            Assert.Contains(log.Lines, l => l.Contains("not written", StringComparison.Ordinal));
+            Assert.Contains(app.Log.Lines, l => l.Contains("not written", StringComparison.Ordinal));
         }
     }
 
     [Fact]
     public void Start_up_removes_what_interrupted_writes_of_both_files_left_behind()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, StoredCache);
         var left = new[] { "filessessionData.json", "filescacheData.json" }
             .Select(name => Path.Combine(app.Folder.Parent, "." + name + ".00AA11BB22CC.tmp"))
@@ -200,7 +197,7 @@ public sealed class SessionAndCacheFileTests
         Assert.Equal("uk", app.Model.currentLanguage);
     }
 
-    private static void Save(AppTree app, string fileName)
+    private static void Save(TestApp app, string fileName)
     {
         if (fileName == SessionController.FileName)
         {
@@ -230,7 +227,7 @@ public sealed class SessionAndCacheFileTests
     [Fact]
     public void A_cache_record_with_extra_keys_is_read_by_its_own_keys()
     {
-        using var app = new AppTree();
+        using var app = new TestApp();
         File.WriteAllText(app.Folder.CacheFile, """{"theme":"dark","user_language":"uk","cache_date":null}""");
         app.Start();
 
@@ -241,7 +238,7 @@ public sealed class SessionAndCacheFileTests
     [Fact]
     public void Pictures_and_binary_files_go_inside_the_data_folder()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         var services = app.Tree.Services;
 
         FSController.SaveTextureToFile(services, null, "none.png");
@@ -257,7 +254,7 @@ public sealed class SessionAndCacheFileTests
     [Fact]
     public void A_saved_picture_reads_back_as_the_same_picture()
     {
-        using var app = new AppTree().Start();
+        using var app = new TestApp().Start();
         var services = app.Tree.Services;
 
         FSController.SaveTextureToFile(services, TestBitmap.Solid(3, 2, 10, 20, 30), "avatar.bmp");
