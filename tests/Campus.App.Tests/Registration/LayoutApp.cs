@@ -37,6 +37,9 @@ public sealed class LayoutApp : IDisposable
     /// <summary>The desktop's colour-scheme preference, switched by the test.</summary>
     public ScriptedColorScheme Desktop { get; } = new();
 
+    /// <summary>The desktop's word that the network is back, given by the test.</summary>
+    public ScriptedNetworkMonitor Network { get; } = new();
+
     public LayoutApp(string devRoute = ScriptedRoute, bool network = false, TempDataFolder? folder = null, bool editorMode = false, string? languageTable = null)
     {
         _logScope = DebugLog.Use(Log);
@@ -54,7 +57,8 @@ public sealed class LayoutApp : IDisposable
                 .With<IResourceStore>(languageTable == null ? ShippedResources() : new TextResources(languageTable))
                 .With(new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode })
                 .With<IAppearanceStore>(Appearance)
-                .With<IColorSchemeSource>(Desktop),
+                .With<IColorSchemeSource>(Desktop)
+                .With<INetworkMonitor>(Network),
         };
         var layout = new LayoutLoader().Builder(Layout, "main.xml");
         Host = new HeadlessHost(tree => WithRecorder(layout(tree)), options);

@@ -6,6 +6,7 @@ using Campus.App.View;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Headless;
+using Campus.Ui.Platform.Desktop;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
@@ -51,7 +52,8 @@ public sealed class ScheduleApp : IDisposable
                 .With(LinkOpener)
                 .With<IResourceStore>(new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources")))
                 .With<TimeProvider>(network == null ? Clock : TimeProvider.System)
-                .With(new AppSettingsOverride { DevRoute = devRoute }),
+                .With(new AppSettingsOverride { DevRoute = devRoute })
+                .With<INetworkMonitor>(Network),
         };
         Host = HeadlessHost.FromLayout(LayoutApp.Layout, "main.xml", options);
         Http.Fallback = ScriptedReply.Json("[]");
@@ -82,6 +84,9 @@ public sealed class ScheduleApp : IDisposable
     public ILinkOpener LinkOpener { get; }
 
     public FixedTime Clock { get; }
+
+    /// <summary>The desktop's word that the network is back, given by the test.</summary>
+    public ScriptedNetworkMonitor Network { get; } = new();
 
     public TempDataFolder Folder => _folder;
 
