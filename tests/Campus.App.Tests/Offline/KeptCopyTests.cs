@@ -195,12 +195,12 @@ public sealed class KeptCopyTests
         Assert.Equal(expected, KeptCopyController.StampText(t.Model, when, t.Clock));
     }
 
-    private static TempDataFolder SessionFolder()
+    internal static TempDataFolder SessionFolder()
     {
         var folder = new TempDataFolder();
         File.WriteAllText(folder.SessionFile, "{\"jti\":\"j\",\"access_token\":\"token-abc\",\"refresh_token\":\"token-def\",\"user_id\":7}");
         return folder;
     }
 
-    private static string StorePath(TempDataFolder folder) => Path.Combine(folder.Files, KeptCopyController.FileName);
+    internal static string StorePath(TempDataFolder folder) => Path.Combine(folder.Files, KeptCopyController.FileName);
 }
