@@ -82,6 +82,10 @@ public sealed class KeptResultsTests
         Assert.True(t.TodayCards[0].Find<SFavouriteStarView>()!.IsMarked);
         favourites.OpenLesson(t.Model.sFavouritesData.lessons[0]);
         Assert.True(favourites.sProfileFavoriteCardBuilt[0].Find<UiToggle>()!.IsOn);
+        t.Host.Step();
+        var full = CheckInButton(favourites.sProfileFavoriteCardBuilt[1]);
+        Assert.True(full.IsOffline);
+        Assert.Equal(full.Node.GetComponent<UiButton>()!.DisabledColor, full.Node.GetComponent<UiBox>()!.StateTint);
         favourites.CloseLesson();
 
         // The server answers again: the failed reads go once more, what they build is fresh, and the stamps go.
