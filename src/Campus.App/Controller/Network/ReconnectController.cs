@@ -11,8 +11,9 @@ namespace Campus.App.Controller.Network;
 /// <summary>
 /// While the server is out of reach (the banner shows), asks it whether it answers again, waiting
 /// longer between tries (1, 2, 5, 10, 30 seconds, then every 30), and at once when the window gets the
-/// focus back or the desktop says the network is there again. At the first answer the reads that failed are sent again and the banner goes. The
-/// wait runs on the tree's clock, so it can be moved by whoever owns it.
+/// focus back or the desktop says the network is there again. At the first answer the reads that
+/// failed are sent again and the banner goes. The wait runs on the tree's clock, so it can be moved by
+/// whoever owns it.
 /// </summary>
 public sealed class ReconnectController : MainElement
 {

@@ -86,8 +86,8 @@ public sealed class SFavouritesController : MainElement
 
     /// <summary>
     /// The stars ask for the list once per signed-in session, so the cards show their marks. After a
-    /// failed ask they wait for the reconnection to ask again: the kept list they show would otherwise
-    /// make new stars, each asking once more.
+    /// failed ask they wait for the next call the server answers: the kept list they show would
+    /// otherwise make new stars, each asking once more.
     /// </summary>
     public void EnsureLoaded()
     {
@@ -173,9 +173,10 @@ public sealed class SFavouritesController : MainElement
             }));
     }
 
-    /// <summary>After a success answer from the server: the marks it has not taken yet go again.</summary>
+    /// <summary>After a success answer from the server: the marks it has not taken yet go again, and the stars may ask for the list again.</summary>
     private void SendPending()
     {
+        _failed = false;
         foreach (var (kind, id) in _pending.Keys.ToList())
         {
             if (!_inFlight.Contains((kind, id)))
