@@ -132,6 +132,9 @@ public sealed class DesktopPlatform : IDisposable
     /// <summary>The desktop's colour scheme; none unless the window run asks the desktop.</summary>
     public IColorSchemeSource ColorScheme { get; set; } = new NoColorSchemeSource();
 
+    /// <summary>Where the desktop says the network is back; nothing unless the window run asks the desktop.</summary>
+    public INetworkMonitor NetworkMonitor { get; set; } = new NoNetworkMonitor();
+
     /// <summary>The one session-bus connection of the process, opened when a desktop service first asks.</summary>
     public SessionBus Bus => _bus.Value;
 
@@ -165,6 +168,7 @@ public sealed class DesktopPlatform : IDisposable
             .With<IResourceStore>(Resources)
             .With(Appearance)
             .With(ColorScheme)
+            .With(NetworkMonitor)
             .With(AppSettings);
     }
 

@@ -35,6 +35,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
         // Beside the window's place: the look the student chose, and the desktop's scheme over its bus.
         composer.Platform.Appearance = new AppearanceSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         composer.Platform.ColorScheme = new PortalColorScheme(composer.Platform.Bus, composer.Platform.Log);
+        composer.Platform.NetworkMonitor = new PortalNetworkMonitor(composer.Platform.Bus, composer.Platform.Log);
         var asked = options.WindowWidth > 0;
         var window = new RaylibWindowOptions
         {

@@ -42,7 +42,21 @@ public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerU
     /// <summary>The graphic that shows the state; null takes the first box, image or label on the node.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
-    public UiColor NormalColor { get; set; } = UiColor.White;
+    /// <summary>The tint at rest; a change shows at once, also on a button already drawn.</summary>
+    public UiColor NormalColor
+    {
+        get => _normalColor;
+        set
+        {
+            if (_normalColor != value)
+            {
+                _normalColor = value;
+                ApplyLook();
+            }
+        }
+    }
+
+    private UiColor _normalColor = UiColor.White;
 
     /// <summary>A tint for the hover look; none (the default), or one too faint to see, shifts the lightness instead.</summary>
     public UiColor? HoverColor { get; set; }

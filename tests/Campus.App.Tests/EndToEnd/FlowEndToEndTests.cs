@@ -63,10 +63,13 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
     }
 
     // An offline flow starts on what a signed-in run left: a stored session and the kept copy of
-    // today's lessons and the week; then the server is stopped, and started again afterwards.
+    // today's lessons, the week, the results and two favourites (today's first lesson and the school,
+    // marked with their stars); then the server is stopped, and started again afterwards, and the
+    // marks made here are taken back, so the server is as the other flows expect it.
     private async Task RunOffline(FlowScript script)
     {
         using var folder = new Support.TempDataFolder();
+        var marked = new List<(string Kind, int Id)>();
         using (var online = new TestApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), folder: folder).Start())
         {
             var h = online.Host;
@@ -79,6 +82,17 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
             await online.Idle();
             h.Tap("sProfileTabLessons");
             await online.Idle();
+            await Mark(online, "shortStar", marked);
+            h.Tap("sBMenuToggleSchools");
+            await online.Idle();
+            await Mark(online, "s_schools_profile_openStar", marked);
+            h.Tap("sBMenuToggleResults");
+            await online.Idle();
+            h.Tap("sBMenuToggleProfile");
+            h.Tap("sProfileBtnOpenFavorite");
+            await online.Idle();
+            Assert.False(online.Host.Node("sProfileFavoritesEmpty").ActiveSelf);
+            h.Tap("sProfileBtnCloseFavorite");
             h.Tap("sBMenuToggleSchedule");
             await online.Idle();
             Assert.NotEmpty(online.Lessons.sScheduleList);
@@ -97,6 +111,34 @@ public sealed class FlowEndToEndTests(CompanionServer server) : IClassFixture<Co
         finally
         {
             await server.StartAsync();
+            await Unmark(folder, marked);
+        }
+    }
+
+    private async Task Unmark(Support.TempDataFolder folder, List<(string Kind, int Id)> marked)
+    {
+        using var after = new TestApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), folder: folder).Start();
+        await after.Idle();
+        var favourites = after.App.controller.sFavouritesController;
+        foreach (var (kind, id) in marked)
+        {
+            favourites.Toggle(kind, id);
+            await after.Idle();
+        }
+
+        Assert.Empty(favourites.Pending);
+    }
+
+    // Marks the star as a student would, unless an earlier run left it marked.
+    private static async Task Mark(TestApp app, string star, List<(string Kind, int Id)> marked)
+    {
+        var view = app.Host.Find<Campus.App.View.SProfile.SFavouriteStarView>(star) ?? throw new InvalidOperationException("no star " + star);
+        if (!view.IsMarked)
+        {
+            app.Host.Tap(star);
+            await app.Idle();
+            Assert.True(view.IsMarked);
+            marked.Add((view.kind, view.Id));
         }
     }
 }

@@ -30,6 +30,10 @@ public sealed class KeptCopyTests
             { "other account", "another account" },
             { "too large", "larger than" },
             { "folder", "a folder is in its place" },
+
+            // Held with no sharing by another open: refused to the superuser as well, so this unreadable
+            // store is tried wherever the tests run.
+            { "held", "unreadable" },
         };
 
         // The owner's rights do not bind the superuser, who reads a file of mode 000 all the same.
@@ -48,6 +52,7 @@ public sealed class KeptCopyTests
         using var folder = SessionFolder();
         var path = StorePath(folder);
         var good = JsonRecords.Write(new KeptCopyData { version = KeptCopyController.CurrentVersion, user_id = UserId });
+        FileStream? holder = null;
         switch (kind)
         {
             case "truncated": File.WriteAllText(path, good[..(good.Length / 2)]); break;
@@ -55,12 +60,17 @@ public sealed class KeptCopyTests
             case "other account": File.WriteAllText(path, good.Replace("\"user_id\":7", "\"user_id\":8", StringComparison.Ordinal)); break;
             case "too large": File.WriteAllText(path, good[..^1] + ",\"x\":\"" + new string('a', (int)KeptCopyController.MaxBytes) + "\"}"); break;
             case "folder": Directory.CreateDirectory(path); break;
+            case "held":
+                File.WriteAllText(path, good);
+                holder = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                break;
             default:
                 File.WriteAllText(path, good);
                 File.SetUnixFileMode(path, UnixFileMode.None);
                 break;
         }
 
+        using var held = holder;
         using var t = TestApp.SignedIn(folder: folder, script: a => a.Reply(ProfilePath, Profile));
         await t.Idle();
 
@@ -185,12 +195,12 @@ public sealed class KeptCopyTests
         Assert.Equal(expected, KeptCopyController.StampText(t.Model, when, t.Clock));
     }
 
-    private static TempDataFolder SessionFolder()
+    internal static TempDataFolder SessionFolder()
     {
         var folder = new TempDataFolder();
         File.WriteAllText(folder.SessionFile, "{\"jti\":\"j\",\"access_token\":\"token-abc\",\"refresh_token\":\"token-def\",\"user_id\":7}");
         return folder;
     }
 
-    private static string StorePath(TempDataFolder folder) => Path.Combine(folder.Files, KeptCopyController.FileName);
+    internal static string StorePath(TempDataFolder folder) => Path.Combine(folder.Files, KeptCopyController.FileName);
 }

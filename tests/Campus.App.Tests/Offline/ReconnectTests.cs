@@ -52,6 +52,48 @@ public sealed class ReconnectTests
     }
 
     [Fact]
+    public async Task The_desktop_saying_the_network_is_back_asks_at_once_while_the_server_is_out_of_reach_and_never_else()
+    {
+        using var t = TestApp.SignedIn();
+        var h = t.Host;
+        var reconnect = h.Root.Find<ReconnectController>()!;
+        await t.Idle();
+        Assert.True(t.Network.Started);
+
+        // Nothing has failed yet: the word changes nothing.
+        t.Network.Back();
+        h.Step();
+        await t.Idle();
+        Assert.Equal(0, t.Requests("/ping"));
+
+        // Out of reach, two probes failed: the next is five seconds away.
+        t.Http.Fallback = ScriptedReply.Dropped();
+        t.Lessons.UpdateSScheduleTodData();
+        while (reconnect.Due is not { } d || d - h.Clock.Now < 4)
+        {
+            await h.WaitAsync(0.1);
+        }
+
+        var due = reconnect.Due!.Value;
+        var before = t.Requests("/ping");
+        t.Http.Route("GET", TestApp.ScriptedRoute + "/ping", _ => TestApp.Json("{\"ok\":true}"));
+        t.Http.Fallback = ScriptedReply.Json("[]");
+        t.Network.Back();
+        h.Step();
+        await t.Idle();
+
+        Assert.Equal(before + 1, t.Requests("/ping"));
+        Assert.True(h.Clock.Now < due, $"asked at {h.Clock.Now}, the wait ended at {due}");
+        Assert.False(h.IsVisible("gServerBanner"));
+
+        t.Network.Back();
+        h.Step();
+        await t.Idle();
+        Assert.Equal(before + 1, t.Requests("/ping"));
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
     public async Task The_first_answer_sends_the_failed_reads_again_but_never_a_check_in()
     {
         using var t = TestApp.SignedIn(script: a => a.Http.Fallback = ScriptedReply.Dropped());

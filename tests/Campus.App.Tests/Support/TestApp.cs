@@ -106,7 +106,8 @@ public sealed class TestApp : IDisposable
                 .With<TimeProvider>(network == null ? Clock : TimeProvider.System)
                 .With(settings ?? new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode })
                 .With<IAppearanceStore>(Appearance)
-                .With<IColorSchemeSource>(Desktop),
+                .With<IColorSchemeSource>(Desktop)
+                .With<INetworkMonitor>(Network),
         };
         var layout = new LayoutLoader().Builder(Layout, "main.xml");
         Host = new HeadlessHost(tree => WithTestNodes(layout(tree), extra), options);
@@ -139,6 +140,9 @@ public sealed class TestApp : IDisposable
 
     /// <summary>The desktop's colour-scheme preference, switched by the test.</summary>
     public ScriptedColorScheme Desktop { get; } = new();
+
+    /// <summary>The desktop's word that the network is back, given by the test.</summary>
+    public ScriptedNetworkMonitor Network { get; } = new();
 
     public MainApplication App => Host.Root.Find<MainApplication>()!;
 

@@ -7,8 +7,9 @@ namespace Campus.App.Controller.API;
 /// <summary>The student's results: attendance and coins of the term.</summary>
 public sealed class ResultsAPIController : MainElement
 {
-    public RequestStep GetResults(Action completion) =>
-        new(this, BeginGetResults, HandleGetResults) { Completion = completion };
+    /// <param name="failed">Heard when no figures came (no answer, an error, or a body that does not read).</param>
+    public RequestStep GetResults(Action completion, Action? failed = null) =>
+        new(this, BeginGetResults, (step, request) => HandleGetResults(step, request, failed)) { Completion = completion };
 
     private WebRequest BeginGetResults(RequestStep step)
     {
@@ -20,16 +21,18 @@ public sealed class ResultsAPIController : MainElement
         return request;
     }
 
-    private void HandleGetResults(RequestStep step, WebRequest request)
+    private void HandleGetResults(RequestStep step, WebRequest request, Action? failed)
     {
         if (ApiOutcome.Failed(request))
         {
             ApiOutcome.ReportAuthorisedFailure(this, request, "Get Results Error: ");
+            failed?.Invoke();
             return;
         }
 
         if (ApiReplyReader.Prepared(request, ReadResults).Apply() is not { } results)
         {
+            failed?.Invoke();
             return;
         }
 

@@ -17,7 +17,7 @@ namespace Campus.App.Controller.Network;
 
 /// <summary>
 /// The kept copy: the last good answers of the signed-in account (profile, today's lessons, the three
-/// weeks and the pictures they show), so that a start or a fetch without the server still shows the
+/// weeks, the results, the favourites and the pictures they show), so that a start or a fetch without the server still shows the
 /// student's data, with the time it dates from. One file inside the data folder, written whole and
 /// atomically, readable by its owner only, tied to the account and never holding a token. The file is
 /// read and written on the thread pool only; the UI thread works on the copy in memory.
@@ -36,7 +36,9 @@ public sealed class KeptCopyController : MainElement
     private const int Profile = 0;
     private const int Today = 1;
     private const int FirstWeek = 2;
-    private const int Lists = 5;
+    private const int Results = 5;
+    private const int Favourites = 6;
+    private const int Lists = 7;
 
     private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
 
@@ -51,16 +53,24 @@ public sealed class KeptCopyController : MainElement
     /// <summary>"Updated …" beside the week's title.</summary>
     public UiLabel? weekStamp;
 
+    /// <summary>"Updated …" beside the results' title.</summary>
+    public UiLabel? resultsStamp;
+
+    /// <summary>"Updated …" beside the favourites' title.</summary>
+    public UiLabel? favouritesStamp;
+
     private readonly DateTimeOffset?[] _shownKept = new DateTimeOffset?[Lists];
     private readonly bool[] _fresh = new bool[Lists];
     private readonly Dictionary<string, byte[]> _pictures = new(StringComparer.Ordinal);
     private KeptProfileData? _profile;
     private KeptTodayData? _today;
     private readonly KeptWeekData?[] _weeks = new KeptWeekData?[3];
+    private KeptResultsData? _results;
+    private KeptFavouritesData? _favourites;
     private int _userId;
     private bool _open;
     private bool _reading;
-    private (DateTimeOffset?, DateTimeOffset?, DateTime)? _stampKey;
+    private (DateTimeOffset?, DateTimeOffset?, DateTimeOffset?, DateTimeOffset?, DateTime)? _stampKey;
 
     /// <summary>The copy in memory has been read from the file (or there was none to read).</summary>
     public bool IsLoaded { get; private set; }
@@ -157,6 +167,65 @@ public sealed class KeptCopyController : MainElement
         Fresh(FirstWeek + week);
     }
 
+    public void KeepResults()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _results = new KeptResultsData { saved_at = Now(), record = app.model.sResultsData };
+        Fresh(Results);
+    }
+
+    public void KeepFavourites()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _favourites = new KeptFavouritesData { saved_at = Now(), record = app.model.sFavouritesData };
+        Fresh(Favourites);
+    }
+
+    /// <summary>
+    /// A check-in of lesson <paramref name="scheduleId"/> was recorded (or taken back): every kept card
+    /// of that lesson says so, so that cards built from the copy show the mark the student last saw.
+    /// </summary>
+    public void KeepCheckIn(int scheduleId, bool checkedIn)
+    {
+        if (!_open || scheduleId <= 0)
+        {
+            return;
+        }
+
+        // A week's card may hold the kept lesson itself, already turned: found is what counts.
+        var found = false;
+        foreach (var lesson in _today?.lessons ?? [])
+        {
+            if (lesson?.id == scheduleId)
+            {
+                lesson.has_checkin = checkedIn;
+                found = true;
+            }
+        }
+
+        foreach (var lesson in _weeks.SelectMany(w => w?.record.events ?? []).Concat(_favourites?.record.lessons.Select(l => l?.next) ?? []))
+        {
+            if (lesson?.id == scheduleId)
+            {
+                lesson.has_checkin = checkedIn;
+                found = true;
+            }
+        }
+
+        if (found)
+        {
+            Save();
+        }
+    }
+
     /// <summary>A picture downloaded for a kept record; kept when small enough, written with the copy.</summary>
     public void KeepPicture(string url, byte[] bytes)
     {
@@ -228,6 +297,34 @@ public sealed class KeptCopyController : MainElement
         return true;
     }
 
+    /// <summary>The results' fetch failed: the section from the copy. False when it holds none.</summary>
+    public bool BuildResults()
+    {
+        if (_results is not { saved_at.Length: > 0 } kept)
+        {
+            return false;
+        }
+
+        app.model.sResultsData = kept.record;
+        app.controller.sResultsController.SetResults();
+        Shown(Results, kept.saved_at);
+        return true;
+    }
+
+    /// <summary>The favourites' fetch failed: the panel and the stars from the copy. False when it holds none.</summary>
+    public bool BuildFavourites()
+    {
+        if (_favourites is not { saved_at.Length: > 0 } kept)
+        {
+            return false;
+        }
+
+        app.model.sFavouritesData = kept.record;
+        app.controller.sFavouritesController.SetFavourites();
+        Shown(Favourites, kept.saved_at);
+        return true;
+    }
+
     private bool BuildProfile()
     {
         if (_profile is not { saved_at.Length: > 0 } kept)
@@ -275,6 +372,17 @@ public sealed class KeptCopyController : MainElement
                 BuildWeek(week);
             }
         }
+
+        // Built while nobody looks, so that opening them without the server shows the student's own.
+        if (!IsFresh(Results))
+        {
+            BuildResults();
+        }
+
+        if (!IsFresh(Favourites))
+        {
+            BuildFavourites();
+        }
     }
 
     // Answers kept while the file was being read are newer than the file's.
@@ -282,6 +390,8 @@ public sealed class KeptCopyController : MainElement
     {
         _profile ??= copy.profile is { saved_at.Length: > 0 } p ? p : null;
         _today ??= copy.today is { saved_at.Length: > 0 } t ? t : null;
+        _results ??= copy.results is { saved_at.Length: > 0 } r ? r : null;
+        _favourites ??= copy.favourites is { saved_at.Length: > 0 } f ? f : null;
         foreach (var week in copy.weeks ?? [])
         {
             if (week is { saved_at.Length: > 0, week: >= 0 and <= 2 } && _weeks[week.week] == null)
@@ -365,13 +475,15 @@ public sealed class KeptCopyController : MainElement
     // looked at every frame; the text is made again only when it would change.
     protected override void Update(float deltaTime) => UpdateStamps();
 
-    /// <summary>Both stamps say when the oldest kept data they stand for was answered; hidden while all of it is fresh.</summary>
+    /// <summary>Each stamp says when the oldest kept data it stands for was answered; hidden while all of it is fresh.</summary>
     public void UpdateStamps()
     {
         var profile = Oldest(Profile, Today);
         var week = Oldest(FirstWeek, FirstWeek + 1, FirstWeek + 2);
+        var results = Oldest(Results);
+        var favourites = Oldest(Favourites);
         var day = LocalNow().Date;
-        var key = (profile, week, day);
+        var key = (profile, week, results, favourites, day);
         if (_stampKey is { } old && old == key)
         {
             return;
@@ -380,6 +492,8 @@ public sealed class KeptCopyController : MainElement
         _stampKey = key;
         SetStamp(stamp, profile);
         SetStamp(weekStamp, week);
+        SetStamp(resultsStamp, results);
+        SetStamp(favouritesStamp, favourites);
     }
 
     private DateTimeOffset? Oldest(params int[] lists)
@@ -401,7 +515,7 @@ public sealed class KeptCopyController : MainElement
         var view = app.view;
         return list switch
         {
-            Profile => true,
+            Profile or Results or Favourites => true,
             Today => app.controller.setSScheduleDataController.sScheduleTodList.Count > 0,
             _ => view.sScheduleView.sScheduleDaysParent[list - FirstWeek].Children.Any(c => !c.IsDestroyed),
         };
@@ -454,6 +568,8 @@ public sealed class KeptCopyController : MainElement
     {
         _profile = null;
         _today = null;
+        _results = null;
+        _favourites = null;
         Array.Clear(_weeks);
         Array.Clear(_shownKept);
         Array.Clear(_fresh);
@@ -461,8 +577,8 @@ public sealed class KeptCopyController : MainElement
         UpdateStamps();
     }
 
-    // The records are the replies' own, never changed after they were read; each is written as text
-    // here, on the UI thread, so the writer works on text only.
+    // The records are the replies' own, changed only on the UI thread (a check-in's mark); each is
+    // written as text here, on the UI thread, so the writer works on text only.
     private void Save()
     {
         if (!_open)
@@ -470,7 +586,7 @@ public sealed class KeptCopyController : MainElement
             return;
         }
 
-        var head = Head(_userId, _profile, _today, _weeks);
+        var head = Head(_userId, _profile, _today, _weeks, _results, _favourites);
         var used = UsedPictures();
         var path = Path();
         var files = Services.Get<IFileOperations>();
@@ -478,7 +594,7 @@ public sealed class KeptCopyController : MainElement
     }
 
     /// <summary>The file's text up to its pictures: the records written compact, in declared order.</summary>
-    public static string Head(int userId, KeptProfileData? profile, KeptTodayData? today, IEnumerable<KeptWeekData?> weeks)
+    public static string Head(int userId, KeptProfileData? profile, KeptTodayData? today, IEnumerable<KeptWeekData?> weeks, KeptResultsData? results = null, KeptFavouritesData? favourites = null)
     {
         ArgumentNullException.ThrowIfNull(weeks);
         var parts = new StringBuilder(4096);
@@ -497,7 +613,9 @@ public sealed class KeptCopyController : MainElement
             }
         }
 
-        return parts.Append("],\"pictures\":[").ToString();
+        return parts.Append("],\"results\":").Append(JsonRecords.Write(results ?? new KeptResultsData()))
+            .Append(",\"favourites\":").Append(JsonRecords.Write(favourites ?? new KeptFavouritesData()))
+            .Append(",\"pictures\":[").ToString();
     }
 
     // Only pictures the kept records show are written.
@@ -508,7 +626,8 @@ public sealed class KeptCopyController : MainElement
         {
             if (_profile?.record.src_jpg == url ||
                 (_today?.lessons.Any(l => l?.src_jpg == url) ?? false) ||
-                _weeks.Any(w => w?.record.events?.Any(e => e?.src_jpg == url) ?? false))
+                _weeks.Any(w => w?.record.events?.Any(e => e?.src_jpg == url) ?? false) ||
+                (_favourites?.record.lessons.Any(l => l?.next?.src_jpg == url) ?? false))
             {
                 used.Add(new(url, bytes));
             }

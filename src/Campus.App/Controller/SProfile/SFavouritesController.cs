@@ -33,6 +33,7 @@ public sealed class SFavouritesController : MainElement
     private readonly HashSet<(string Kind, int Id)> _inFlight = [];
     private bool _loaded;
     private bool _loading;
+    private bool _failed;
 
     [NoClone]
     private Action? _relabel;
@@ -83,10 +84,14 @@ public sealed class SFavouritesController : MainElement
             : list.lessons.Exists(l => Array.IndexOf(l.schedule_ids, id) >= 0 || l.next.id == id);
     }
 
-    /// <summary>The stars ask for the list once per signed-in session, so the cards show their marks.</summary>
+    /// <summary>
+    /// The stars ask for the list once per signed-in session, so the cards show their marks. After a
+    /// failed ask they wait for the next call the server answers: the kept list they show would
+    /// otherwise make new stars, each asking once more.
+    /// </summary>
     public void EnsureLoaded()
     {
-        if (!_loaded && !_loading)
+        if (!_loaded && !_loading && !_failed)
         {
             Load();
         }
@@ -116,10 +121,18 @@ public sealed class SFavouritesController : MainElement
             () =>
             {
                 _loading = false;
+                _failed = false;
                 _loaded = true;
                 SetFavourites();
+                app.controller.keptCopyController.KeepFavourites();
             },
-            () => _loading = false));
+            () =>
+            {
+                // Without the server the kept list shows, stars included.
+                _loading = false;
+                _failed = true;
+                app.controller.keptCopyController.BuildFavourites();
+            }));
     }
 
     private void Send(string kind, int id)
@@ -147,6 +160,7 @@ public sealed class SFavouritesController : MainElement
                 }
 
                 SetFavourites();
+                app.controller.keptCopyController.KeepFavourites();
             },
             keep =>
             {
@@ -159,9 +173,10 @@ public sealed class SFavouritesController : MainElement
             }));
     }
 
-    /// <summary>After a success answer from the server: the marks it has not taken yet go again.</summary>
+    /// <summary>After a success answer from the server: the marks it has not taken yet go again, and the stars may ask for the list again.</summary>
     private void SendPending()
     {
+        _failed = false;
         foreach (var (kind, id) in _pending.Keys.ToList())
         {
             if (!_inFlight.Contains((kind, id)))

@@ -51,11 +51,21 @@ public sealed class SResultsController : MainElement
         }
     }
 
-    /// <summary>The section was opened: ask for the figures again, so a check-in made since shows.</summary>
+    /// <summary>
+    /// The section was opened: ask for the figures again, so a check-in made since shows. Without an
+    /// answer the kept figures are shown, and what is shown stays when there are none.
+    /// </summary>
     public void UpdateResults()
     {
         var runner = app.controller.resultsAPIController;
-        runner.StartTask(runner.GetResults(SetResults));
+        var kept = app.controller.keptCopyController;
+        runner.StartTask(runner.GetResults(
+            () =>
+            {
+                SetResults();
+                kept.KeepResults();
+            },
+            () => kept.BuildResults()));
     }
 
     /// <summary>Completion of the results fetch.</summary>

@@ -26,7 +26,8 @@ public sealed class SScheduleCheckInController : MainElement
     /// <summary>
     /// Completion of a check-in post answered 200: the server toggles the check-in, so both toggles are
     /// inverted rather than set. Toggles of cards destroyed by a rebuild since the tap are left alone;
-    /// the rebuilt cards show the server's state.
+    /// the rebuilt cards show the server's state. The lesson's own mark turns with them, and the kept
+    /// copy takes it, so a card built from the copy later shows it too.
     /// </summary>
     public void SetCheckInValue()
     {
@@ -38,5 +39,9 @@ public sealed class SScheduleCheckInController : MainElement
                 toggle.SetIsOn(!toggle.IsOn, true);
             }
         }
+
+        var lesson = model.SScheduleCurrentCheckInTodResData;
+        lesson.has_checkin = !lesson.has_checkin;
+        app.controller.keptCopyController.KeepCheckIn(lesson.id, lesson.has_checkin);
     }
 }

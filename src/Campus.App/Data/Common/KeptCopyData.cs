@@ -2,7 +2,7 @@ namespace Campus.App.Data.Common;
 
 /// <summary>
 /// The store of last good answers kept for use without the server: one account's profile, today's
-/// lessons, the three weeks and the pictures they show. An entry with an empty <c>saved_at</c> was
+/// lessons, the three weeks, the results, the favourites and the pictures they show. An entry with an empty <c>saved_at</c> was
 /// never kept. It never holds a token.
 /// </summary>
 public sealed class KeptCopyData
@@ -12,5 +12,7 @@ public sealed class KeptCopyData
     public KeptProfileData profile = new();
     public KeptTodayData today = new();
     public KeptWeekData[] weeks = [];
+    public KeptResultsData results = new();
+    public KeptFavouritesData favourites = new();
     public KeptPictureData[] pictures = [];
 }
