@@ -33,7 +33,8 @@ public sealed class ScheduleApp : IDisposable
     /// <param name="signedIn">Open the signed-in area at once with a made-up token; an end-to-end run signs in itself.</param>
     /// <param name="folder">A data folder that outlives this app (a second start on the same files); a fresh one otherwise.</param>
     /// <param name="script">Replies set before the layout loads, so the start-up's own requests find them.</param>
-    public ScheduleApp(DateTime? today = null, string devRoute = Route, HttpMessageHandler? network = null, ILinkOpener? links = null, bool signedIn = true, TempDataFolder? folder = null, Action<ScheduleApp>? script = null)
+    /// <param name="services">More platform services (a downloads folder, failing files), registered after the usual ones.</param>
+    public ScheduleApp(DateTime? today = null, string devRoute = Route, HttpMessageHandler? network = null, ILinkOpener? links = null, bool signedIn = true, TempDataFolder? folder = null, Action<ScheduleApp>? script = null, Func<UiServices, UiServices>? services = null)
     {
         _ownsFolder = folder == null;
         _folder = folder ?? new TempDataFolder();
@@ -44,14 +45,14 @@ public sealed class ScheduleApp : IDisposable
         var options = new HeadlessOptions
         {
             LoadImmediately = false,
-            Services = s => s
+            Services = s => (services ?? (x => x))(s
                 .With<IWebRequestFactory>(factory)
                 .With<IDataFolder>(new LocalDataFolder(_folder.Files))
                 .With<IFileOperations>(new LocalFileOperations())
                 .With(LinkOpener)
                 .With<IResourceStore>(new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources")))
                 .With<TimeProvider>(network == null ? Clock : TimeProvider.System)
-                .With(new AppSettingsOverride { DevRoute = devRoute }),
+                .With(new AppSettingsOverride { DevRoute = devRoute })),
         };
         Host = HeadlessHost.FromLayout(LayoutApp.Layout, "main.xml", options);
         Http.Fallback = ScriptedReply.Json("[]");
