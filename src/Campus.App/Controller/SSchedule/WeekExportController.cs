@@ -43,6 +43,14 @@ public sealed class WeekExportController : MainElement
         message.GetComponent<UiButton>()?.OnClick.AddListener(() => message.SetActive(false));
     }
 
+    // Leaving the week takes the line with it: coming back later, it would speak of an older export.
+    protected override void OnDisable()
+    {
+        _hide?.Stop();
+        _hide = null;
+        message.SetActive(false);
+    }
+
     /// <summary>The lessons of the week shown, each once, by start.</summary>
     public List<SScheduleTodResData> ShownLessons()
     {
