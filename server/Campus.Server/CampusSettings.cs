@@ -43,6 +43,8 @@ public sealed class CampusSettings
     public int SignUpPermitsPerWindow { get; init; } = 5;
     /// <summary>RateLimit:SignInPerAccount: sign-in attempts for one login per window, from all addresses together.</summary>
     public int SignInPermitsPerAccount { get; init; } = 10;
+    /// <summary>RateLimit:Calendar: fetches of calendar feeds per window from one address, known addresses or not.</summary>
+    public int CalendarPermitsPerWindow { get; init; } = 30;
     public TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromMinutes(1);
 
     public static CampusSettings From(IConfiguration c)
@@ -74,6 +76,7 @@ public sealed class CampusSettings
             SignInPermitsPerWindow = c.GetValue("RateLimit:SignIn", d.SignInPermitsPerWindow),
             SignUpPermitsPerWindow = c.GetValue("RateLimit:SignUp", d.SignUpPermitsPerWindow),
             SignInPermitsPerAccount = c.GetValue("RateLimit:SignInPerAccount", d.SignInPermitsPerAccount),
+            CalendarPermitsPerWindow = c.GetValue("RateLimit:Calendar", d.CalendarPermitsPerWindow),
             RateLimitWindow = c.GetValue("RateLimit:Window", d.RateLimitWindow),
         };
         if (s.Pbkdf2Iterations < PasswordHashing.MinIterations)

@@ -73,6 +73,10 @@ public static class Texts
             ["link.child"] = "Child",
             ["link.sibling"] = "Sibling",
             ["link.guardian"] = "Guardian",
+            ["calendar.name"] = "Campus lessons",
+            ["calendar.teacher"] = "Teacher: {0}",
+            ["calendar.checked_in"] = "Checked in",
+            ["calendar.not_checked_in"] = "Not checked in",
         },
         ["uk"] = new()
         {
@@ -89,6 +93,10 @@ public static class Texts
             ["link.child"] = "Дитина",
             ["link.sibling"] = "Брат або сестра",
             ["link.guardian"] = "Опікун",
+            ["calendar.name"] = "Заняття Campus",
+            ["calendar.teacher"] = "Викладач: {0}",
+            ["calendar.checked_in"] = "Відмічено",
+            ["calendar.not_checked_in"] = "Не відмічено",
         },
     };
 

@@ -5,7 +5,8 @@ namespace Campus.Server.Data;
 
 /// <summary>Demo data for an empty database (schools, places, teachers, lessons, a weekly timetable, a demo
 /// student with classmates, cards and family), and the rolling materialisation of the timetable into dated
-/// schedule entries from the Monday of the previous week to the Sunday of the next one.</summary>
+/// schedule entries from the Monday of the previous week to the Sunday twelve weeks ahead (the calendar feed's
+/// reach).</summary>
 public static class Seeder
 {
     /// <summary>Lessons a new account is enrolled in, by code.</summary>
@@ -181,12 +182,15 @@ public static class Seeder
     /// <summary>Monday of the week that holds the date.</summary>
     public static DateOnly Monday(DateOnly d) => d.AddDays(-(((int)d.DayOfWeek + 6) % 7));
 
+    /// <summary>Weeks after the current one whose lessons exist as dated entries.</summary>
+    public const int WeeksAhead = 12;
+
     public static async Task<int> MaterialiseAsync(DbConnection c, DateOnly today)
     {
         var from = Monday(today).AddDays(-7);
         var added = 0;
         await using var tx = await c.BeginTransactionAsync();
-        for (var d = from; d <= from.AddDays(20); d = d.AddDays(1))
+        for (var d = from; d <= from.AddDays((7 * (WeeksAhead + 2)) - 1); d = d.AddDays(1))
         {
             var wd = ((int)d.DayOfWeek + 6) % 7 + 1;
             added += await Db.ExecAsync(c, tx,

@@ -40,6 +40,8 @@ public static class CampusServerExtensions
         services.AddSingleton<CheckInStore>();
         services.AddSingleton<ResultsStore>();
         services.AddSingleton<FavouritesStore>();
+        services.AddSingleton<CalendarSecrets>();
+        services.AddSingleton<CalendarFeedStore>();
         services.AddSingleton<RateLimitStore>();
         services.AddSingleton<RateLimits>();
         services.AddSingleton<StorageLog>();
@@ -82,7 +84,7 @@ public static class CampusServerExtensions
         app.UseAuthorization();
 
         app.MapHealth();
-        app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapResults().MapFavourites().MapMedia();
+        app.MapGroup("/api/v2").MapReference().MapAuth().MapProfile().MapSchedule().MapCheckIn().MapResults().MapFavourites().MapCalendar().MapMedia();
         return app;
     }
 }

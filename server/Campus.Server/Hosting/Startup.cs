@@ -3,7 +3,7 @@ using Campus.Server.Data;
 namespace Campus.Server.Hosting;
 
 /// <summary>Before the server listens: migrations, demo data, and the timetable's dated entries; then the
-/// entries are topped up every hour so that the three weeks around today always exist, and old rate-limit
+/// entries are topped up every hour so that the weeks around today always exist, and old rate-limit
 /// windows are dropped.</summary>
 internal sealed class Startup(Db db, CampusSettings s, SchoolClock clock, TimeProvider time, SigningKeyStore keys, Pipeline.RateLimits limits, ILogger<Startup> log) : IHostedLifecycleService, IDisposable
 {

@@ -12,6 +12,13 @@ public static class ErrorsAndLog
     /// is coming back, short enough that a student retrying by hand sees it work.</summary>
     private const string RetryAfterSeconds = "5";
 
+    /// <summary>The path as logged: a calendar feed's secret is left out.</summary>
+    public static string? LoggedPath(HttpContext ctx)
+    {
+        var path = ctx.Request.Path.Value;
+        return path != null && path.StartsWith(CalendarApi.FeedPath, StringComparison.OrdinalIgnoreCase) ? CalendarApi.FeedPath + "…" : path;
+    }
+
     public static async Task InvokeAsync(HttpContext ctx, RequestDelegate next)
     {
         var start = Stopwatch.GetTimestamp();
@@ -45,7 +52,7 @@ public static class ErrorsAndLog
         catch (Exception e) when (!ctx.Response.HasStarted)
         {
             ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Errors")
-                .Unhandled(e, ctx.Request.Method, ctx.Request.Path.Value);
+                .Unhandled(e, ctx.Request.Method, LoggedPath(ctx));
             ctx.Response.Clear();
             await ApiErrors.WriteAsync(ctx, 500, "internal_error", "The server failed to answer this request.");
         }
@@ -57,7 +64,7 @@ public static class ErrorsAndLog
                 var log = ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Requests");
                 if (log.IsEnabled(LogLevel.Information))
                 {
-                    log.Request(ctx.Request.Method, ctx.Request.Path.Value,
+                    log.Request(ctx.Request.Method, LoggedPath(ctx),
                         ctx.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.Connection.RemoteIpAddress?.ToString() ?? "-");
                 }
             }

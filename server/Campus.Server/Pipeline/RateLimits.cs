@@ -8,10 +8,10 @@ namespace Campus.Server.Pipeline;
 
 /// <summary>Sign-in (with refresh) and sign-up attempts per fixed window, per client address and, for
 /// sign-in, per login as well, so that guesses at one student's password from many addresses are slowed
-/// too. Counted in the database, so the limits hold across instances.</summary>
+/// too; fetches of calendar feeds per client address, so that guessing feed addresses is slow. Counted in the database, so the limits hold across instances.</summary>
 public sealed class RateLimits(RateLimitStore store, CampusSettings s, TimeProvider time)
 {
-    public const string SignIn = "sign-in", SignUp = "sign-up";
+    public const string SignIn = "sign-in", SignUp = "sign-up", Calendar = "calendar";
 
     private long Window => time.GetUtcNow().ToUnixTimeSeconds() / Math.Max(1, (long)s.RateLimitWindow.TotalSeconds);
 
@@ -20,7 +20,7 @@ public sealed class RateLimits(RateLimitStore store, CampusSettings s, TimeProvi
     /// <summary>Null when the attempt may go on; otherwise the 429 to answer.</summary>
     public async Task<IResult?> ByAddressAsync(HttpContext ctx, string policy)
     {
-        var permits = policy == SignUp ? s.SignUpPermitsPerWindow : s.SignInPermitsPerWindow;
+        var permits = policy switch { SignUp => s.SignUpPermitsPerWindow, Calendar => s.CalendarPermitsPerWindow, _ => s.SignInPermitsPerWindow };
         var hits = await store.HitAsync($"{policy}:address:{Client(ctx)}", Window);
         return hits > permits ? Refuse(ctx, "Too many attempts from this address; try again later.") : null;
     }

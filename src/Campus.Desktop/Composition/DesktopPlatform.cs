@@ -124,6 +124,9 @@ public sealed class DesktopPlatform : IDisposable
 
     public IFileOperations Files { get; } = new LocalFileOperations();
 
+    /// <summary>Where the week's export goes: the desktop's downloads folder.</summary>
+    public IDownloadsFolder Downloads { get; set; } = new XdgDownloadsFolder();
+
     public IResourceStore Resources { get; }
 
     /// <summary>The look the student chose; kept for the process only unless the window run gives it a file.</summary>
@@ -163,6 +166,7 @@ public sealed class DesktopPlatform : IDisposable
             .With<IDebugLog>(_log)
             .With<IDataFolder>(DataFolder)
             .With<IFileOperations>(Files)
+            .With(Downloads)
             .With<IWebRequestFactory>(Web)
             .With<ILinkOpener>(Links)
             .With<IResourceStore>(Resources)

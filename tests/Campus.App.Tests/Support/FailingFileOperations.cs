@@ -48,5 +48,8 @@ public sealed class FailingFileOperations(string fileName, Func<Exception> failu
     public bool CanWrite(string path) =>
         !(writes && path.EndsWith(fileName, StringComparison.Ordinal)) && _real.CanWrite(path);
 
+    public string WriteNewFile(string folder, string name, string extension, string text) =>
+        writes && (name + extension).EndsWith(fileName, StringComparison.Ordinal) ? throw failure() : _real.WriteNewFile(folder, name, extension, text);
+
     public void RemoveStaleTemporaryFiles(string path, TimeSpan olderThan) => _real.RemoveStaleTemporaryFiles(path, olderThan);
 }

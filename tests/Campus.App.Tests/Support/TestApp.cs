@@ -68,6 +68,7 @@ public sealed class TestApp : IDisposable
     /// <param name="languageTable">A language table of the test's own instead of the shipped one.</param>
     /// <param name="extra">Adds nodes of the test's own to the loaded tree, above the screen.</param>
     /// <param name="window">The window's size in pixels; the reference size otherwise.</param>
+    /// <param name="services">More platform services (a downloads folder, failing files), registered after the usual ones.</param>
     public TestApp(
         string devRoute = ScriptedRoute,
         HttpMessageHandler? network = null,
@@ -80,7 +81,8 @@ public sealed class TestApp : IDisposable
         AppSettingsOverride? settings = null,
         string? languageTable = null,
         Action<UiNode>? extra = null,
-        Vector2? window = null)
+        Vector2? window = null,
+        Func<UiServices, UiServices>? services = null)
     {
         _logScope = DebugLog.Use(Log);
         _ownsFolder = folder == null;
@@ -97,7 +99,7 @@ public sealed class TestApp : IDisposable
         {
             LoadImmediately = false,
             WindowSize = window,
-            Services = s => s
+            Services = s => (services ?? (x => x))(s
                 .With<IWebRequestFactory>(new HttpWebRequestFactory(network ?? Http))
                 .With<IDataFolder>(new LocalDataFolder(Folder.Files))
                 .With(files ?? new LocalFileOperations())
@@ -107,7 +109,7 @@ public sealed class TestApp : IDisposable
                 .With(settings ?? new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode })
                 .With<IAppearanceStore>(Appearance)
                 .With<IColorSchemeSource>(Desktop)
-                .With<INetworkMonitor>(Network),
+                .With<INetworkMonitor>(Network)),
         };
         var layout = new LayoutLoader().Builder(Layout, "main.xml");
         Host = new HeadlessHost(tree => WithTestNodes(layout(tree), extra), options);
@@ -176,9 +178,10 @@ public sealed class TestApp : IDisposable
         ILinkOpener? links = null,
         TempDataFolder? folder = null,
         Action<TestApp>? script = null,
-        Vector2? window = null)
+        Vector2? window = null,
+        Func<UiServices, UiServices>? services = null)
     {
-        var app = new TestApp(devRoute, network, signedIn: true, today: today, folder: folder, links: links, window: window);
+        var app = new TestApp(devRoute, network, signedIn: true, today: today, folder: folder, links: links, window: window, services: services);
         script?.Invoke(app);
         app.Start();
 

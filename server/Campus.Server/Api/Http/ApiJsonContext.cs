@@ -17,6 +17,7 @@ namespace Campus.Server.Api;
 [JsonSerializable(typeof(CheckInPostResData))]
 [JsonSerializable(typeof(SResultsData))]
 [JsonSerializable(typeof(SFavouritesData))]
+[JsonSerializable(typeof(CalendarFeedData))]
 [JsonSerializable(typeof(ErrorData))]
 [JsonSerializable(typeof(HealthData))]
 [JsonSerializable(typeof(PingData))]

@@ -17,6 +17,9 @@ public static class ApiRoutes
     /// <summary>The list; a mark is this, "/", its kind, "/" and its id.</summary>
     public const string Favourites = "/users/self/favourites";
 
+    /// <summary>The calendar feed's address (GET); "/reset" after it makes a new one (POST).</summary>
+    public const string CalendarFeed = "/users/self/calendar";
+
     /// <summary>Ends the sign-in on the server: its refresh tokens are revoked.</summary>
     public const string SignOut = "/auth/sign-out";
 

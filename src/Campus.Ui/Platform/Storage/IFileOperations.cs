@@ -38,4 +38,12 @@ public interface IFileOperations
     /// one may belong to a write still going on in another instance). Never throws.
     /// </summary>
     void RemoveStaleTemporaryFiles(string path, TimeSpan olderThan);
+
+    /// <summary>
+    /// Writes <paramref name="text"/> as a new file <paramref name="name"/> + <paramref name="extension"/> in
+    /// <paramref name="folder"/> (made when missing) and returns its path. An existing file is never replaced:
+    /// the name then takes " (2)", " (3)" and so on. The file appears whole or not at all; on failure
+    /// (no space, no access, a read-only disk) it throws and leaves nothing behind.
+    /// </summary>
+    string WriteNewFile(string folder, string name, string extension, string text);
 }

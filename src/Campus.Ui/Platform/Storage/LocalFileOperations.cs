@@ -82,6 +82,53 @@ public sealed class LocalFileOperations : IFileOperations
 
     public void Delete(string path) => File.Delete(path);
 
+    /// <summary>Names tried before giving up: far more than a person keeps of one name.</summary>
+    private const int MaxNumberedNames = 999;
+
+    public string WriteNewFile(string folder, string name, string extension, string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        // Written whole beside its place first, so a full disk never leaves a cut file under the real name.
+        var temp = Path.Combine(full, $".{name}{extension}.{TempId()}{TempSuffix}");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(StrictUtf8.GetBytes(text ?? string.Empty));
+                stream.Flush(flushToDisk: true);
+            }
+
+            for (var n = 1; n <= MaxNumberedNames; n++)
+            {
+                var candidate = Path.Combine(full, n == 1 ? name + extension : $"{name} ({n}){extension}");
+                if (File.Exists(candidate) || Directory.Exists(candidate))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    File.Move(temp, candidate, overwrite: false);
+                    return candidate;
+                }
+                catch (IOException) when (File.Exists(candidate))
+                {
+                    // Taken between the look and the move: the next number.
+                }
+            }
+
+            throw new IOException($"every name from \"{name}{extension}\" to \"{name} ({MaxNumberedNames}){extension}\" is taken in {full}");
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     public void Empty(string path)
     {
         using var stream = new FileStream(path, FileMode.Truncate, FileAccess.Write, FileShare.None);
