@@ -134,12 +134,13 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
             host.Clipboard.SetText("not this one");
             var id = WindowId(host);
 
-            // xclip owns the primary selection until it has served one request.
-            var start = new System.Diagnostics.ProcessStartInfo("xclip", "-quiet -loops 1 -selection primary -i") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
+            // xclip owns the primary selection until it has served two requests: the first is ours,
+            // to know it owns it before the click (on a loaded machine it takes a while), the second the app's.
+            var start = new System.Diagnostics.ProcessStartInfo("xclip", "-quiet -loops 2 -selection primary -i") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
             using var owner = System.Diagnostics.Process.Start(start)!;
             owner.StandardInput.Write("выделено");
             owner.StandardInput.Close();
-            XdoTool.Run(host, "sleep", "0.3");
+            WaitOwned();
             XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(370), "click", "2");
             for (var i = 0; i < 200 && input.Text.Length == 0; i++)
             {
@@ -155,6 +156,23 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
         });
 
         Assert.Equal("выделено", text);
+
+        static void WaitOwned()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                var read = new System.Diagnostics.ProcessStartInfo("xclip", "-o -selection primary") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                using var p = System.Diagnostics.Process.Start(read)!;
+                var got = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                if (got == "выделено")
+                {
+                    return;
+                }
+
+                Thread.Sleep(50);
+            }
+        }
     }
 
     [InputFact]
