@@ -132,6 +132,12 @@ public sealed class DesktopPlatform : IDisposable
     /// <summary>The desktop's colour scheme; none unless the window run asks the desktop.</summary>
     public IColorSchemeSource ColorScheme { get; set; } = new NoColorSchemeSource();
 
+    /// <summary>Requests for the running window: a later start's address, a notification's chosen action.</summary>
+    public ActivationInbox Activations { get; } = new();
+
+    /// <summary>The desktop's notification service; none unless the window run asks the desktop.</summary>
+    public IDesktopNotifications Notifications { get; set; } = new NoDesktopNotifications();
+
     /// <summary>The one session-bus connection of the process, opened when a desktop service first asks.</summary>
     public SessionBus Bus => _bus.Value;
 
@@ -165,6 +171,8 @@ public sealed class DesktopPlatform : IDisposable
             .With<IResourceStore>(Resources)
             .With(Appearance)
             .With(ColorScheme)
+            .With(Activations)
+            .With(Notifications)
             .With(AppSettings);
     }
 

@@ -3,6 +3,7 @@ using Campus.Desktop.Composition;
 using Campus.Desktop.Options;
 using Campus.Ui.Flows;
 using Campus.Ui.Markup;
+using Campus.Ui.Platform.Desktop;
 using Campus.Ui.Raylib.Bench;
 using Campus.Ui.Raylib.Desktop;
 using Campus.Ui.Raylib.Flows;
@@ -31,10 +32,15 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
     public int Run()
     {
         RaylibWindowHost host;
+        // Only a start the student made asks for the one window; flows, pictures and timings run on their own.
+        var claim = options.Flow == null && options.Screenshot == null && options.BenchFrames == 0
+            ? Task.Run(() => SingleInstance.ClaimAsync(composer.Platform.Bus, composer.Platform.Activations, options.Url, composer.Platform.Log))
+            : Task.FromResult(SingleInstanceRole.Alone);
         var settings = new WindowSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         // Beside the window's place: the look the student chose, and the desktop's scheme over its bus.
         composer.Platform.Appearance = new AppearanceSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         composer.Platform.ColorScheme = new PortalColorScheme(composer.Platform.Bus, composer.Platform.Log);
+        composer.Platform.Notifications = new FreedesktopNotifications(composer.Platform.Bus, composer.Platform.Activations, composer.Platform.Log, icon: Path.Combine(AppContext.BaseDirectory, "campus.png"));
         var asked = options.WindowWidth > 0;
         var window = new RaylibWindowOptions
         {
@@ -70,6 +76,17 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
             StartupClock.Mark("layout");
             return built;
         });
+        // The bus answers well before the layout is built; a start that handed over opens no window.
+        if (claim.GetAwaiter().GetResult() == SingleInstanceRole.HandedOver)
+        {
+            return ExitCodes.Ok;
+        }
+
+        if (options.Url != null)
+        {
+            composer.Platform.Activations.Post(new DesktopActivation(options.Url));
+        }
+
         try
         {
             host = RaylibWindowHost.Open(window, composer.Platform.Text, errors);
@@ -81,6 +98,14 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
         }
 
         StartupClock.Mark("window");
+        composer.Platform.Activations.Posted += activation =>
+        {
+            // A link from a notification opens in the browser; everything else wants the window.
+            if (!activation.FromNotification || activation.Url?.StartsWith("campus:", StringComparison.Ordinal) == true)
+            {
+                host.Raise();
+            }
+        };
         using (host)
         {
             // Woken on the building thread itself as it finishes, not through another pool thread's turn.

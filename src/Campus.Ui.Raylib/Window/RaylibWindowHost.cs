@@ -283,6 +283,34 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// <summary>Ends the pause between frames at once; callable from any thread.</summary>
     public void Wake() => _pacer.Wake();
 
+    private int _raiseAsked;
+
+    /// <summary>
+    /// Brings the window forward (un-minimised, focused) at the start of the next frame, which begins at
+    /// once; callable from any thread, as a later start's request arrives on the bus's.
+    /// </summary>
+    public void Raise()
+    {
+        Volatile.Write(ref _raiseAsked, 1);
+        _pacer.Wake();
+    }
+
+    private void RaiseIfAsked()
+    {
+        if (Interlocked.Exchange(ref _raiseAsked, 0) == 0)
+        {
+            return;
+        }
+
+        if (Rl.IsWindowMinimized())
+        {
+            Rl.RestoreWindow();
+        }
+
+        Rl.SetWindowFocused();
+        Invalidate();
+    }
+
     /// <summary>Runs frames until the window is closed or <paramref name="stop"/> returns true.</summary>
     public void Run(Func<bool>? stop = null)
     {
@@ -295,6 +323,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// <summary>One frame: input, the tree's frame, drawing when something changed, then the pause to the next frame.</summary>
     public void RunFrame()
     {
+        RaiseIfAsked();
         var start = Stopwatch.GetTimestamp();
         var dt = _lastFrameStart == 0 ? 0 : Math.Min(Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds, MaxFrameDelta);
         _lastFrameStart = start;
