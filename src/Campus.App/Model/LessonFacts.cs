@@ -15,14 +15,15 @@ public sealed record LessonFacts(int Id, string Name, DateTime Start, DateTime E
     /// <summary>Null for a lesson whose day or start cannot be read: it cannot be planned by.</summary>
     public static LessonFacts? Of(int id, string? name, string? date, string? begin, string? end, string? room, string? teacher, string[]? links, bool checkedIn)
     {
-        if (!DateTime.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) || Time(begin) is not { } from)
+        // The day as the server writes it ("2026-12-23", or with a midnight time after it).
+        if (!DateTime.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) || Time(begin) is not { } from)
         {
             return null;
         }
 
-        var start = day + from;
+        var start = day.Date + from;
         // A lesson over midnight ends on the next day.
-        var finish = Time(end) is { } to ? day + to : start;
+        var finish = Time(end) is { } to ? day.Date + to : start;
         if (finish < start)
         {
             finish = finish.AddDays(1);

@@ -57,6 +57,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
         }
         catch (NoDisplayException ex)
         {
+            // A start that hands over to the running window needs no display of its own.
+            if (claim.GetAwaiter().GetResult() == SingleInstanceRole.HandedOver)
+            {
+                return ExitCodes.Ok;
+            }
+
             Error.WriteLine($"campus: {ex.Message}");
             return ExitCodes.Usage;
         }

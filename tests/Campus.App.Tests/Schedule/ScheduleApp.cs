@@ -6,6 +6,7 @@ using Campus.App.View;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Headless;
+using Campus.Ui.Platform.Desktop;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Links;
 using Campus.Ui.Platform.Net;
@@ -41,6 +42,7 @@ public sealed class ScheduleApp : IDisposable
         Clock = new FixedTime(today ?? new DateTime(2026, 12, 23, 10, 0, 0));
         LinkOpener = links ?? Links;
         var factory = new HttpWebRequestFactory(network ?? Http);
+        Notifications = new RecordingNotifications(Activations);
         var options = new HeadlessOptions
         {
             LoadImmediately = false,
@@ -51,7 +53,10 @@ public sealed class ScheduleApp : IDisposable
                 .With(LinkOpener)
                 .With<IResourceStore>(new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources")))
                 .With<TimeProvider>(network == null ? Clock : TimeProvider.System)
-                .With(new AppSettingsOverride { DevRoute = devRoute }),
+                .With(new AppSettingsOverride { DevRoute = devRoute })
+                .With(Activations)
+                .With<IDesktopNotifications>(Notifications)
+                .With<IAppearanceStore>(Appearance),
         };
         Host = HeadlessHost.FromLayout(LayoutApp.Layout, "main.xml", options);
         Http.Fallback = ScriptedReply.Json("[]");
@@ -82,6 +87,14 @@ public sealed class ScheduleApp : IDisposable
     public ILinkOpener LinkOpener { get; }
 
     public FixedTime Clock { get; }
+
+    /// <summary>Requests for the window, as a later start or a notification's button sends them.</summary>
+    public ActivationInbox Activations { get; } = new();
+
+    /// <summary>The desktop's notification service, recording what it was asked to show.</summary>
+    public RecordingNotifications Notifications { get; }
+
+    public MemoryAppearanceStore Appearance { get; } = new();
 
     public TempDataFolder Folder => _folder;
 
