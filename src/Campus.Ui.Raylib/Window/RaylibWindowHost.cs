@@ -78,7 +78,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         });
         // Raylib's info lines describe the GL driver at length; warnings and errors are worth seeing when asked.
         RaylibLog.Set(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        var flags = (ConfigFlags)0;
+        // Minimised, the window library would stop the loop until the window is back; the app goes on
+        // running there (a reminder is due, a later start asks for the window) and only stops drawing.
+        var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -302,12 +304,13 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             return;
         }
 
-        if (Rl.IsWindowMinimized())
+        // Where there is no window manager to ask, the window library does what it can.
+        if (!WindowActivation.ActivateThisProcess())
         {
             Rl.RestoreWindow();
+            Rl.SetWindowFocused();
         }
 
-        Rl.SetWindowFocused();
         Invalidate();
     }
 

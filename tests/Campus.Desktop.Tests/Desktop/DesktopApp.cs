@@ -15,9 +15,15 @@ internal sealed class DesktopApp : IDisposable
     private readonly Task<string> _error;
 
     public DesktopApp(PrivateDesktop desktop, string dataDir, params string[] args)
+        : this(desktop, dataDir, null, args)
+    {
+    }
+
+    /// <param name="bus">The session bus the app sees; none unless given.</param>
+    public DesktopApp(PrivateDesktop desktop, string dataDir, string? bus, params string[] args)
     {
         _desktop = desktop;
-        _process = PrivateDesktop.Launch(CampusProcess.Executable, [.. args, "--data-dir", dataDir], desktop.Display, redirect: true);
+        _process = PrivateDesktop.Launch(CampusProcess.Executable, [.. args, "--data-dir", dataDir], desktop.Display, redirect: true, bus: bus);
         _output = _process.StandardOutput.ReadToEndAsync();
         _error = _process.StandardError.ReadToEndAsync();
         string? id = null;
