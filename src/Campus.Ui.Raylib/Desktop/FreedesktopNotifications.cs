@@ -133,7 +133,7 @@ public sealed class FreedesktopNotifications(SessionBus bus, ActivationInbox inb
         writer.WriteArray(actions);
         writer.WriteDictionary(new Dictionary<string, VariantValue>(StringComparer.Ordinal)
         {
-            ["desktop-entry"] = VariantValue.String("campus"),
+            ["desktop-entry"] = VariantValue.String(SingleInstance.BusName),
             ["urgency"] = VariantValue.Byte(1),
         });
         writer.WriteInt32(-1);

@@ -118,7 +118,7 @@ public sealed class DesktopRemindersTests
         await t.OpenToday();
         Assert.All(Labels(t), l => Assert.False(l.Node.ActiveSelf));
 
-        t.Reply(TodayPath, Today(At(11, "Math", "11:00:00", "11:45:00", ("room", "101")), At(12, "Art", "12:00:00", "12:45:00", ("teacher_name", "Ivan P")), At(9, "Early", "08:00:00", "08:45:00", ("room", "1"))));
+        t.Reply(TodayPath, Today(At(11, "Math", "11:00:00", "11:45:00", ("room", "Room 101")), At(12, "Art", "12:00:00", "12:45:00", ("teacher_name", "Ivan P")), At(9, "Early", "08:00:00", "08:45:00", ("room", "1"))));
         await t.OpenToday();
 
         Assert.Equal("Changed: Room 204 \u2192 101", LabelOf(t, 11));

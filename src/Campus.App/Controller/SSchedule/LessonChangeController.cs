@@ -1,6 +1,7 @@
 using System.Globalization;
 using Campus.App.Controller.Misc;
 using Campus.App.Data.SSchedule;
+using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.SSchedule;
 using Campus.Ui.Core;
@@ -103,7 +104,7 @@ public sealed class LessonChangeController : MainElement
             : lesson.Start.Day.ToString(CultureInfo.InvariantCulture) + " " + Text("month_short_" + lesson.Start.Month.ToString(CultureInfo.InvariantCulture), lesson.Start.ToString("MMM", CultureInfo.InvariantCulture)) + " " + lesson.StartText;
 
     private string Pair(string key, string fallback, string before, string after) =>
-        Text(key, fallback).Replace("{0}", Blank(before), StringComparison.Ordinal).Replace("{1}", Blank(after), StringComparison.Ordinal);
+        LabelledText.Fill(Text(key, fallback), Blank(before), Blank(after));
 
     private static string Blank(string value) => string.IsNullOrWhiteSpace(value) ? "\u2014" : value.Trim();
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Campus.App.Controller.Misc;
+using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.SSchedule;
 using Campus.Ui.Platform.Desktop;
@@ -99,7 +100,7 @@ public sealed class RemindersController : MainElement
         var parts = new List<string>(2);
         if (!string.IsNullOrWhiteSpace(lesson.Room))
         {
-            parts.Add(Text("reminder_room", "Room {0}").Replace("{0}", lesson.Room.Trim(), StringComparison.Ordinal));
+            parts.Add(LabelledText.Fill(Text("reminder_room", "Room {0}"), lesson.Room));
         }
 
         if (!string.IsNullOrWhiteSpace(lesson.Teacher))
