@@ -40,6 +40,12 @@ public sealed class DesktopPlatform : IDisposable
         _log = new FileDebugLog(Folders.State, verbose: options.Verbose);
         DebugLog.Default = _log;
         _bus = new Lazy<SessionBus>(() => new SessionBus(_log), LazyThreadSafetyMode.ExecutionAndPublication);
+
+        // Only a start the student made asks for the one window (flows, pictures, timings and headless
+        // runs go on their own); asked this early, the bus has answered by the time the window opens.
+        InstanceClaim = options.Headless || options.Flow != null || options.Screenshot != null || options.BenchFrames > 0
+            ? Task.FromResult(SingleInstanceRole.Alone)
+            : Task.Run(() => SingleInstance.ClaimAsync(Bus, Activations, options.Url, _log));
         if (inDataDir)
         {
             DataDirectory.MoveEarlierFiles(options.DataDir!, DataFolder.Path, _log);
@@ -131,6 +137,9 @@ public sealed class DesktopPlatform : IDisposable
 
     /// <summary>The desktop's colour scheme; none unless the window run asks the desktop.</summary>
     public IColorSchemeSource ColorScheme { get; set; } = new NoColorSchemeSource();
+
+    /// <summary>Whether this start is the one running app, handed over to it, or runs alone without a bus.</summary>
+    public Task<SingleInstanceRole> InstanceClaim { get; }
 
     /// <summary>Requests for the running window: a later start's address, a notification's chosen action.</summary>
     public ActivationInbox Activations { get; } = new();

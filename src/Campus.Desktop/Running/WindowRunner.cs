@@ -25,17 +25,20 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
     /// <summary>A frame longer than two at 60 Hz: a timed flow lists each one.</summary>
     private const double SlowFrameMilliseconds = 33;
 
+    /// <summary>How long the window waits for the bus to say whether another one runs already.</summary>
+    private const int ClaimPatienceMilliseconds = 40;
+
     private TextWriter Output => openOutput();
+
+    private static bool HandedOver(Task<SingleInstanceRole> claim) =>
+        claim.IsCompletedSuccessfully && claim.GetAwaiter().GetResult() == SingleInstanceRole.HandedOver;
 
     private TextWriter Error => openError();
 
     public int Run()
     {
         RaylibWindowHost host;
-        // Only a start the student made asks for the one window; flows, pictures and timings run on their own.
-        var claim = options.Flow == null && options.Screenshot == null && options.BenchFrames == 0
-            ? Task.Run(() => SingleInstance.ClaimAsync(composer.Platform.Bus, composer.Platform.Activations, options.Url, composer.Platform.Log))
-            : Task.FromResult(SingleInstanceRole.Alone);
+        var claim = composer.Platform.InstanceClaim;
         var settings = new WindowSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         // Beside the window's place: the look the student chose, and the desktop's scheme over its bus.
         composer.Platform.Appearance = new AppearanceSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
@@ -82,8 +85,10 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
             StartupClock.Mark("layout");
             return built;
         });
-        // The bus answers well before the layout is built; a start that handed over opens no window.
-        if (claim.GetAwaiter().GetResult() == SingleInstanceRole.HandedOver)
+        // The bus mostly answers before the window would open, and a start that handed over opens none.
+        // On a slow bus the window does not wait long: it closes again once the answer says so.
+        ((IAsyncResult)claim).AsyncWaitHandle.WaitOne(ClaimPatienceMilliseconds);
+        if (HandedOver(claim))
         {
             return ExitCodes.Ok;
         }
@@ -116,12 +121,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
         {
             // Woken on the building thread itself as it finishes, not through another pool thread's turn.
             building.ContinueWith(_ => host.Wake(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-            while (!building.IsCompleted && !host.CloseRequested)
+            while (!building.IsCompleted && !host.CloseRequested && !HandedOver(claim))
             {
                 host.RunFrame();
             }
 
-            if (!building.IsCompleted)
+            if (!building.IsCompleted || HandedOver(claim))
             {
                 return ExitCodes.Ok;
             }
@@ -169,7 +174,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
                 return Screenshot(host, options.Screenshot);
             }
 
-            host.Run();
+            host.Run(() => HandedOver(claim));
+            if (HandedOver(claim))
+            {
+                return ExitCodes.Ok;
+            }
+
             // Only a window the user had in hand is remembered, not one a flow or a measurement opened.
             if (host.Placement is { } place)
             {
