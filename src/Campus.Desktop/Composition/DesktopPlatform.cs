@@ -23,7 +23,8 @@ public sealed class DesktopPlatform : IDisposable
     private readonly FileDebugLog _log;
     private readonly Lazy<HttpWebRequestFactory> _web;
 
-    public DesktopPlatform(AppOptions options, LayoutLocation layout)
+    /// <param name="claimInstance">Ask the session bus for the one window of the app (a start the student made).</param>
+    public DesktopPlatform(AppOptions options, LayoutLocation layout, bool claimInstance = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(layout);
@@ -41,11 +42,10 @@ public sealed class DesktopPlatform : IDisposable
         DebugLog.Default = _log;
         _bus = new Lazy<SessionBus>(() => new SessionBus(_log), LazyThreadSafetyMode.ExecutionAndPublication);
 
-        // Only a start the student made asks for the one window (flows, pictures, timings and headless
-        // runs go on their own); asked this early, the bus has answered by the time the window opens.
-        InstanceClaim = options.Headless || options.Flow != null || options.Screenshot != null || options.BenchFrames > 0
-            ? Task.FromResult(SingleInstanceRole.Alone)
-            : Task.Run(() => SingleInstance.ClaimAsync(Bus, Activations, options.Url, _log));
+        // Asked this early, the bus has mostly answered by the time the window opens.
+        InstanceClaim = claimInstance
+            ? Task.Run(() => SingleInstance.ClaimAsync(Bus, Activations, options.Url, _log))
+            : Task.FromResult(SingleInstanceRole.Alone);
         if (inDataDir)
         {
             DataDirectory.MoveEarlierFiles(options.DataDir!, DataFolder.Path, _log);

@@ -15,12 +15,12 @@ internal sealed class DesktopApp : IDisposable
     private readonly Task<string> _error;
 
     public DesktopApp(PrivateDesktop desktop, string dataDir, params string[] args)
-        : this(desktop, dataDir, null, args)
+        : this(desktop, dataDir, args, bus: null)
     {
     }
 
-    /// <param name="bus">The session bus the app sees; none unless given.</param>
-    public DesktopApp(PrivateDesktop desktop, string dataDir, string? bus, params string[] args)
+    /// <param name="bus">The session bus the app sees; none when null.</param>
+    public DesktopApp(PrivateDesktop desktop, string dataDir, string[] args, string? bus)
     {
         _desktop = desktop;
         _process = PrivateDesktop.Launch(CampusProcess.Executable, [.. args, "--data-dir", dataDir], desktop.Display, redirect: true, bus: bus);

@@ -33,7 +33,7 @@ public sealed class DesktopNotificationChecks : IDisposable
         using var desktop = PrivateDesktop.Start([(1366, 768)]);
         using var bus = PrivateBus.Start();
         string[] args = ["--layout", CampusProcess.LayoutFolder("pointer")];
-        using var first = new DesktopApp(desktop, _data, bus.Address, args);
+        using var first = new DesktopApp(desktop, _data, args, bus.Address);
         first.WaitUntilShowing(ScreenA);
         if (minimised)
         {
