@@ -17,7 +17,7 @@ public static class SingleInstance
 
     /// <summary>
     /// Claims the name, or passes <paramref name="url"/> (null for none) to the instance that holds it.
-    /// Never throws: any failure on the bus means running alone, said in one log line.
+    /// Never throws: without a bus, or on a failure there, this start runs alone, said in one log line.
     /// </summary>
     public static async Task<SingleInstanceRole> ClaimAsync(SessionBus bus, ActivationInbox inbox, string? url, IDebugLog log)
     {
@@ -27,7 +27,7 @@ public static class SingleInstance
         var connection = await bus.Connection.ConfigureAwait(false);
         if (connection == null)
         {
-            log.Write("single instance: no session bus; this start runs on its own");
+            // The bus has said why in its own line.
             return SingleInstanceRole.Alone;
         }
 

@@ -82,7 +82,7 @@ public sealed class FreedesktopNotificationsTests
     [Theory]
     [InlineData("")]
     [InlineData("unix:path=/nonexistent/campus-test-bus")]
-    public async Task Without_a_bus_notifications_and_the_single_instance_stay_quiet_with_one_line_each(string address)
+    public async Task Without_a_bus_notifications_and_the_single_instance_stay_quiet_with_one_line_in_all(string address)
     {
         var log = new Lines();
         using var bus = new SessionBus(log, address);
@@ -95,8 +95,7 @@ public sealed class FreedesktopNotificationsTests
         Assert.Single(log.Written);
 
         Assert.Equal(SingleInstanceRole.Alone, await SingleInstance.ClaimAsync(bus, inbox, "campus:schedule", log));
-        Assert.Equal(2, log.Written.Count);
-        Assert.Contains("runs on its own", log.Written[1], StringComparison.Ordinal);
+        Assert.Contains("desktop services are off", Assert.Single(log.Written), StringComparison.Ordinal);
         Assert.False(inbox.TryTake(out _));
     }
 }
