@@ -4,8 +4,8 @@
 set -euo pipefail
 
 # gcc, binutils and zlib1g-dev link the natively compiled release; fakeroot, librsvg2-bin and the
-# validators build and check its packages.
-want=(curl dbus xvfb librsvg2-bin desktop-file-utils appstream fakeroot gcc binutils zlib1g-dev adduser xauth xdotool x11-xserver-utils x11-utils openbox imagemagick xclip libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 postgresql)
+# validators build and check its packages; dunst is a real notification daemon for the window checks.
+want=(curl dbus xvfb librsvg2-bin desktop-file-utils appstream fakeroot gcc binutils zlib1g-dev adduser xauth xdotool x11-xserver-utils x11-utils openbox dunst imagemagick xclip libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 postgresql)
 [ "${1:-}" = "--with-bench" ] && want+=(wrk)
 
 missing=()

@@ -31,7 +31,10 @@ public static class Program
         }
 
         StartupClock.Mark("options");
-        using var platform = new DesktopPlatform(options, layout);
+        // Only a start the student made asks for the one window; flows, pictures, timings and headless
+        // runs go on their own.
+        var interactive = !options.Headless && options.Flow == null && options.Screenshot == null && options.BenchFrames == 0;
+        using var platform = new DesktopPlatform(options, layout, claimInstance: interactive);
         var composer = new UiComposer(platform);
         StartupClock.Mark("platform");
         return options.Headless

@@ -46,6 +46,7 @@ public partial class MainController : MainElement
     public FavouritesAPIController favouritesAPIController = null!;
     public SResultsController sResultsController = null!;
     public SFavouritesController sFavouritesController = null!;
+    public LessonChangeController lessonChangeController = null!;
 
     private static readonly string[] NoData = [];
 

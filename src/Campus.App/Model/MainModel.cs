@@ -55,6 +55,9 @@ public sealed class MainModel : UiComponent
         "/users/self/schedule/week/next",
     ];
 
+    /// <summary>When the server takes a check-in; its own default until it says otherwise.</summary>
+    public CheckInWindowRule CheckInWindow { get; set; } = CheckInWindowRule.Default;
+
     public SScheduleCheckInGetData sScheduleCheckInGetData = new();
     public SScheduleCheckInPostReqData sScheduleCheckInPostReqData = new();
     public SScheduleTodResData SScheduleCurrentCheckInTodResData = new();

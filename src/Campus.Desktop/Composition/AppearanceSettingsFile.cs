@@ -9,7 +9,7 @@ namespace Campus.Desktop.Composition;
 
 /// <summary>
 /// The student's look (appearance.json beside window.json in the private data folder): the theme
-/// ("system", "light" or "dark") and the zoom in per cent. Read once before the window opens; a change
+/// ("system", "light" or "dark"), the zoom in per cent and the reminders' lead time in minutes (0 off). Read once before the window opens; a change
 /// is taken at once and written off the UI thread, the latest change last.
 /// </summary>
 public sealed class AppearanceSettingsFile : IAppearanceStore
@@ -76,6 +76,7 @@ public sealed class AppearanceSettingsFile : IAppearanceStore
             json.WriteStartObject();
             json.WriteString("theme", settings.Theme.ToString().ToLowerInvariant());
             json.WriteNumber("zoom", settings.ZoomPercent);
+            json.WriteNumber("reminders", settings.ReminderMinutes);
             json.WriteEndObject();
         }
 
@@ -107,6 +108,10 @@ public sealed class AppearanceSettingsFile : IAppearanceStore
             _ => UiThemeChoice.System,
         };
         var zoom = int.TryParse(values.GetValueOrDefault("zoom"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var z) ? Math.Clamp(z, 80, 200) : 100;
-        return new AppearanceSettings(theme, zoom);
+        // Only a lead time the setting offers; anything else reads as the default.
+        var reminders = int.TryParse(values.GetValueOrDefault("reminders"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) && AppearanceSettings.ReminderChoices.Contains(r)
+            ? r
+            : AppearanceSettings.DefaultReminderMinutes;
+        return new AppearanceSettings(theme, zoom, reminders);
     }
 }

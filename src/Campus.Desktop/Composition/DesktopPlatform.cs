@@ -23,7 +23,8 @@ public sealed class DesktopPlatform : IDisposable
     private readonly FileDebugLog _log;
     private readonly Lazy<HttpWebRequestFactory> _web;
 
-    public DesktopPlatform(AppOptions options, LayoutLocation layout)
+    /// <param name="claimInstance">Ask the session bus for the one window of the app (a start the student made).</param>
+    public DesktopPlatform(AppOptions options, LayoutLocation layout, bool claimInstance = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(layout);
@@ -40,6 +41,11 @@ public sealed class DesktopPlatform : IDisposable
         _log = new FileDebugLog(Folders.State, verbose: options.Verbose);
         DebugLog.Default = _log;
         _bus = new Lazy<SessionBus>(() => new SessionBus(_log), LazyThreadSafetyMode.ExecutionAndPublication);
+
+        // Asked this early, the bus has mostly answered by the time the window opens.
+        InstanceClaim = claimInstance
+            ? Task.Run(() => SingleInstance.ClaimAsync(Bus, Activations, options.Url, _log))
+            : Task.FromResult(SingleInstanceRole.Alone);
         if (inDataDir)
         {
             DataDirectory.MoveEarlierFiles(options.DataDir!, DataFolder.Path, _log);
@@ -137,6 +143,14 @@ public sealed class DesktopPlatform : IDisposable
 
     /// <summary>Where the desktop says the network is back; nothing unless the window run asks the desktop.</summary>
     public INetworkMonitor NetworkMonitor { get; set; } = new NoNetworkMonitor();
+    /// <summary>Whether this start is the one running app, handed over to it, or runs alone without a bus.</summary>
+    public Task<SingleInstanceRole> InstanceClaim { get; }
+
+    /// <summary>Requests for the running window: a later start's address, a notification's chosen action.</summary>
+    public ActivationInbox Activations { get; } = new();
+
+    /// <summary>The desktop's notification service; none unless the window run asks the desktop.</summary>
+    public IDesktopNotifications Notifications { get; set; } = new NoDesktopNotifications();
 
     /// <summary>The one session-bus connection of the process, opened when a desktop service first asks.</summary>
     public SessionBus Bus => _bus.Value;
@@ -173,6 +187,8 @@ public sealed class DesktopPlatform : IDisposable
             .With(Appearance)
             .With(ColorScheme)
             .With(NetworkMonitor)
+            .With(Activations)
+            .With(Notifications)
             .With(AppSettings);
     }
 

@@ -35,6 +35,9 @@ public sealed record AppOptions
     /// <summary>A diagnostic: seconds every web request is held back before it is sent, 0 for none.</summary>
     public double DebugDelayRequests { get; init; }
 
+    /// <summary>The address given as the one plain argument (the desktop's <c>%u</c>), such as <c>campus:schedule</c>; null for none.</summary>
+    public string? Url { get; init; }
+
     /// <summary>Every setting, for the parts of the app that read their own keys.</summary>
     public LayeredSettings Configuration { get; init; } = new();
 }

@@ -36,7 +36,7 @@ public static class AppOptionsReader
         var configuration = new LayeredSettings()
             .AddJsonFile(Path.Combine(settingsFolder ?? AppContext.BaseDirectory, SettingsFileName))
             .AddEnvironmentVariables(EnvironmentPrefix)
-            .Add(NormalizeCommandLine(args));
+            .Add(NormalizeCommandLine(args, out var url));
         var (windowWidth, windowHeight) = WindowSize(configuration);
         var options = new AppOptions
         {
@@ -53,6 +53,7 @@ public static class AppOptionsReader
             Help = Flag(configuration, "Help"),
             BenchFrames = Count(configuration, "BenchFrames"),
             DebugDelayRequests = Seconds(configuration, "DebugDelayRequests"),
+            Url = url,
             Configuration = configuration,
         };
         Validate(options);
@@ -61,11 +62,13 @@ public static class AppOptionsReader
 
     /// <summary>
     /// The command line as settings keys and values: bare flags become "true", and an unknown or
-    /// misspelt option is an error rather than a silently ignored key.
+    /// misspelt option is an error rather than a silently ignored key. One argument that is no option
+    /// is the address the desktop passes when it opens the app for one (the app decides what it means).
     /// </summary>
-    private static Dictionary<string, string> NormalizeCommandLine(string[] args)
+    private static Dictionary<string, string> NormalizeCommandLine(string[] args, out string? url)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        url = null;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -90,6 +93,14 @@ public static class AppOptionsReader
                     throw new AppOptionsException($"{name} needs a value");
                 }
             }
+            else if (IsAddress(arg) && url == null)
+            {
+                url = arg;
+            }
+            else if (IsAddress(arg))
+            {
+                throw new AppOptionsException($"one address at most, not '{url}' and '{arg}'");
+            }
             else
             {
                 throw new AppOptionsException($"unknown option '{arg}'");
@@ -98,6 +109,10 @@ public static class AppOptionsReader
 
         return values;
     }
+
+    // An address has a scheme ("campus:schedule", "https://…"); a bare word is a mistyped option.
+    private static bool IsAddress(string arg) =>
+        !arg.StartsWith('-') && Uri.TryCreate(arg, UriKind.Absolute, out var uri) && uri.Scheme.Length > 1;
 
     private static string? Text(LayeredSettings c, string key) => string.IsNullOrWhiteSpace(c[key]) ? null : c[key]!.Trim();
 

@@ -3,6 +3,7 @@ using Campus.Desktop.Composition;
 using Campus.Desktop.Options;
 using Campus.Ui.Flows;
 using Campus.Ui.Markup;
+using Campus.Ui.Platform.Desktop;
 using Campus.Ui.Raylib.Bench;
 using Campus.Ui.Raylib.Desktop;
 using Campus.Ui.Raylib.Flows;
@@ -24,18 +25,26 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
     /// <summary>A frame longer than two at 60 Hz: a timed flow lists each one.</summary>
     private const double SlowFrameMilliseconds = 33;
 
+    /// <summary>How long the window waits for the bus to say whether another one runs already.</summary>
+    private const int ClaimPatienceMilliseconds = 40;
+
     private TextWriter Output => openOutput();
+
+    private static bool HandedOver(Task<SingleInstanceRole> claim) =>
+        claim.IsCompletedSuccessfully && claim.GetAwaiter().GetResult() == SingleInstanceRole.HandedOver;
 
     private TextWriter Error => openError();
 
     public int Run()
     {
         RaylibWindowHost host;
+        var claim = composer.Platform.InstanceClaim;
         var settings = new WindowSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         // Beside the window's place: the look the student chose, and the desktop's scheme over its bus.
         composer.Platform.Appearance = new AppearanceSettingsFile(composer.Platform.Folders.Config, composer.Platform.Files, composer.Platform.Log);
         composer.Platform.ColorScheme = new PortalColorScheme(composer.Platform.Bus, composer.Platform.Log);
         composer.Platform.NetworkMonitor = new PortalNetworkMonitor(composer.Platform.Bus, composer.Platform.Log);
+        composer.Platform.Notifications = new FreedesktopNotifications(composer.Platform.Bus, composer.Platform.Activations, composer.Platform.Log, icon: Path.Combine(AppContext.BaseDirectory, "campus.png"));
         var asked = options.WindowWidth > 0;
         var window = new RaylibWindowOptions
         {
@@ -52,6 +61,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
         }
         catch (NoDisplayException ex)
         {
+            // A start that hands over to the running window needs no display of its own.
+            if (claim.GetAwaiter().GetResult() == SingleInstanceRole.HandedOver)
+            {
+                return ExitCodes.Ok;
+            }
+
             Error.WriteLine($"campus: {ex.Message}");
             return ExitCodes.Usage;
         }
@@ -71,6 +86,19 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
             StartupClock.Mark("layout");
             return built;
         });
+        // The bus mostly answers before the window would open, and a start that handed over opens none.
+        // On a slow bus the window does not wait long: it closes again once the answer says so.
+        ((IAsyncResult)claim).AsyncWaitHandle.WaitOne(ClaimPatienceMilliseconds);
+        if (HandedOver(claim))
+        {
+            return ExitCodes.Ok;
+        }
+
+        if (options.Url != null)
+        {
+            composer.Platform.Activations.Post(new DesktopActivation(options.Url));
+        }
+
         try
         {
             host = RaylibWindowHost.Open(window, composer.Platform.Text, errors);
@@ -82,16 +110,24 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
         }
 
         StartupClock.Mark("window");
+        composer.Platform.Activations.Posted += activation =>
+        {
+            // A link from a notification opens in the browser; everything else wants the window.
+            if (!activation.FromNotification || activation.Url?.StartsWith("campus:", StringComparison.Ordinal) == true)
+            {
+                host.Raise();
+            }
+        };
         using (host)
         {
             // Woken on the building thread itself as it finishes, not through another pool thread's turn.
             building.ContinueWith(_ => host.Wake(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-            while (!building.IsCompleted && !host.CloseRequested)
+            while (!building.IsCompleted && !host.CloseRequested && !HandedOver(claim))
             {
                 host.RunFrame();
             }
 
-            if (!building.IsCompleted)
+            if (!building.IsCompleted || HandedOver(claim))
             {
                 return ExitCodes.Ok;
             }
@@ -139,7 +175,12 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
                 return Screenshot(host, options.Screenshot);
             }
 
-            host.Run();
+            host.Run(() => HandedOver(claim));
+            if (HandedOver(claim))
+            {
+                return ExitCodes.Ok;
+            }
+
             // Only a window the user had in hand is remembered, not one a flow or a measurement opened.
             if (host.Placement is { } place)
             {

@@ -21,17 +21,9 @@ public readonly record struct FrameExtents(int Left, int Right, int Top, int Bot
 
         try
         {
-            var pid = Environment.ProcessId;
-            foreach (var window in Longs(display, X11Native.XDefaultRootWindow(display), "_NET_CLIENT_LIST", 1024))
-            {
-                if (Longs(display, (nint)window, "_NET_WM_PID", 1) is [var owner] && owner == pid
-                    && Longs(display, (nint)window, "_NET_FRAME_EXTENTS", 4) is [var left, var right, var top, var bottom])
-                {
-                    return new FrameExtents((int)left, (int)right, (int)top, (int)bottom);
-                }
-            }
-
-            return null;
+            return WindowOfThisProcess(display) is { } window && Longs(display, window, "_NET_FRAME_EXTENTS", 4) is [var left, var right, var top, var bottom]
+                ? new FrameExtents((int)left, (int)right, (int)top, (int)bottom)
+                : null;
         }
         finally
         {
@@ -39,8 +31,23 @@ public readonly record struct FrameExtents(int Left, int Right, int Top, int Bot
         }
     }
 
+    /// <summary>This process's window in the window manager's client list; null when it is not there.</summary>
+    internal static nint? WindowOfThisProcess(nint display)
+    {
+        var pid = Environment.ProcessId;
+        foreach (var window in Longs(display, X11Native.XDefaultRootWindow(display), "_NET_CLIENT_LIST", 1024))
+        {
+            if (Longs(display, (nint)window, "_NET_WM_PID", 1) is [var owner] && owner == pid)
+            {
+                return (nint)window;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>A format-32 property as the C longs it arrives in; empty when it is not there.</summary>
-    private static long[] Longs(nint display, nint window, string name, int most)
+    internal static long[] Longs(nint display, nint window, string name, int most)
     {
         var atom = X11Native.XInternAtom(display, name, true);
         if (atom == 0)

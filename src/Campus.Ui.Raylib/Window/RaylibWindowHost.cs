@@ -78,7 +78,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         });
         // Raylib's info lines describe the GL driver at length; warnings and errors are worth seeing when asked.
         RaylibLog.Set(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        var flags = (ConfigFlags)0;
+        // Minimised, the window library would stop the loop until the window is back; the app goes on
+        // running there (a reminder is due, a later start asks for the window) and only stops drawing.
+        var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -283,6 +285,35 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// <summary>Ends the pause between frames at once; callable from any thread.</summary>
     public void Wake() => _pacer.Wake();
 
+    private int _raiseAsked;
+
+    /// <summary>
+    /// Brings the window forward (un-minimised, focused) at the start of the next frame, which begins at
+    /// once; callable from any thread, as a later start's request arrives on the bus's.
+    /// </summary>
+    public void Raise()
+    {
+        Volatile.Write(ref _raiseAsked, 1);
+        _pacer.Wake();
+    }
+
+    private void RaiseIfAsked()
+    {
+        if (Interlocked.Exchange(ref _raiseAsked, 0) == 0)
+        {
+            return;
+        }
+
+        // Where there is no window manager to ask, the window library does what it can.
+        if (!WindowActivation.ActivateThisProcess())
+        {
+            Rl.RestoreWindow();
+            Rl.SetWindowFocused();
+        }
+
+        Invalidate();
+    }
+
     /// <summary>Runs frames until the window is closed or <paramref name="stop"/> returns true.</summary>
     public void Run(Func<bool>? stop = null)
     {
@@ -295,6 +326,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// <summary>One frame: input, the tree's frame, drawing when something changed, then the pause to the next frame.</summary>
     public void RunFrame()
     {
+        RaiseIfAsked();
         var start = Stopwatch.GetTimestamp();
         var dt = _lastFrameStart == 0 ? 0 : Math.Min(Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds, MaxFrameDelta);
         _lastFrameStart = start;

@@ -88,6 +88,9 @@ internal static partial class X11Native
     [LibraryImport(Library)]
     internal static partial int XFlush(nint display);
 
+    [LibraryImport(Library)]
+    internal static partial int XSendEvent(nint display, nint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, nint eventMask, nint eventSend);
+
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]
     internal static partial bool XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);

@@ -90,6 +90,7 @@ public sealed class TestApp : IDisposable
         _devRoute = settings?.DevRoute ?? devRoute;
         Folder = folder ?? new TempDataFolder();
         Clock = new FixedTime(today ?? Wednesday);
+        Notifications = new RecordingNotifications(Activations);
         if (signedIn)
         {
             Http.Fallback = ScriptedReply.Json("[]");
@@ -109,7 +110,9 @@ public sealed class TestApp : IDisposable
                 .With(settings ?? new AppSettingsOverride { DevRoute = devRoute, EditorMode = editorMode })
                 .With<IAppearanceStore>(Appearance)
                 .With<IColorSchemeSource>(Desktop)
-                .With<INetworkMonitor>(Network)),
+                .With<INetworkMonitor>(Network)
+                .With(Activations)
+                .With<IDesktopNotifications>(Notifications)),
         };
         var layout = new LayoutLoader().Builder(Layout, "main.xml");
         Host = new HeadlessHost(tree => WithTestNodes(layout(tree), extra), options);
@@ -145,6 +148,12 @@ public sealed class TestApp : IDisposable
 
     /// <summary>The desktop's word that the network is back, given by the test.</summary>
     public ScriptedNetworkMonitor Network { get; } = new();
+
+    /// <summary>Requests for the window, as a later start or a notification's button sends them.</summary>
+    public ActivationInbox Activations { get; } = new();
+
+    /// <summary>The desktop's notification service, recording what it was asked to show.</summary>
+    public RecordingNotifications Notifications { get; }
 
     public MainApplication App => Host.Root.Find<MainApplication>()!;
 

@@ -15,9 +15,15 @@ internal sealed class DesktopApp : IDisposable
     private readonly Task<string> _error;
 
     public DesktopApp(PrivateDesktop desktop, string dataDir, params string[] args)
+        : this(desktop, dataDir, args, bus: null)
+    {
+    }
+
+    /// <param name="bus">The session bus the app sees; none when null.</param>
+    public DesktopApp(PrivateDesktop desktop, string dataDir, string[] args, string? bus)
     {
         _desktop = desktop;
-        _process = PrivateDesktop.Launch(CampusProcess.Executable, [.. args, "--data-dir", dataDir], desktop.Display, redirect: true);
+        _process = PrivateDesktop.Launch(CampusProcess.Executable, [.. args, "--data-dir", dataDir], desktop.Display, redirect: true, bus: bus);
         _output = _process.StandardOutput.ReadToEndAsync();
         _error = _process.StandardError.ReadToEndAsync();
         string? id = null;

@@ -145,7 +145,11 @@ internal sealed class PrivateDesktop : IDisposable
         return condition();
     }
 
-    public static Process Launch(string tool, IEnumerable<string> args, string? display, bool redirect = false, string? input = null)
+    /// <summary>
+    /// Starts a tool on <paramref name="display"/>. It sees a session bus only when given one
+    /// (<paramref name="bus"/>): two windows on the test run's bus would be one app to each other.
+    /// </summary>
+    public static Process Launch(string tool, IEnumerable<string> args, string? display, bool redirect = false, string? input = null, string? bus = null)
     {
         var start = new ProcessStartInfo(tool)
         {
@@ -162,6 +166,15 @@ internal sealed class PrivateDesktop : IDisposable
         if (display != null)
         {
             start.Environment["DISPLAY"] = display;
+        }
+
+        if (bus == null)
+        {
+            start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        }
+        else
+        {
+            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus;
         }
 
         var p = Process.Start(start)!;

@@ -37,6 +37,10 @@ public sealed class AppOptionsReaderTests : IDisposable
         { ["--help"], o => o.Help, true },
         { ["-h"], o => o.Help, true },
         { ["--help", "--server", "ftp://nope"], o => o.Help, true },
+        { [], o => o.Url, null },
+        { ["campus:schedule"], o => o.Url, "campus:schedule" },
+        { ["--verbose", "campus:profile", "--headless"], o => (o.Url, o.Verbose, o.Headless), ("campus:profile", true, true) },
+        { ["https://example.org/x"], o => o.Url, "https://example.org/x" },
     };
 
     [Theory]
@@ -48,6 +52,7 @@ public sealed class AppOptionsReaderTests : IDisposable
     [InlineData(new[] { "--serverx", "a" }, "unknown option '--serverx'")]
     [InlineData(new[] { "server" }, "unknown option 'server'")]
     [InlineData(new[] { "--server" }, "--server needs a value")]
+    [InlineData(new[] { "campus:schedule", "campus:profile" }, "one address at most")]
     [InlineData(new[] { "--bench-frames", "ten" }, "BenchFrames must be a whole number above 0, not 'ten'")]
     [InlineData(new[] { "--bench-frames", "-5" }, "BenchFrames must be a whole number above 0")]
     [InlineData(new[] { "--headless=maybe" }, "Headless must be true or false")]

@@ -11,8 +11,12 @@ internal static class CampusProcess
 
     public sealed record Outcome(int ExitCode, string Output, string Error);
 
-    /// <summary>Runs campus with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.</summary>
-    public static async Task<Outcome> RunAsync(IEnumerable<string> args, string? display, string dataDir)
+    /// <summary>
+    /// Runs campus with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its
+    /// environment. It sees a session bus only when given one: a start on the test run's bus would hand
+    /// over to another check's window.
+    /// </summary>
+    public static async Task<Outcome> RunAsync(IEnumerable<string> args, string? display, string dataDir, string? bus = null)
     {
         var start = new ProcessStartInfo(Executable)
         {
@@ -30,6 +34,15 @@ internal static class CampusProcess
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("CAMPUS_", StringComparison.Ordinal)).ToList())
         {
             start.Environment.Remove(key);
+        }
+
+        if (bus == null)
+        {
+            start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        }
+        else
+        {
+            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus;
         }
 
         if (display == null)

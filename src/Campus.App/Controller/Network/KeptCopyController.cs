@@ -152,7 +152,9 @@ public sealed class KeptCopyController : MainElement
             return;
         }
 
+        var before = _today;
         _today = new KeptTodayData { saved_at = Now(), day = LocalDay(), lessons = app.model.sScheduleTodResDataHelper ?? [] };
+        CompareToday(before);
         Fresh(Today);
     }
 
@@ -163,7 +165,9 @@ public sealed class KeptCopyController : MainElement
             return;
         }
 
+        var before = SameWeek(_weeks, record);
         _weeks[week] = new KeptWeekData { week = week, saved_at = Now(), record = record };
+        CompareWeek(before, record);
         Fresh(FirstWeek + week);
     }
 
@@ -353,6 +357,20 @@ public sealed class KeptCopyController : MainElement
             yield break;
         }
 
+        // Answers that came before the file was read are compared with what the file kept.
+        if (IsFresh(Today) && copy.today is { saved_at.Length: > 0 } keptToday)
+        {
+            CompareToday(keptToday);
+        }
+
+        for (var week = 0; week < 3; week++)
+        {
+            if (IsFresh(FirstWeek + week) && _weeks[week] is { } fresh)
+            {
+                CompareWeek(SameWeek(copy.weeks ?? [], fresh.record), fresh.record);
+            }
+        }
+
         Merge(copy);
         var view = app.view;
         if (!IsFresh(Profile))
@@ -408,6 +426,28 @@ public sealed class KeptCopyController : MainElement
             }
         }
     }
+
+    // ---- what changed since the copy -----------------------------------------------------------
+
+    private void CompareToday(KeptTodayData? before)
+    {
+        if (before is { saved_at.Length: > 0 } && before.day == LocalDay() && _today != null)
+        {
+            app.controller.lessonChangeController.Compare(before.lessons.Select(LessonFacts.Of), _today.lessons.Select(LessonFacts.Of));
+        }
+    }
+
+    private void CompareWeek(KeptWeekData? before, SScheduleResData fresh)
+    {
+        if (before != null)
+        {
+            app.controller.lessonChangeController.Compare((before.record.events ?? []).Select(LessonFacts.Of), (fresh.events ?? []).Select(LessonFacts.Of));
+        }
+    }
+
+    // The kept answer of the same week as <paramref name="record"/>, by its first day.
+    private static KeptWeekData? SameWeek(IEnumerable<KeptWeekData?> weeks, SScheduleResData record) =>
+        weeks.FirstOrDefault(w => w is { saved_at.Length: > 0 } && !string.IsNullOrEmpty(record.week?.date_beg) && w.record.week?.date_beg == record.week.date_beg);
 
     // The kept week that is week <paramref name="week"/> now: a week kept as "this week" last week
     // is the previous week today.

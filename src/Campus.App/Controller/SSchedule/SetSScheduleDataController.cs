@@ -492,6 +492,7 @@ public sealed class SetSScheduleDataController : MainElement
         }
 
         SetMore(fullHead.GetComponent<SProfileLessonMoreView>(), shortCard, fullCard);
+        app.controller.lessonChangeController.ShowOn(shortCard, lesson);
     }
 
     private static void SetMore(SProfileLessonMoreView? more, UiNode shortCard, UiNode fullCard)

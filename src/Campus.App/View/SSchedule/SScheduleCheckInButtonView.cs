@@ -75,6 +75,9 @@ public sealed class SScheduleCheckInButtonView : MainElement
         Node.GetComponent<UiButton>()?.OnClick.AddListener(() => Tap(name));
     }
 
+    /// <summary>Asks this card's check-in question, as a tap on the button does.</summary>
+    public void Ask() => Tap(NotificationName.Of(notification));
+
     private void Tap(string? name)
     {
         if (IsOffline)
