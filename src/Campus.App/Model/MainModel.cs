@@ -56,6 +56,14 @@ public sealed class MainModel : UiComponent
     ];
 
     public SScheduleCheckInGetData sScheduleCheckInGetData = new();
+
+    /// <summary>The server's check-in window, read once at start; it counts once the server has answered (<see cref="checkInWindowKnown"/>).</summary>
+    public CheckInWindowData checkInWindow = new();
+
+    public bool checkInWindowKnown;
+
+    /// <summary>The check-in window when the server has told it, else none: the buttons then leave the judgement to the server.</summary>
+    public CheckInWindowData? KnownCheckInWindow => checkInWindowKnown ? checkInWindow : null;
     public SScheduleCheckInPostReqData sScheduleCheckInPostReqData = new();
     public SScheduleTodResData SScheduleCurrentCheckInTodResData = new();
 
