@@ -132,6 +132,10 @@ public sealed class LessonStateTests
         t.Host.Step();
         Assert.Equal(["Ended", "Ended", "Now · 45 min left", "Next · at 13:00"], shorts.Select(Badge));
 
+        t.Clock.Local = Day.AddHours(13);
+        t.Host.Step();
+        Assert.Equal(["Ended", "Ended", "Ended", "Now · until 14:00"], shorts.Select(Badge));
+
         t.Clock.Local = Day.AddHours(14);
         t.Host.Step();
         Assert.All(shorts, c => Assert.Equal("Ended", Badge(c)));

@@ -142,7 +142,7 @@ public sealed class LessonStateController : MainElement
         var model = app.model;
         var moment = LessonClock.At(entry.Begin, entry.End, now, next, model.KnownCheckInWindow);
         entry.Moment = moment;
-        var text = StateText(model, moment, entry.Begin);
+        var text = StateText(model, moment, entry.Begin, entry.End);
         foreach (var view in entry.Views)
         {
             view?.Show(moment, text);
@@ -155,14 +155,15 @@ public sealed class LessonStateController : MainElement
         }
     }
 
-    /// <summary>"Now · 25 min left", "Next · in 25 min" (or "Next · at 13:00" an hour or more ahead), "Ended"; empty for no label.</summary>
-    public static string StateText(MainModel model, LessonMoment moment, DateTime begin)
+    /// <summary>"Now · 25 min left" (or "Now · until 11:30" an hour or more before the end), "Next · in 25 min" (or "Next · at 13:00"), "Ended"; empty for no label.</summary>
+    public static string StateText(MainModel model, LessonMoment moment, DateTime begin, DateTime end)
     {
         ArgumentNullException.ThrowIfNull(model);
         var minutes = moment.Minutes.ToString(CultureInfo.InvariantCulture);
         return moment.State switch
         {
-            LessonStateKind.Now => Plural(model, "lesson_state_now", moment.Minutes, "Now · {0} min left").Replace("{0}", minutes, StringComparison.Ordinal),
+            LessonStateKind.Now when moment.Minutes < 60 => Plural(model, "lesson_state_now", moment.Minutes, "Now · {0} min left").Replace("{0}", minutes, StringComparison.Ordinal),
+            LessonStateKind.Now => (LocalizationTable.Find(model, "lesson_state_now_until") ?? "Now · until {0}").Replace("{0}", end.ToString("HH:mm", CultureInfo.InvariantCulture), StringComparison.Ordinal),
             LessonStateKind.Next when moment.Minutes < 60 => Plural(model, "lesson_state_next", moment.Minutes, "Next · in {0} min").Replace("{0}", minutes, StringComparison.Ordinal),
             LessonStateKind.Next => (LocalizationTable.Find(model, "lesson_state_next_at") ?? "Next · at {0}").Replace("{0}", begin.ToString("HH:mm", CultureInfo.InvariantCulture), StringComparison.Ordinal),
             LessonStateKind.Ended => LocalizationTable.Find(model, "lesson_state_ended") ?? "Ended",
