@@ -26,6 +26,14 @@ public sealed class LessonStateController : MainElement
     [NoClone]
     private bool _dirty;
 
+    // Today's next start as of the last pass or card tracked since, so tracking a card scans nothing.
+    [NoClone]
+    private DateTime? _nextBegin;
+
+    // Cards of cleared lists are let go of by the next pass, or here once they pile up before one.
+    [NoClone]
+    private int _pruneAt = 256;
+
     [NoClone]
     private Action? _relabel;
 
@@ -44,15 +52,29 @@ public sealed class LessonStateController : MainElement
         var fullHead = fullCard.Children.Count > 0 ? fullCard.Children[0] : fullCard;
         var entry = new Entry(lesson, today, [shortCard.GetComponent<LessonStateView>(), fullHead.GetComponent<LessonStateView>()],
             [shortCard.Find<SScheduleCheckInButtonView>(), fullHead.Find<SScheduleCheckInButtonView>()]);
+        if (_entries.Count >= _pruneAt)
+        {
+            _entries.RemoveAll(e => e.Gone);
+            _pruneAt = Math.Max(256, _entries.Count * 2);
+        }
+
         _entries.Add(entry);
         var now = Now();
-        var next = NextBegin(now);
-        Show(entry, now, next);
-        // A card built later than the last pass may make another lesson the next one.
-        if (entry.HasSpan && entry.Begin > now && entry.Begin.Date == now.Date && entry.Begin < (next ?? DateTime.MaxValue))
+        entry.Span(now);
+        if (_nextBegin is { } known && known <= now)
         {
+            _nextBegin = null;
+        }
+
+        // A card built later than the last pass may make another lesson the next one: the others are
+        // worked out again in the next frame, this one shown with it at once.
+        if (entry.HasSpan && entry.Begin > now && entry.Begin.Date == now.Date && entry.Begin < (_nextBegin ?? DateTime.MaxValue))
+        {
+            _nextBegin = entry.Begin;
             _dirty = true;
         }
+
+        Show(entry, now, _nextBegin);
 
         if (entry.HasSpan)
         {
@@ -103,7 +125,9 @@ public sealed class LessonStateController : MainElement
         _dirty = false;
         Passes++;
         _entries.RemoveAll(e => e.Gone);
+        _pruneAt = Math.Max(256, _entries.Count * 2);
         var next = NextBegin(now);
+        _nextBegin = next;
         var window = app.model.KnownCheckInWindow;
         var check = DateTime.MaxValue;
         foreach (var entry in _entries)
