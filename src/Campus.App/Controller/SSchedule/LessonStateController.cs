@@ -46,12 +46,12 @@ public sealed class LessonStateController : MainElement
     /// <summary>The moment of the next pass when nothing else asks for one earlier.</summary>
     public DateTime NextCheck => _nextCheck;
 
-    /// <summary>Follows the two cards of a lesson from now on, and shows their state at once.</summary>
-    public void Track(SScheduleTodResData lesson, UiNode shortCard, UiNode fullCard, bool today)
+    /// <summary>Follows the two cards of a lesson (the short card, the full card's header, their check-in buttons) from now on, and shows their state at once.</summary>
+    public void Track(SScheduleTodResData lesson, UiNode shortCard, UiNode fullHead, SScheduleCheckInButtonView?[] buttons, bool today)
     {
-        var fullHead = fullCard.Children.Count > 0 ? fullCard.Children[0] : fullCard;
-        var entry = new Entry(lesson, today, [shortCard.GetComponent<LessonStateView>(), fullHead.GetComponent<LessonStateView>()],
-            [shortCard.Find<SScheduleCheckInButtonView>(), fullHead.Find<SScheduleCheckInButtonView>()]);
+        ArgumentNullException.ThrowIfNull(shortCard);
+        ArgumentNullException.ThrowIfNull(fullHead);
+        var entry = new Entry(lesson, today, [shortCard.GetComponent<LessonStateView>(), fullHead.GetComponent<LessonStateView>()], buttons);
         if (_entries.Count >= _pruneAt)
         {
             _entries.RemoveAll(e => e.Gone);
@@ -85,6 +85,9 @@ public sealed class LessonStateController : MainElement
             }
         }
     }
+
+    /// <summary>Lets go of the cards destroyed since (a list was cleared).</summary>
+    public void Prune() => _entries.RemoveAll(e => e.Gone);
 
     /// <summary>Works every card out again in the next frame (the check-in window arrived, the language changed).</summary>
     public void Refresh() => _dirty = true;

@@ -527,7 +527,8 @@ public sealed class SetSScheduleDataController : MainElement
         var fullHead = fullCard.Children.Count > 0 ? fullCard.Children[0] : fullCard;
         var shortToggle = shortCard.Find<UiToggle>();
         var fullToggle = fullHead.Find<UiToggle>();
-        foreach (var button in new[] { shortCard.Find<SScheduleCheckInButtonView>(), fullHead.Find<SScheduleCheckInButtonView>() })
+        var buttons = new[] { shortCard.Find<SScheduleCheckInButtonView>(), fullHead.Find<SScheduleCheckInButtonView>() };
+        foreach (var button in buttons)
         {
             if (button != null)
             {
@@ -563,7 +564,7 @@ public sealed class SetSScheduleDataController : MainElement
         }
 
         SetMore(fullHead.GetComponent<SProfileLessonMoreView>(), shortCard, fullCard);
-        app.controller.lessonStateController?.Track(lesson, shortCard, fullCard, record == sScheduleTodList);
+        app.controller.lessonStateController?.Track(lesson, shortCard, fullHead, buttons, record == sScheduleTodList);
     }
 
     private static void SetMore(SProfileLessonMoreView? more, UiNode shortCard, UiNode fullCard)
@@ -739,17 +740,21 @@ public sealed class SetSScheduleDataController : MainElement
 
     // ---- helpers ----------------------------------------------------------------------------
 
-    private static void DestroyAll(List<UiNode> nodes)
+    // The state controller lets go of the cards destroyed here at once: a cleared week's cards would
+    // otherwise live on until its next pass and age into the oldest generation.
+    private void DestroyAll(List<UiNode> nodes)
     {
         UiNode.DestroyAll(nodes);
         nodes.Clear();
+        app.controller.lessonStateController?.Prune();
     }
 
-    private static void DestroyUnder(List<UiNode> nodes, UiNode parent)
+    private void DestroyUnder(List<UiNode> nodes, UiNode parent)
     {
         var under = nodes.FindAll(n => n.IsDestroyed || parent.IsAncestorOf(n));
         UiNode.DestroyAll(under);
         nodes.RemoveAll(n => n.IsDestroyed);
+        app.controller.lessonStateController?.Prune();
     }
 
     /// <summary>Events with a readable date, parsed once per build rather than once per day.</summary>

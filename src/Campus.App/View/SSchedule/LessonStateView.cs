@@ -17,12 +17,24 @@ public sealed class LessonStateView : MainElement
     /// <summary>The name of the card's stripe, which an ended card shows in grey.</summary>
     public string stripe = "";
 
-    // Found by name below the card: the short and the full card both hold a badge of that name.
-    private UiNode? Badge => Node.FindNode("lessonStateBadge");
+    // Found by name below the card, once: the short and the full card both hold a badge of that name.
+    [NoClone]
+    private (UiNode? Badge, UiNode? Progress, UiNode? Fill, UiNode? Stripe)? _parts;
 
-    private UiNode? Progress => Node.FindNode("lessonProgress");
+    [NoClone]
+    private string? _text;
 
-    private UiNode? ProgressFill => Node.FindNode("lessonProgressFill");
+    [NoClone]
+    private float _progress = -1;
+
+    private UiNode? Badge => Parts.Badge;
+
+    private UiNode? Progress => Parts.Progress;
+
+    private UiNode? ProgressFill => Parts.Fill;
+
+    private (UiNode? Badge, UiNode? Progress, UiNode? Fill, UiNode? Stripe) Parts =>
+        _parts ??= (Node.FindNode("lessonStateBadge"), Node.FindNode("lessonProgress"), Node.FindNode("lessonProgressFill"), Node.FindNode(stripe));
 
     [NoClone]
     private UiColor? _tint;
@@ -39,6 +51,15 @@ public sealed class LessonStateView : MainElement
 
     public void Show(LessonMoment moment, string text)
     {
+        // Most passes change nothing on most cards: a card is touched only when what it shows moves.
+        var progressStep = MathF.Round(Math.Clamp(moment.Progress, 0f, 1f) * 100f) / 100f;
+        if (_text != null && moment.State == Shown && text == _text && progressStep == _progress)
+        {
+            return;
+        }
+
+        _text = text;
+        _progress = progressStep;
         Shown = moment.State;
         if (Badge is { } badge)
         {
@@ -62,9 +83,8 @@ public sealed class LessonStateView : MainElement
 
         if (ProgressFill is { } progressFill)
         {
-            // Whole percent steps: a line that moves each minute, not a layout change each frame.
-            var p = MathF.Round(Math.Clamp(moment.Progress, 0f, 1f) * 100f) / 100f;
-            progressFill.AnchorMax = new System.Numerics.Vector2(p, 1);
+            // Whole percent steps: a line that moves now and then, not a layout change each pass.
+            progressFill.AnchorMax = new System.Numerics.Vector2(progressStep, 1);
         }
 
         Dim(moment.State == LessonStateKind.Ended);
@@ -84,7 +104,7 @@ public sealed class LessonStateView : MainElement
             tint.Color = dim ? UiColor.Transparent : _tint.Value;
         }
 
-        if (Node.FindNode(stripe)?.GetComponent<UiImage>() is { } line)
+        if (Parts.Stripe?.GetComponent<UiImage>() is { } line)
         {
             _stripeTint ??= line.Color;
             line.Color = dim ? Theme("outline", line.Color) : _stripeTint.Value;
