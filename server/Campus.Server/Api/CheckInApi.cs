@@ -27,34 +27,11 @@ public static class CheckInApi
         return t.Length is > 0 and <= 10 && t.All(char.IsAsciiDigit) && long.TryParse(t, NumberStyles.None, Inv, out var id) && id is >= 1 and <= int.MaxValue ? id : null;
     }
 
-    private enum Window { Open, TooEarly, FutureDay, Over }
-
-    private static (Window W, DateTime Opens) WindowOf(ScheduleEntry e, SchoolClock clock, CampusSettings s)
-    {
-        var date = DateOnly.ParseExact(e.DateEvent, "yyyy-MM-dd", Inv);
-        var beg = date.ToDateTime(TimeOnly.ParseExact(e.TimeBeg, "HH:mm:ss", Inv));
-        var end = date.ToDateTime(TimeOnly.ParseExact(e.TimeEnd, "HH:mm:ss", Inv));
-        var opens = beg.AddMinutes(-s.CheckInOpensMinutesBefore);
-        var closes = end.AddMinutes(s.CheckInClosesMinutesAfterEnd);
-        var now = clock.Now;
-        if (now < opens)
-        {
-            return (date > DateOnly.FromDateTime(now) ? Window.FutureDay : Window.TooEarly, opens);
-        }
-
-        if (now > closes)
-        {
-            return (Window.Over, opens);
-        }
-
-        return (Window.Open, opens);
-    }
-
     private static IResult BadId() => ApiErrors.Error(400, "bad_schedule_id", "schedule_id must be one integer from 1 to 2147483647.", "schedule_id");
 
     private static IResult UnknownId() => ApiErrors.Error(404, "unknown_schedule_id", "No lesson has this schedule_id.", "schedule_id");
 
-    private static async Task<IResult> CheckInGetAsync(HttpContext ctx, CheckInStore store, CampusSettings s, SchoolClock clock)
+    private static async Task<IResult> CheckInGetAsync(HttpContext ctx, CheckInStore store, CheckInWindow window, SchoolClock clock)
     {
         if (QueryId(ctx) is not { } sid)
         {
@@ -67,20 +44,20 @@ public static class CheckInApi
             return UnknownId();
         }
 
-        var (w, opens) = WindowOf(e, clock, s);
+        var (w, opens) = window.Of(e, clock.Now);
         var at = opens.ToString("HH:mm", Inv);
         var (dialog, message) = !e.Enrolled ? ("OK", Texts.Format(lang, "checkin.not_enrolled", e.LessonName))
             : w switch
             {
-                Window.Open => ("yes-no", Texts.Format(lang, e.CheckedIn ? "checkin.cancel_question" : "checkin.question", e.LessonName, e.TimeBeg[..5])),
-                Window.TooEarly => ("OK", Texts.Format(lang, "checkin.too_early", e.LessonName, at)),
-                Window.FutureDay => ("OK", Texts.Format(lang, "checkin.future_day", e.LessonName, at, DateOnly.ParseExact(e.DateEvent, "yyyy-MM-dd", Inv).ToString("dd.MM.yyyy", Inv))),
+                CheckInWindowState.Open => ("yes-no", Texts.Format(lang, e.CheckedIn ? "checkin.cancel_question" : "checkin.question", e.LessonName, e.TimeBeg[..5])),
+                CheckInWindowState.TooEarly => ("OK", Texts.Format(lang, "checkin.too_early", e.LessonName, at)),
+                CheckInWindowState.FutureDay => ("OK", Texts.Format(lang, "checkin.future_day", e.LessonName, at, DateOnly.ParseExact(e.DateEvent, "yyyy-MM-dd", Inv).ToString("dd.MM.yyyy", Inv))),
                 _ => ("OK", Texts.Format(lang, "checkin.over", e.LessonName)),
             };
         return new JsonReply<SScheduleCheckInGetData>(new SScheduleCheckInGetData("checkin", dialog, message, e.LessonName), ApiJson.Replies.SScheduleCheckInGetData);
     }
 
-    private static async Task<IResult> CheckInPostAsync(HttpContext ctx, CheckInStore store, CampusSettings s, SchoolClock clock, TimeProvider time)
+    private static async Task<IResult> CheckInPostAsync(HttpContext ctx, CheckInStore store, CheckInWindow window, SchoolClock clock, TimeProvider time)
     {
         if (QueryId(ctx) is not { } sid)
         {
@@ -109,10 +86,10 @@ public static class CheckInApi
             return ApiErrors.Error(403, "not_enrolled", Texts.Format(lang, "checkin.not_enrolled", e.LessonName));
         }
 
-        var (w, opens) = WindowOf(e, clock, s);
-        if (w != Window.Open)
+        var (w, opens) = window.Of(e, clock.Now);
+        if (w != CheckInWindowState.Open)
         {
-            return ApiErrors.Error(409, "checkin_closed", w == Window.Over ? Texts.Format(lang, "checkin.over", e.LessonName) : Texts.Format(lang, "checkin.too_early", e.LessonName, opens.ToString("HH:mm", Inv)));
+            return ApiErrors.Error(409, "checkin_closed", w == CheckInWindowState.Over ? Texts.Format(lang, "checkin.over", e.LessonName) : Texts.Format(lang, "checkin.too_early", e.LessonName, opens.ToString("HH:mm", Inv)));
         }
 
         var on = await store.ToggleAsync(uid, sid, time.GetUtcNow());

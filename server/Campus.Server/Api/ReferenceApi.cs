@@ -14,6 +14,9 @@ public static class ReferenceApi
 
         api.MapGet("/dc/gender", async (HttpContext ctx, ReferenceStore store) =>
             new JsonReply<GenderResData[]>(await store.GendersAsync(ApiRequest.Lang(ctx)), ApiJson.Replies.GenderResDataArray));
+
+        // The rule the check-in endpoints judge by, so the app can tell when a lesson's button is worth pressing.
+        api.MapGet("/dc/checkin-window", (CheckInWindow window) => new JsonReply<CheckInWindowData>(window.Data, ApiJson.Replies.CheckInWindowData));
         return api;
     }
 }

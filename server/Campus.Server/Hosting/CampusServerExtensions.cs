@@ -29,6 +29,7 @@ public static class CampusServerExtensions
         services.AddSingleton(sp => CampusSettings.From(sp.GetRequiredService<IConfiguration>()));
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<SchoolClock>();
+        services.AddSingleton<CheckInWindow>();
         services.AddSingleton<Db>();
         services.AddSingleton<Catalog>();
         services.AddSingleton<ClassmatesCache>();

@@ -50,6 +50,7 @@ public partial class MainController
         {
             sessionController.LoadSession();
             apiHandlerController.APIGetLanguages();
+            apiHandlerController.APIGetCheckInWindow();
         }
 
         if (Is(name, MainNotifications.app_cache_update))

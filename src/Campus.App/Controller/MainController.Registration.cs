@@ -130,6 +130,7 @@ public partial class MainController
             sessionController.SaveSession();
             keptCopyController.Open(app.model.signInResData.user_id);
             apiHandlerController.APIGetStudent();
+            sProfileNavigationController.SProfileOpenMyLessons();
         }
 
         if (Is(name, RegistrationNotifications.r_success_signup_process))

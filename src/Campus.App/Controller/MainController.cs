@@ -40,6 +40,7 @@ public partial class MainController : MainElement
     public SetSScheduleDataController setSScheduleDataController = null!;
     public KeptCopyController keptCopyController = null!;
     public SScheduleCheckInController sScheduleCheckInController = null!;
+    public LessonStateController lessonStateController = null!;
     public CacheController cacheController = null!;
     public SessionController sessionController = null!;
     public ResultsAPIController resultsAPIController = null!;

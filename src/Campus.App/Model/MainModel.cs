@@ -55,10 +55,15 @@ public sealed class MainModel : UiComponent
         "/users/self/schedule/week/next",
     ];
 
-    /// <summary>When the server takes a check-in; its own default until it says otherwise.</summary>
-    public CheckInWindowRule CheckInWindow { get; set; } = CheckInWindowRule.Default;
-
     public SScheduleCheckInGetData sScheduleCheckInGetData = new();
+
+    /// <summary>The server's check-in window, read once at start; it counts once the server has answered (<see cref="checkInWindowKnown"/>).</summary>
+    public CheckInWindowData checkInWindow = new();
+
+    public bool checkInWindowKnown;
+
+    /// <summary>The check-in window when the server has told it, else none: the buttons then leave the judgement to the server.</summary>
+    public CheckInWindowData? KnownCheckInWindow => checkInWindowKnown ? checkInWindow : null;
     public SScheduleCheckInPostReqData sScheduleCheckInPostReqData = new();
     public SScheduleTodResData SScheduleCurrentCheckInTodResData = new();
 

@@ -30,6 +30,9 @@ public sealed record AppOptions
     /// <summary>Frames to time in the real window, 0 for none.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>Seconds to leave the window alone and count the frames it draws meanwhile, 0 for none.</summary>
+    public double BenchIdle { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>A diagnostic: seconds every web request is held back before it is sent, 0 for none.</summary>

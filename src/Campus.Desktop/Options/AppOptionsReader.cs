@@ -19,6 +19,7 @@ public static class AppOptionsReader
         ["--shots"] = "Shots",
         ["--window-size"] = "WindowSize",
         ["--bench-frames"] = "BenchFrames",
+        ["--bench-idle"] = "BenchIdle",
         ["--debug-delay-requests"] = "DebugDelayRequests",
     };
 
@@ -52,6 +53,7 @@ public static class AppOptionsReader
             Verbose = Flag(configuration, "Verbose"),
             Help = Flag(configuration, "Help"),
             BenchFrames = Count(configuration, "BenchFrames"),
+            BenchIdle = Seconds(configuration, "BenchIdle"),
             DebugDelayRequests = Seconds(configuration, "DebugDelayRequests"),
             Url = url,
             Configuration = configuration,
@@ -215,6 +217,11 @@ public static class AppOptionsReader
         if (o.Headless && o.BenchFrames > 0)
         {
             throw new AppOptionsException("--bench-frames times the real window; it cannot be combined with --headless");
+        }
+
+        if (o.Headless && o.BenchIdle > 0)
+        {
+            throw new AppOptionsException("--bench-idle counts the real window's frames; it cannot be combined with --headless");
         }
 
         if (o.Flow != null && !File.Exists(o.Flow))

@@ -159,7 +159,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
             {
                 // With --bench-frames the flow leads to the screen to time, and its own frames are timed too.
                 var code = RunFlow(host, options.Flow, timed: options.BenchFrames > 0);
-                if (code != ExitCodes.Ok || (options.Screenshot == null && options.BenchFrames == 0))
+                if (code != ExitCodes.Ok || (options.Screenshot == null && options.BenchFrames == 0 && options.BenchIdle == 0))
                 {
                     return code;
                 }
@@ -168,6 +168,11 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
             if (options.BenchFrames > 0)
             {
                 return new FrameBench(host, Output).Run(options.BenchFrames, firstFrame);
+            }
+
+            if (options.BenchIdle > 0)
+            {
+                return new IdleBench(host, Output).Run(options.BenchIdle);
             }
 
             if (options.Screenshot != null)

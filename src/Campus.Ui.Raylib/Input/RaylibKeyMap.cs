@@ -40,6 +40,7 @@ internal static class RaylibKeyMap
         KeyboardKey.Z => UiKey.Z,
         KeyboardKey.Space => UiKey.Space,
         KeyboardKey.R => UiKey.R,
+        KeyboardKey.T => UiKey.T,
         KeyboardKey.F5 => UiKey.F5,
         KeyboardKey.Equal or KeyboardKey.KpAdd => UiKey.Plus,
         KeyboardKey.Minus or KeyboardKey.KpSubtract => UiKey.Minus,

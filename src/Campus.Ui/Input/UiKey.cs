@@ -31,4 +31,5 @@ public enum UiKey
     Plus,
     Minus,
     Zero,
+    T,
 }

@@ -16,6 +16,7 @@ public sealed class ScriptedHttpHandler : HttpMessageHandler
     private readonly Queue<ScriptedReply> _queue = new();
     private readonly List<(string? Method, string Target, Func<RecordedRequest, ScriptedReply> Reply)> _routes = [];
     private readonly List<RecordedRequest> _requests = [];
+    private int _chosen;
 
     public ScriptedReply Fallback { get; set; } = ScriptedReply.Text(404, "no reply scripted");
 
@@ -29,6 +30,9 @@ public sealed class ScriptedHttpHandler : HttpMessageHandler
             }
         }
     }
+
+    /// <summary>How many requests have had their reply chosen; a test can wait for this to catch up with <see cref="Requests"/>.</summary>
+    public int Chosen => Volatile.Read(ref _chosen);
 
     /// <summary>The reply to the next request, whatever its address.</summary>
     public void Enqueue(ScriptedReply reply)
@@ -64,6 +68,7 @@ public sealed class ScriptedHttpHandler : HttpMessageHandler
     {
         var recorded = await RecordAsync(request, cancellationToken).ConfigureAwait(false);
         var reply = Choose(recorded);
+        Interlocked.Increment(ref _chosen);
         if (reply.Delay > TimeSpan.Zero)
         {
             await Task.Delay(reply.Delay, cancellationToken).ConfigureAwait(false);

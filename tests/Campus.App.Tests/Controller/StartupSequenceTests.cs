@@ -67,6 +67,7 @@ public sealed class StartupSequenceTests
                 MainNotifications.app_cache_loaded,
                 MainNotifications.app_session_exist,
                 RegistrationNotifications.r_success_signin_process,
+                SProfileNotifications.s_profile_today_open, // the profile opens on today's lessons
             ],
             app.Recorder.Names);
         var signIn = app.Recorder.Log.Single(s => s.Name == RegistrationNotifications.r_success_signin_process);
@@ -132,9 +133,11 @@ public sealed class StartupSequenceTests
             ],
             app.Recorder.Names);
         Assert.Equal("en", app.Model.currentLanguage);
-        Assert.Equal(2, log.Lines.Count);
-        Assert.StartsWith("Cache file ignored", log.Lines[0]);
-        Assert.StartsWith("Session file ignored", log.Lines[1]);
+        // (The check-in window's read, sent at start, may log its own line too.)
+        var lines = log.Lines.Where(l => l.Contains(" file ignored", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("Cache file ignored", lines[0]);
+        Assert.StartsWith("Session file ignored", lines[1]);
         Assert.Empty(app.Errors);
     }
 

@@ -42,6 +42,9 @@ public sealed class OfflineEndToEndTests(CompanionServer server) : IClassFixture
             Assert.True(h.IsVisible("gUpdatedStamp"), "no stamp over kept data");
             Assert.StartsWith("Updated ", Label(t, "gUpdatedStamp"), StringComparison.Ordinal);
             Assert.True(h.IsVisible("gServerBanner"), "no banner without the server");
+            // The profile opened scrolled to the lesson under way; its header is back at the top.
+            h.Scroll("sProfileScroll", 5000);
+            h.Advance(0.5);
 
             // The banner hides none of the header's buttons.
             foreach (var button in HeaderButtons)

@@ -23,6 +23,9 @@ public sealed class ProfileEndToEndTests(CompanionServer server) : IClassFixture
         h.Type("rSignInPassword", "campus-demo");
         h.Tap("r_try_sign_in");
         await app.Idle();
+        // The profile opens scrolled to the lesson under way; its header is back at the top.
+        h.Scroll("sProfileScroll", 5000);
+        h.Advance(0.5);
         Assert.True(h.IsVisible("sProfile"), "not signed in: " + string.Join(" | ", app.Log.Lines.TakeLast(5)));
         Assert.Equal("Dmytro Demchenko", h.TextOf("sProfileFullName"));
     }
@@ -78,6 +81,8 @@ public sealed class ProfileEndToEndTests(CompanionServer server) : IClassFixture
             Assert.Equal("uk", again.App.model.currentLanguage);
             Assert.Empty(Unlabelled(h.Root, uk));
 
+            h.Scroll("sProfileScroll", 5000);
+            h.Advance(0.5);
             h.Tap("s_profile_open_settings_personal");
             Assert.True(h.Tap("sSignOut").Reaches);
             await again.Idle();

@@ -42,6 +42,11 @@ public sealed class ProfileSaveEndToEndTests(CompanionServer server) : IClassFix
         app.Tap("r_try_sign_in");
         await app.Idle();
         Assert.Equal("Olena Koval", app.Host.TextOf("sProfileFullName"));
+        // Signed in, the profile opens on today's lessons; what is saved shows on the other tab.
+        app.Host.Scroll("sProfileScroll", 5000);
+        app.Frame(0.5);
+        app.Tap("sProfileTabInfo");
+        await app.Idle();
     }
 
     private static async Task Save(TestApp app)
@@ -83,6 +88,10 @@ public sealed class ProfileSaveEndToEndTests(CompanionServer server) : IClassFix
 
         using (var again = new TestApp(server.ApiRoute, network: new SocketsHttpHandler(), folder: folder).Start())
         {
+            await again.Idle();
+            again.Host.Scroll("sProfileScroll", 5000);
+            again.Frame(0.5);
+            again.Tap("sProfileTabInfo");
             await again.Idle();
             Assert.Equal("Olena Petrenko", again.Host.TextOf("sProfileFullName"));
             Assert.Equal("I like chess and robots.", again.Host.TextOf("sProfileAboutMe"));

@@ -60,6 +60,8 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
         Assert.False(t.Host.IsVisible("sSchoolsProfile"), "the star opened the school as well");
 
         await Tap(t, "sBMenuToggleProfile");
+        t.Host.Scroll("sProfileScroll", 5000);
+        t.Host.Advance(0.5);
         await Tap(t, "sProfileBtnOpenFavorite");
         Assert.False(t.Host.IsVisible("sProfileFavoritesEmpty"));
         var rows = t.App.controller.sFavouritesController.sProfileFavoritesBuilt;

@@ -22,6 +22,9 @@ public sealed class CopyAndTooltipTests
         app.Host.Tap("r_try_sign_in");
         await app.Idle();
         Assert.True(app.Host.IsVisible("sProfile"));
+        // Signed in, the profile opens on today's lessons; the contacts are on the other tab.
+        Assert.True(app.Host.Tap("sProfileTabInfo").Reaches);
+        await app.Idle();
         return app;
     }
 

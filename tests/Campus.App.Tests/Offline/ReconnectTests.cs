@@ -97,8 +97,7 @@ public sealed class ReconnectTests
     public async Task The_first_answer_sends_the_failed_reads_again_but_never_a_check_in()
     {
         using var t = TestApp.SignedIn(script: a => a.Http.Fallback = ScriptedReply.Dropped());
-        t.Reply(TodayPath, _ => ScriptedReply.Dropped());
-        await t.OpenToday();
+        await t.Idle();
         t.Model.SScheduleCurrentCheckInTodResData = new Campus.App.Data.SSchedule.SScheduleTodResData { id = 11 };
         t.App.controller.apiHandlerController.APIPostCheckIn();
         await t.Idle();
@@ -109,10 +108,11 @@ public sealed class ReconnectTests
         t.Http.Fallback = ScriptedReply.Json("[]");
         t.Reply(TodayPath, Today(Lesson(11, "Math")));
         t.Http.Route("GET", TestApp.ScriptedRoute + "/ping", _ => TestApp.Json("{\"ok\":true}"));
+        var failed = t.Requests(TodayPath);
         await UntilAnswered(t);
 
         Assert.False(t.Host.IsVisible("gServerBanner"));
-        Assert.Equal(2, t.Requests(TodayPath));
+        Assert.Equal(failed + 1, t.Requests(TodayPath));
         Assert.Equal(2, t.TodayCards.Count);
         Assert.Equal(posts, t.Http.Requests.Count(r => r.Method == "POST"));
         Assert.Empty(t.Host.Errors);

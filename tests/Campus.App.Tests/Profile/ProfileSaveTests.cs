@@ -54,6 +54,9 @@ public sealed class ProfileSaveTests
     public async Task A_saved_edit_sends_every_typed_field_and_the_profile_shows_the_answer()
     {
         using var t = await TestApp.SignedInAs();
+        // The profile opens on today's lessons; the answer shows on the personal information tab.
+        Assert.True(t.Host.Tap("sProfileTabInfo").Reaches);
+        await t.Idle();
         t.Http.Route("PATCH", Self, Echo);
         t.Notify(s_profile_open_settings_personal);
         TypeEdit(t, "Olena Petrenko");

@@ -38,14 +38,10 @@ public sealed class ScheduleRoutesTests
     }
 
     [Fact]
-    public async Task The_lessons_tab_fetches_today_and_the_information_tab_the_student_again()
+    public async Task The_profile_opens_on_todays_lessons_and_each_tab_fetches_its_own_again()
     {
         using var t = await TestApp.SignedInAs();
         var profileFetches = t.Requested("/users/self/profile").Length;
-        Assert.Empty(t.Requested("/users/self/schedule/today"));
-
-        Assert.True(t.Host.Tap("sProfileTabLessons").Reaches);
-        await t.Idle();
         Assert.Single(t.Requested("/users/self/schedule/today"));
         Assert.True(t.Shown("sProfileTodayPage"));
         Assert.False(t.Shown("sProfileInfoPage"));
@@ -55,6 +51,12 @@ public sealed class ScheduleRoutesTests
         Assert.Equal(profileFetches + 1, t.Requested("/users/self/profile").Length);
         Assert.Single(t.Requested("/users/self/schedule/today"));
         Assert.True(t.Shown("sProfileInfoPage"));
+
+        Assert.True(t.Host.Tap("sProfileTabLessons").Reaches);
+        await t.Idle();
+        Assert.Equal(2, t.Requested("/users/self/schedule/today").Length);
+        Assert.True(t.Shown("sProfileTodayPage"));
+        Assert.False(t.Shown("sProfileInfoPage"));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class StartupTests
         Assert.Contains("\"user_language\":\"en\"", File.ReadAllText(t.Folder.CacheFile), StringComparison.Ordinal);
         Assert.Equal("English", t.View.rDropLangOut.Text);
         Assert.False(t.Shown("rDropLanguage"));
-        Assert.Equal("uk", t.Http.Requests.Single().Header("Accept-Language"));
+        Assert.Equal("uk", t.Http.Requests.Single(r => r.Url.EndsWith("/dc/lang", StringComparison.Ordinal)).Header("Accept-Language"));
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class StartupTests
         t.Start();
 
         Assert.Equal(
-            ["app_start", "app_cache_not_exist", "app_cache_loaded", "app_session_exist", "r_success_signin_process"],
+            ["app_start", "app_cache_not_exist", "app_cache_loaded", "app_session_exist", "r_success_signin_process", "s_profile_today_open"],
             t.Recorder.Names);
         Assert.True(t.Shown("sProfile"));
         Assert.False(t.Shown("gRegistration"));

@@ -26,9 +26,11 @@ public sealed class DesktopRemindersTests
     [Fact]
     public async Task A_reminder_tells_the_lesson_and_its_buttons_open_the_link_and_the_check_in_question()
     {
-        using var t = TestApp.SignedIn();
-        t.Reply(TodayPath, Today(At(11, "Math", "10:05:00", "10:50:00", ("links", new JsonArray(Link))), At(12, "Art", "13:00:00", "13:45:00", ("teacher_name", ""))));
-        t.Reply(CheckIn + "?schedule_id=11", new JsonObject { ["type"] = "checkin", ["dialog"] = "yes-no", ["message"] = "Check in to Math at 10:05?", ["service_name"] = "Math" }.ToJsonString());
+        using var t = TestApp.SignedIn(script: a =>
+        {
+            a.Reply(TodayPath, Today(At(11, "Math", "10:05:00", "10:50:00", ("links", new JsonArray(Link))), At(12, "Art", "13:00:00", "13:45:00", ("teacher_name", ""))));
+            a.Reply(CheckIn + "?schedule_id=11", new JsonObject { ["type"] = "checkin", ["dialog"] = "yes-no", ["message"] = "Check in to Math at 10:05?", ["service_name"] = "Math" }.ToJsonString());
+        });
         await t.OpenToday();
         await t.Host.WaitAsync(6);
 
@@ -63,9 +65,11 @@ public sealed class DesktopRemindersTests
     [InlineData(DesktopNotificationsState.Ready, null)]
     public async Task Without_a_notification_service_nothing_is_shown_and_the_setting_says_why(DesktopNotificationsState state, string? reason)
     {
-        using var t = TestApp.SignedIn();
-        t.Notifications.State = state;
-        t.Reply(TodayPath, Today(At(11, "Math", "10:05:00", "10:50:00")));
+        using var t = TestApp.SignedIn(script: a =>
+        {
+            a.Notifications.State = state;
+            a.Reply(TodayPath, Today(At(11, "Math", "10:05:00", "10:50:00")));
+        });
         await t.OpenToday();
         await t.Host.WaitAsync(6);
         t.App.Notify(SProfileNotifications.s_profile_open_settings_lang, null, []);
@@ -97,7 +101,8 @@ public sealed class DesktopRemindersTests
         t.Reply(TodayPath, Today(At(11, "Math", "10:05:00", "10:50:00")));
         await t.OpenToday();
         await t.Host.WaitAsync(6);
-        Assert.Empty(t.Notifications.Shown);
+        // (The lesson is new since the start-up's empty answer: that change is told, but no reminder.)
+        Assert.DoesNotContain(t.Notifications.Shown, n => n.Summary == "Math");
 
         // Switched on again, a lesson already inside the lead time is reminded at once.
         t.Host.Tap("sSettingsReminders15");
@@ -111,10 +116,12 @@ public sealed class DesktopRemindersTests
         // A stored session, so answers are kept and compared.
         using var folder = new TempDataFolder();
         File.WriteAllText(folder.SessionFile, "{\"jti\":\"j\",\"access_token\":\"token-abc\",\"refresh_token\":\"token-def\",\"user_id\":7}");
-        using var t = TestApp.SignedIn(folder: folder, script: a => a.Reply("/users/self/profile", "{\"id\":7,\"first_name\":\"Ann\"}"));
+        using var t = TestApp.SignedIn(folder: folder, script: a =>
+        {
+            a.Reply("/users/self/profile", "{\"id\":7,\"first_name\":\"Ann\"}");
+            a.Reply(TodayPath, Today(At(11, "Math", "11:00:00", "11:45:00"), At(12, "Art", "12:00:00", "12:45:00"), At(13, "Music", "14:00:00", "14:45:00"), At(9, "Early", "08:00:00", "08:45:00")));
+        });
         await t.Idle();
-        t.Host.Node("sProfileTodayPage").SetActive(true);
-        t.Reply(TodayPath, Today(At(11, "Math", "11:00:00", "11:45:00"), At(12, "Art", "12:00:00", "12:45:00"), At(13, "Music", "14:00:00", "14:45:00"), At(9, "Early", "08:00:00", "08:45:00")));
         await t.OpenToday();
         Assert.All(Labels(t), l => Assert.False(l.Node.ActiveSelf));
 

@@ -97,11 +97,14 @@ public sealed class BadLessonInputTests
             _ => "Lesson BROKEN",
         };
         JsonObject[] Lessons() => [Lesson(2, "Good"), Lesson(1, "Bad", with: (key, value)), Lesson(3, "Also good")];
-        using var t = TestApp.SignedIn();
-        t.Reply(TodayPath, Today(Lessons()).Replace("BROKEN", escape, StringComparison.Ordinal));
-        t.Reply(Current, Week("2026-12-21", Lessons()).Replace("BROKEN", escape, StringComparison.Ordinal));
+        using var t = TestApp.SignedIn(script: a =>
+        {
+            a.Reply(TodayPath, Today(Lessons()).Replace("BROKEN", escape, StringComparison.Ordinal));
+            a.Reply(Current, Week("2026-12-21", Lessons()).Replace("BROKEN", escape, StringComparison.Ordinal));
+        });
 
-        await t.OpenToday();
+        // The profile opens on today's lessons: the start-up's own read is the day's.
+        await t.Idle();
         await t.OpenWeek();
 
         Assert.Empty(t.Host.Errors);

@@ -16,7 +16,7 @@ public sealed class CardLanguageTests
         t.App.Notify(SProfileNotifications.s_toggle_lang_changed, null, [name, code]);
 
     private static string Label(UiNode card, string name) =>
-        card.DescendantsAndSelf().First(n => n.Name == name).GetComponent<UiLabel>()!.Text;
+        card.DescendantsAndSelf().First(n => n.Name == name).Find<UiLabel>()!.Text;
 
     private static async Task<IReadOnlyList<UiNode>> Build(TestApp t, bool week, string lesson)
     {

@@ -64,9 +64,10 @@ public sealed class DesktopPagingTests
         t.View.sSchedule.SetActive(false);
         t.View.sProfile.SetActive(true);
         t.Node("sProfileTodayPage").SetActive(true);
+        var today = t.Requests("/users/self/schedule/today"); // the start-up's own, as the profile opens on them
         t.Host.Key(key, modifiers);
         await t.Idle();
-        Assert.Equal(1, t.Requests("/users/self/schedule/today"));
+        Assert.Equal(today + 1, t.Requests("/users/self/schedule/today"));
         Assert.Equal(2, t.Requests(Current));
     }
 

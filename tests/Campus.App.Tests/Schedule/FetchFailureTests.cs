@@ -72,15 +72,18 @@ public sealed class FetchFailureTests
     [MemberData(nameof(Failures))]
     public async Task A_failed_fetch_ends_its_loader_and_shows_the_placeholder_whose_retry_fetches_that_list_only(ListCase list, int status, string body)
     {
-        using var t = TestApp.SignedIn();
-        t.Reply(list.Path, _ => status == 0 ? ScriptedReply.Dropped() : TestApp.Json(body, status));
+        using var t = TestApp.SignedIn(script: a => a.Reply(list.Path, _ => status == 0 ? ScriptedReply.Dropped() : TestApp.Json(body, status)));
 
         await Open(t, list);
 
         Assert.False(t.Host.Node(list.Loader).ActiveSelf);
         Assert.True(t.Host.IsVisible(list.Failed));
         Assert.Equal("Couldn't load the lessons.", t.Host.TextOf(list.Title));
-        Assert.False(t.View.sProfileTodayEmpty.ActiveSelf);
+        if (list == TodayList)
+        {
+            Assert.False(t.View.sProfileTodayEmpty.ActiveSelf);
+        }
+
         Assert.Empty(Cards(t, list));
 
         t.Reply(list.Path, list.Good);
@@ -105,15 +108,15 @@ public sealed class FetchFailureTests
     public async Task F5_after_a_failure_tries_again(string name)
     {
         var list = name == "today" ? TodayList : WeekList;
-        using var t = TestApp.SignedIn();
-        t.Reply(list.Path, "{}", 503);
+        using var t = TestApp.SignedIn(script: a => a.Reply(list.Path, "{}", 503));
         await Open(t, list);
         t.Reply(list.Path, list.Good);
+        var failed = t.Requests(list.Path);
 
         t.Host.Key(UiKey.F5);
         await t.Idle();
 
-        Assert.Equal(2, t.Requests(list.Path));
+        Assert.Equal(failed + 1, t.Requests(list.Path));
         Assert.False(t.Host.Node(list.Failed).ActiveSelf);
         Assert.Equal(2, Cards(t, list).Count);
     }
@@ -124,14 +127,14 @@ public sealed class FetchFailureTests
     public async Task A_banner_retry_of_fetches_that_found_no_server_builds_only_the_newest_once(string name)
     {
         var list = name == "today" ? TodayList : WeekList;
-        using var t = TestApp.SignedIn();
         var calls = 0;
-        t.Reply(list.Path, _ => Interlocked.Increment(ref calls) <= 2 ? ScriptedReply.Dropped() : TestApp.Json(list.Good));
+        using var t = TestApp.SignedIn(script: a => a.Reply(list.Path, _ => Interlocked.Increment(ref calls) <= 2 ? ScriptedReply.Dropped() : TestApp.Json(list.Good)));
 
         await Open(t, list);
         if (list == TodayList)
         {
-            t.Host.Key(UiKey.F5);
+            // The profile opens on today's lessons, so the start-up's own fetch was the first to find no
+            // server and the opening the second.
         }
         else
         {

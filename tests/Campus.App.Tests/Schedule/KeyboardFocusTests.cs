@@ -95,6 +95,9 @@ public sealed class KeyboardFocusTests
     public async Task After_a_click_opens_and_escape_closes_a_panel_tab_goes_on_from_the_control_clicked()
     {
         using var t = await Today();
+        // Today's list opened scrolled to the lesson under way; the header is back at the top.
+        t.Host.Scroll("sProfileScroll", 5000);
+        t.Host.Advance(0.5);
         var order = t.Host.Tree.Focus.Order();
         var qr = t.Host.Node("sProfileBtnOpenQR");
         Assert.True(t.Host.Tap("sProfileBtnOpenQR").Reaches);

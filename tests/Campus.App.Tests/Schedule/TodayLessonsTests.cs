@@ -212,6 +212,7 @@ public sealed class TodayLessonsTests
     public async Task A_slow_answer_to_an_earlier_opening_adds_nothing_to_the_latest(bool refresh)
     {
         using var t = TestApp.SignedIn();
+        await t.Idle(); // the start-up's own read of today's lessons is over before the two counted here
         var calls = 0;
         t.Reply(TodayPath, _ => Interlocked.Increment(ref calls) == 1
             ? TestApp.Json(Today(Lesson(11, "Slow")), delayMs: 300)

@@ -196,7 +196,23 @@ public sealed class TestApp : IDisposable
 
         // The splash covers the profile until the start-up task hides it.
         app.Frame(RegNavigationController.SplashSeconds + 0.1);
+        if (network == null)
+        {
+            app.StartReadsAnswered();
+        }
+
         return app;
+    }
+
+    // The profile opens on today's lessons, so the start-up reads them at once. A test that scripts its
+    // replies after the start must not race that read: its reply is chosen before the test goes on.
+    private void StartReadsAnswered()
+    {
+        var giveUp = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < giveUp && !(Requests("/users/self/schedule/today") > 0 && Http.Chosen >= Http.Requests.Count))
+        {
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>

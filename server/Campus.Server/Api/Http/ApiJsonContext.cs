@@ -15,6 +15,7 @@ namespace Campus.Server.Api;
 [JsonSerializable(typeof(SScheduleResData))]
 [JsonSerializable(typeof(SScheduleCheckInGetData))]
 [JsonSerializable(typeof(CheckInPostResData))]
+[JsonSerializable(typeof(CheckInWindowData))]
 [JsonSerializable(typeof(SResultsData))]
 [JsonSerializable(typeof(SFavouritesData))]
 [JsonSerializable(typeof(CalendarFeedData))]

@@ -53,6 +53,13 @@ public sealed class APIHandlerController : MainElement
         runner.StartTask(runner.GetLanguages(() => app.controller.setRegDataController.SetLanguages()));
     }
 
+    /// <summary>Read once at start: the window in which the server takes check-ins, for the cards' buttons.</summary>
+    public void APIGetCheckInWindow()
+    {
+        var runner = app.controller.checkInAPIController;
+        runner.StartTask(runner.GetCheckInWindow(() => app.controller.lessonStateController.Refresh()));
+    }
+
     public void APIGetGender()
     {
         var runner = app.controller.regApiController;

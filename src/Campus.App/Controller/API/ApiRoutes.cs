@@ -25,6 +25,7 @@ public static class ApiRoutes
 
     /// <summary>Followed by the lesson's id in decimal; the fetch and the post share it.</summary>
     public const string CheckIn = "/users/self/checkin?schedule_id=";
+    public const string CheckInWindow = "/dc/checkin-window";
 
     /// <summary>The language list is always asked for in this language, whatever the interface shows.</summary>
     public const string LanguageListLanguage = "uk";

@@ -15,6 +15,37 @@ public sealed class CheckInAPIController : MainElement
     public RequestStep PostCheckIn(Action completion) =>
         new(this, BeginPostCheckIn, HandlePostCheckIn) { Completion = completion };
 
+    /// <summary>The server's check-in window, kept in the model; a failure leaves the buttons to the server's judgement.</summary>
+    public RequestStep GetCheckInWindow(Action completion) =>
+        new(this, BeginGetCheckInWindow, HandleGetCheckInWindow) { Completion = completion };
+
+    private WebRequest BeginGetCheckInWindow(RequestStep step)
+    {
+        var model = app.model;
+        var request = step.CreateRequest("GET", model.devRoute + ApiRoutes.CheckInWindow);
+        ApiHeaders.PublicList(request, model.currentLanguage);
+        request.Send();
+        return request;
+    }
+
+    private void HandleGetCheckInWindow(RequestStep step, WebRequest request)
+    {
+        if (ApiOutcome.Failed(request))
+        {
+            DebugLog.Write("Get Check In Window Error: " + request.Error);
+            return;
+        }
+
+        if (!ApiReplyReader.TryRead<CheckInWindowData>(request.Text, out var window))
+        {
+            return;
+        }
+
+        app.model.checkInWindow = window;
+        app.model.checkInWindowKnown = true;
+        step.Complete();
+    }
+
     private WebRequest BeginGetCheckIn(RequestStep step)
     {
         var model = app.model;

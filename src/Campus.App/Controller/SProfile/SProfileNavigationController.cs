@@ -1,4 +1,5 @@
 using Campus.App.Model;
+using Campus.App.Notifications;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
@@ -109,5 +110,23 @@ public sealed class SProfileNavigationController : MainElement
         var view = app.view;
         sMenuObjects = [view.sProfile, view.sSchedule, view.sSchools, view.sResults];
         sBMenuToggles = [view.sBMenuToggleProfile, view.sBMenuToggleSchedule, view.sBMenuToggleSchools, view.sBMenuToggleResults];
+    }
+
+    /// <summary>The profile's first view after signing in: today's lessons, on the my-lessons tab.</summary>
+    public void SProfileOpenMyLessons()
+    {
+        if (Tree?.Root.FindNode("sProfileTabLessons")?.GetComponent<UiToggle>() is not { } tab)
+        {
+            return;
+        }
+
+        if (tab.IsOn)
+        {
+            app.Notify(SProfileNotifications.s_profile_today_open, this, []);
+        }
+        else
+        {
+            tab.SetIsOn(true, true);
+        }
     }
 }

@@ -56,7 +56,7 @@ public sealed class RemindersController : MainElement
         }
 
         _schedule.LeadMinutes = _lead < 0 ? AppearanceSettings.DefaultReminderMinutes : _lead;
-        _schedule.CheckIn = app.model.CheckInWindow;
+        _schedule.CheckIn = CheckInWindowRule.Of(app.model.KnownCheckInWindow);
         var now = Clock().GetLocalNow().DateTime;
         var checkedIn = CheckedIn();
         var lessons = (app.model.sScheduleTodResDataHelper ?? [])

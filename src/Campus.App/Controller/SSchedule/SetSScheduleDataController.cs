@@ -44,6 +44,12 @@ public sealed class SetSScheduleDataController : MainElement
 
     private bool _collectedAlone;
 
+    private bool _scrollToNow;
+
+    // Per week: its first day once built, and the day to open it on when it is built next.
+    private readonly DateTime?[] _weekStart = new DateTime?[3];
+    private readonly int?[] _openOnDay = new int?[3];
+
     private bool _initPWeek;
     private bool _initNWeek;
 
@@ -89,12 +95,37 @@ public sealed class SetSScheduleDataController : MainElement
         var shortParent = view.sProfileTodayTemplateShort.Parent!;
         var fullParent = view.sProfileTodayTemplateFull.Parent!;
         BuildInSlices(TodayFetch, lessons.Where(l => l != null).Select(lesson => (shortParent, (Action)(() => BuildCards(lesson, shortParent, fullParent, sScheduleTodList)))).ToList());
+        if (_scrollToNow)
+        {
+            _scrollToNow = false;
+            ScrollToNowOrNext();
+        }
+    }
+
+    // Opening today's list brings the lesson under way, or else the next one, into view.
+    private void ScrollToNowOrNext()
+    {
+        UiNode? Card(LessonStateKind state) => sScheduleTodList.FirstOrDefault(c => c.ActiveSelf && c.GetComponent<LessonStateView>()?.Shown == state);
+        if ((Card(LessonStateKind.Now) ?? Card(LessonStateKind.Next)) is not { } card)
+        {
+            return;
+        }
+
+        for (var n = card.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<UiScrollView>() is { } scroll)
+            {
+                scroll.ScrollTo(card);
+                return;
+            }
+        }
     }
 
     /// <summary>Opening today's lessons: clear them and fetch them again, with the loader.</summary>
     public void UpdateSScheduleTodData()
     {
         ClearSScheduleTodData();
+        _scrollToNow = true;
         app.controller.apiHandlerController.APIGetScheduleToday();
     }
 
@@ -166,6 +197,9 @@ public sealed class SetSScheduleDataController : MainElement
             sv.sScheduleDayActiveDate.Text = day;
 
             sv.sScheduleDayTemplate.Node.FindNode("sScheduleDayToday")?.SetActive(week == 1 && date == today);
+            var hasLessons = events.Exists(e => e.When.Date == date);
+            sv.sScheduleDayTemplate.Node.FindNode("sScheduleDayDot")?.SetActive(hasLessons);
+            sv.sScheduleDayTemplate.Node.FindNode("sScheduleDayActiveDot")?.SetActive(hasLessons);
             var dayToggle = sv.sScheduleDayTemplate.Node.Clone(daysParent);
             dayToggle.SetActive(true);
             sScheduleDaysList.Add(dayToggle);
@@ -200,6 +234,41 @@ public sealed class SetSScheduleDataController : MainElement
 
         sv.sScheduleDayPager.StartingPage = page;
         BuildInSlices(WeekFetch(week), cards);
+        _weekStart[week] = first;
+        if (_openOnDay[week] is { } opening)
+        {
+            _openOnDay[week] = null;
+            OpenOnDay(week, opening);
+        }
+
+        WeekBuilt?.Invoke(week);
+    }
+
+    /// <summary>Raised after week <paramref name="week"/> has been built (its header shows its dates).</summary>
+    public event Action<int>? WeekBuilt;
+
+    /// <summary>The first day of week <paramref name="week"/> as last built; none before its reply came.</summary>
+    public DateTime? WeekStart(int week) => week is >= 0 and <= 2 ? _weekStart[week] : null;
+
+    /// <summary>Today's position in week <paramref name="week"/>, none when today is not one of its days.</summary>
+    public int? TodayIndex(int week) => WeekStart(week) is { } first && (Today() - first).Days is var d and >= 0 and < 7 ? d : null;
+
+    /// <summary>Shows day <paramref name="day"/> of a week: at once when the week is built, else as soon as it is.</summary>
+    public void OpenOnDay(int week, int day)
+    {
+        if (week is < 0 or > 2)
+        {
+            return;
+        }
+
+        var indicator = app.view.sScheduleView.sScheduleDaysParent[week].GetComponent<UiPageIndicator>();
+        if (_weekStart[week] == null || indicator == null)
+        {
+            _openOnDay[week] = day;
+            return;
+        }
+
+        indicator.GoToPage(Math.Clamp(day, 0, 6), false);
     }
 
     /// <summary>Opening the week view: clear all three weeks and fetch <paramref name="week"/> with its loader.</summary>
@@ -300,12 +369,14 @@ public sealed class SetSScheduleDataController : MainElement
         DestroyAll(sScheduleSlideList);
         _initPWeek = false;
         _initNWeek = false;
+        Array.Clear(_weekStart);
     }
 
     // Destroys the day toggles, slides and cards of one week; the other weeks keep theirs.
     private void ClearWeek(int week)
     {
         WeekFetch(week).StopBuild();
+        _weekStart[week] = null;
         var sv = app.view.sScheduleView;
         DestroyUnder(sScheduleDaysList, sv.sScheduleDaysParent[week]);
         DestroyUnder(sScheduleList, sv.sScheduleSlideParent[week]);
@@ -456,7 +527,8 @@ public sealed class SetSScheduleDataController : MainElement
         var fullHead = fullCard.Children.Count > 0 ? fullCard.Children[0] : fullCard;
         var shortToggle = shortCard.Find<UiToggle>();
         var fullToggle = fullHead.Find<UiToggle>();
-        foreach (var button in new[] { shortCard.Find<SScheduleCheckInButtonView>(), fullHead.Find<SScheduleCheckInButtonView>() })
+        var buttons = new[] { shortCard.Find<SScheduleCheckInButtonView>(), fullHead.Find<SScheduleCheckInButtonView>() };
+        foreach (var button in buttons)
         {
             if (button != null)
             {
@@ -493,6 +565,7 @@ public sealed class SetSScheduleDataController : MainElement
 
         SetMore(fullHead.GetComponent<SProfileLessonMoreView>(), shortCard, fullCard);
         app.controller.lessonChangeController.ShowOn(shortCard, lesson);
+        app.controller.lessonStateController?.Track(lesson, shortCard, fullHead, buttons, record == sScheduleTodList);
     }
 
     private static void SetMore(SProfileLessonMoreView? more, UiNode shortCard, UiNode fullCard)
@@ -668,17 +741,21 @@ public sealed class SetSScheduleDataController : MainElement
 
     // ---- helpers ----------------------------------------------------------------------------
 
-    private static void DestroyAll(List<UiNode> nodes)
+    // The state controller lets go of the cards destroyed here at once: a cleared week's cards would
+    // otherwise live on until its next pass and age into the oldest generation.
+    private void DestroyAll(List<UiNode> nodes)
     {
         UiNode.DestroyAll(nodes);
         nodes.Clear();
+        app.controller.lessonStateController?.Prune();
     }
 
-    private static void DestroyUnder(List<UiNode> nodes, UiNode parent)
+    private void DestroyUnder(List<UiNode> nodes, UiNode parent)
     {
         var under = nodes.FindAll(n => n.IsDestroyed || parent.IsAncestorOf(n));
         UiNode.DestroyAll(under);
         nodes.RemoveAll(n => n.IsDestroyed);
+        app.controller.lessonStateController?.Prune();
     }
 
     /// <summary>Events with a readable date, parsed once per build rather than once per day.</summary>

@@ -1,5 +1,7 @@
 using Campus.App.Controller.API;
+using Campus.App.Controller.Misc;
 using Campus.App.Data.SSchedule;
+using Campus.App.Enums;
 using Campus.App.Model;
 using Campus.App.Notifications;
 using Campus.App.View.Misc;
@@ -34,8 +36,29 @@ public sealed class SScheduleCheckInButtonView : MainElement
     [NoClone]
     private Campus.Ui.Geometry.UiColor? _normal;
 
+    [NoClone]
+    private string? _closedReason;
+
     /// <summary>True while the server is out of reach: the button is disabled and its tooltip says why.</summary>
     public bool IsOffline => _offline == true;
+
+    /// <summary>True outside the lesson's check-in window: the button is disabled and says when it opens, or that it is closed.</summary>
+    public bool IsClosed => _closedReason != null;
+
+    /// <summary>
+    /// The lesson's check-in window as the lesson state controller sees it; an unknown window leaves
+    /// the button enabled, the server being the judge either way.
+    /// </summary>
+    public void SetWindow(CheckInWindowKind window, string? reason)
+    {
+        var closed = window is CheckInWindowKind.NotYet or CheckInWindowKind.Closed ? reason ?? "" : null;
+        var changed = closed != _closedReason;
+        _closedReason = closed;
+        if (changed || closed != null)
+        {
+            ApplyLook();
+        }
+    }
 
     // A check-in needs the server: while the banner says it is out of reach the button is disabled
     // (drawn so) and its tooltip says why, rather than a question the server could not answer.
@@ -54,18 +77,32 @@ public sealed class SScheduleCheckInButtonView : MainElement
         }
 
         _offline = offline;
+        ApplyLook();
+    }
 
-        // Drawn as disabled yet still focusable, so the keyboard reaches it and its tooltip says why;
-        // a press does nothing while the server is out of reach.
+    // Drawn as disabled yet still focusable, so the keyboard reaches it and its tooltip or caption says
+    // why; a press does nothing while the server is out of reach or the window is shut.
+    private void ApplyLook()
+    {
         if (Node.GetComponent<UiButton>() is { } button)
         {
             _normal ??= button.NormalColor;
-            button.NormalColor = offline ? button.DisabledColor : _normal.Value;
+            button.NormalColor = IsOffline && !IsClosed ? button.DisabledColor : _normal.Value;
         }
 
         if (Node.GetComponent<IconTooltipView>() is { } tooltip)
         {
-            tooltip.off = !offline;
+            tooltip.off = !IsOffline;
+        }
+
+        Node.FindNode("checkInCaption")?.SetActive(_closedReason == null);
+        if (Node.FindNode("checkInReason") is { } reason)
+        {
+            reason.SetActive(_closedReason != null);
+            if (_closedReason != null && reason.GetComponent<UiLabel>() is { } label)
+            {
+                label.Text = _closedReason;
+            }
         }
     }
 
@@ -80,7 +117,7 @@ public sealed class SScheduleCheckInButtonView : MainElement
 
     private void Tap(string? name)
     {
-        if (IsOffline)
+        if (IsOffline || IsClosed)
         {
             return;
         }

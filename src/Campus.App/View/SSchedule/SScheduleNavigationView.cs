@@ -26,9 +26,46 @@ public sealed class SScheduleNavigationView : MainElement, IPagingKeyHandler
     [NoClone]
     private long _weekTurnFrame = -1;
 
-    public void NextDay() => ShownDayPager()?.NextPage();
+    /// <summary>The next day; from a week's last day, the next week's first (fetched once, as paging to it does).</summary>
+    public void NextDay()
+    {
+        var pager = ShownDayPager();
+        if (pager != null && pager.PageCount > 0 && pager.CurrentPage >= pager.PageCount - 1 && ShownWeek() < 2)
+        {
+            TurnWeekTo(ShownWeek() + 1, 0);
+            return;
+        }
 
-    public void PreviousDay() => ShownDayPager()?.PreviousPage();
+        pager?.NextPage();
+    }
+
+    /// <summary>The previous day; from a week's first day, the previous week's last.</summary>
+    public void PreviousDay()
+    {
+        var pager = ShownDayPager();
+        if (pager != null && pager.CurrentPage <= 0 && ShownWeek() > 0)
+        {
+            TurnWeekTo(ShownWeek() - 1, 6);
+            return;
+        }
+
+        pager?.PreviousPage();
+    }
+
+    /// <summary>The "Today" button and the key T: this week, on today's day.</summary>
+    public void GoToToday()
+    {
+        var lessons = app.controller.setSScheduleDataController;
+        lessons.OpenOnDay(1, lessons.TodayIndex(1) ?? 0);
+        WeekPager()?.GoToPage(1);
+    }
+
+    // The week pager's own turn fetches a neighbour the first time; the day waits for its build when it is not there yet.
+    private void TurnWeekTo(int week, int day)
+    {
+        app.controller.setSScheduleDataController.OpenOnDay(week, day);
+        WeekPager()?.GoToPage(week);
+    }
 
     public void NextWeek() => WeekPager()?.NextPage();
 
@@ -69,7 +106,7 @@ public sealed class SScheduleNavigationView : MainElement, IPagingKeyHandler
     }
 
     public bool PagesWith(UiKey key, UiModifiers modifiers) =>
-        weekKeys && Tree?.Events.Focused is not UiTextInput && key is UiKey.Left or UiKey.Right or UiKey.PageUp or UiKey.PageDown;
+        weekKeys && Tree?.Events.Focused is not UiTextInput && key is UiKey.Left or UiKey.Right or UiKey.PageUp or UiKey.PageDown or UiKey.T;
 
     /// <summary>Starts the refresh of the page shown as a pull would; a week with nothing to pull (its fetch failed) is fetched again all the same.</summary>
     public void RefreshShown()
@@ -118,6 +155,9 @@ public sealed class SScheduleNavigationView : MainElement, IPagingKeyHandler
 
         switch (key)
         {
+            case UiKey.T when modifiers == UiModifiers.None:
+                GoToToday();
+                break;
             case UiKey.PageDown:
                 NextWeek();
                 break;
