@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The week read served by 1, 2 and 4 server instances on one PostgreSQL (see docs/performance-server.md).
 #   bench/server/instances.sh [counts...]   (default: 1 2 4)
-# Env: DURATION (10s), PORT (5191, instance i on PORT+i), CONNS (64 in all, split over the instances),
+# Env: DURATION (10s), PORT (5191, instance i on PORT+i), CONNS (64 per instance: each is offered what one
+#      alone is, so that every count is read to saturation),
 #      WRK_CPUS (0-2), PG_CPUS (11-14), CPUS_PER_INSTANCE (2, instance i on the cores after WRK_CPUS' last).
 # Every process has cores of its own (taskset): wrk, PostgreSQL, and each instance, as if each instance
 # had a machine of its own and the database another; so the curve shows what the shared database and
@@ -48,7 +49,7 @@ for n in "${COUNTS[@]}"; do
     # shellcheck source=bench/server/lib.sh
     source bench/server/lib.sh
     demo_token
-    per=$(( CONNS / n > 1 ? CONNS / n : 1 ))
+    per=$CONNS
     for i in $(seq 0 $((n - 1))); do
         CAMPUS_DELAY_MS=0 taskset -c "$WRK_CPUS" wrk -t1 -c"$per" -d2s -s bench/server/auth.lua "http://127.0.0.1:$((PORT + i))/api/v2/users/self/schedule/week/current" >/dev/null &
     done
