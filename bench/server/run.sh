@@ -9,6 +9,8 @@
 #   3. the week again at about 1,000 requests/s, for its latency percentiles
 #   4. sign-in (PBKDF2-SHA512, 210,000 iterations) time per request, sequentially
 # Runs 1 and 2 also print the CPU time per request of the server and of PostgreSQL's processes.
+# The load generator has cores of its own (taskset): wrk on WRK_CPUS (default 0-2), the server and PostgreSQL
+# on SERVER_CPUS (default the rest), so that reading 24 KB replies does not take the server's CPU. PIN=0: no pinning.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 ROOT="$(pwd)"
@@ -16,6 +18,14 @@ MODE="${1:-both}"
 DURATION="${DURATION:-10s}"; THREADS="${THREADS:-4}"; CONNS="${CONNS:-64}"; PORT="${PORT:-5091}"
 RATE_CONNS="${RATE_CONNS:-10}"; RATE_DELAY_MS="${RATE_DELAY_MS:-10}"
 BASE="http://127.0.0.1:$PORT"
+PIN="${PIN:-1}"; WRK_CPUS="${WRK_CPUS:-0-2}"; SERVER_CPUS="${SERVER_CPUS:-$(( ${WRK_CPUS##*-} + 1 ))-$(( $(nproc) - 1 ))}"
+if [[ "$PIN" == 1 ]]; then
+    wrk() { taskset -c "$WRK_CPUS" "$(type -P wrk)" "$@"; }
+    ON_SERVER_CPUS=(taskset -c "$SERVER_CPUS")
+    echo "cores: wrk $WRK_CPUS, server and PostgreSQL $SERVER_CPUS (load average $(cut -d' ' -f1-3 /proc/loadavg))"
+else
+    ON_SERVER_CPUS=()
+fi
 # shellcheck source=bench/server/lib.sh
 source bench/server/lib.sh
 EXTRA_ARGS="${EXTRA_ARGS:-}"  # e.g. --Campus:RequestLog=false
@@ -36,10 +46,10 @@ one() {
     local backend="$1" cs=""
     DATA="$(mktemp -d "${TMPDIR:-/tmp}/campus-bench.XXXXXX")"
     if [[ "$backend" == postgres ]]; then
-        eval "$("$ROOT/scripts/pg-throwaway.sh" start --export)"
+        eval "$("${ON_SERVER_CPUS[@]}" "$ROOT/scripts/pg-throwaway.sh" start --export)"
         PG_STARTED="$CAMPUS_PG_DIR"; cs="$CAMPUS_TEST_PG"
     fi
-    (cd "$ROOT/server/Campus.Server" && ConnectionStrings__Campus="$cs" exec dotnet "$DLL" --urls "$BASE" --Campus:DataDir="$DATA" \
+    (cd "$ROOT/server/Campus.Server" && ConnectionStrings__Campus="$cs" exec "${ON_SERVER_CPUS[@]}" dotnet "$DLL" --urls "$BASE" --Campus:DataDir="$DATA" \
         --RateLimit:SignIn=1000 --RateLimit:SignInPerAccount=1000 $EXTRA_ARGS >"$DATA/server.log" 2>&1) &
     SERVER_PID=$!
     wait_healthy || { echo "server did not start"; cat "$DATA/server.log"; exit 1; }

@@ -5,6 +5,7 @@ using Campus.Server.Media;
 using Campus.Server.Pipeline;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.Logging.Console;
 
 namespace Campus.Server.Hosting;
 
@@ -19,6 +20,9 @@ public static class CampusServerExtensions
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         // A failed start is said once, in one line, by Program.cs; the host would add the stack trace.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        // One line per request goes out in batches beside the console log, never through it (see RequestLogWriter).
+        builder.Logging.AddProvider(new RequestLogWriter(Console.Out));
+        builder.Logging.AddFilter<ConsoleLoggerProvider>(RequestLogWriter.Category, LogLevel.None);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = Body.MaxBytes;
@@ -46,6 +50,7 @@ public static class CampusServerExtensions
         services.AddSingleton<RateLimitStore>();
         services.AddSingleton<RateLimits>();
         services.AddSingleton<StorageLog>();
+        services.AddSingleton<RequestLog>();
         services.AddSingleton<Pictures>();
         services.AddSingleton<SigningKeyStore>();
         services.AddSingleton<TokenService>();

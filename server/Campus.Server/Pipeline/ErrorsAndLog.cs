@@ -58,15 +58,10 @@ public static class ErrorsAndLog
         }
         finally
         {
-            var s = ctx.RequestServices.GetRequiredService<CampusSettings>();
-            if (s.RequestLog)
+            if (ctx.RequestServices.GetRequiredService<RequestLog>().Logger is { } log)
             {
-                var log = ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Campus.Requests");
-                if (log.IsEnabled(LogLevel.Information))
-                {
-                    log.Request(ctx.Request.Method, LoggedPath(ctx),
-                        ctx.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.Connection.RemoteIpAddress?.ToString() ?? "-");
-                }
+                log.Request(ctx.Request.Method, LoggedPath(ctx),
+                    ctx.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.Connection.RemoteIpAddress?.ToString() ?? "-");
             }
         }
     }

@@ -153,6 +153,7 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
             if (options.Verbose)
             {
                 Output.WriteLine($"first frame {firstFrame:0} ms after process start ({StartupClock.Summary()}; the frame itself: ui {host.LastFrame.UiMilliseconds:0}, draw {host.LastFrame.RenderMilliseconds:0})");
+                StartupWatch.Watch(host, tree, Output);
             }
 
             if (options.Flow != null)

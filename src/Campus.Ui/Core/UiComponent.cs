@@ -22,6 +22,7 @@ public abstract class UiComponent
     private bool _started;
     private bool _enabledCalled;
     private bool _destroyed;
+    private bool _noFrameWork;
 
     public UiNode Node { get; internal set; } = null!;
 
@@ -88,9 +89,19 @@ public abstract class UiComponent
     {
     }
 
+    /// <summary>Per-frame work. Overrides do not call this one: it marks the kind as having none, so that the
+    /// update pass stops visiting subtrees made only of such components.</summary>
     protected internal virtual void Update(float deltaTime)
     {
+        if (!_noFrameWork)
+        {
+            _noFrameWork = true;
+            Node?.ForgetUpdates();
+        }
     }
+
+    /// <summary>False once this component showed that its kind does nothing per frame.</summary>
+    internal bool MayWorkPerFrame => !_noFrameWork;
 
     /// <summary>Runs during the layout pass before children are placed: stacks and fitters set sizes here.</summary>
     protected internal virtual void OnLayout()

@@ -67,6 +67,46 @@ public sealed class UiNode
         }
     }
 
+    // Whether a component in the shown part of this subtree may have per-frame work: 0 not known, 1 yes, 2 no.
+    // A node is known only when all its children are, so forgetting walks up until it meets one not known.
+    private byte _updates;
+
+    /// <summary>Whether the update pass has anything to run in this subtree; a list of cards made of boxes,
+    /// labels and pictures has not, and is not walked every frame.</summary>
+    internal bool SubtreeMayUpdate
+    {
+        get
+        {
+            if (_updates == 0)
+            {
+                var any = false;
+                foreach (var c in _components)
+                {
+                    any |= c.MayWorkPerFrame && !c.IsDestroyed;
+                }
+
+                foreach (var child in _children)
+                {
+                    // Every child is asked, so that each ends up known.
+                    any |= child.SubtreeMayUpdate && child.ActiveSelf;
+                }
+
+                _updates = any ? (byte)1 : (byte)2;
+            }
+
+            return _updates == 1;
+        }
+    }
+
+    /// <summary>Something under this node changed that the update pass must see: components, children, shown state.</summary>
+    internal void ForgetUpdates()
+    {
+        for (var n = this; n != null && n._updates != 0; n = n.Parent)
+        {
+            n._updates = 0;
+        }
+    }
+
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
     // ---- layout rectangle -------------------------------------------------------------------
@@ -183,6 +223,9 @@ public sealed class UiNode
     /// </summary>
     internal bool LayoutPending { get; set; } = true;
 
+    /// <summary>Per child, what the last layout pass gave it, in child order (see <see cref="ChildCull"/>).</summary>
+    internal ChildCull[]? ChildCulls { get; set; }
+
     private void SetLayout<T>(ref T field, T value) => LayoutProperty.Set(ref field, value, this);
 
     // ---- activation -------------------------------------------------------------------------
@@ -197,6 +240,7 @@ public sealed class UiNode
 
         var was = ActiveInHierarchy;
         ActiveSelf = value;
+        Parent?.ForgetUpdates();
         Tree?.InvalidateLayout(this);
         var now = ActiveInHierarchy;
         if (was == now || Tree is not { IsLive: true })
@@ -279,10 +323,12 @@ public sealed class UiNode
         if (child.Parent is { } old)
         {
             old._children.Remove(child);
+            old.ForgetUpdates();
             Tree?.InvalidateLayout(old);
         }
 
         child.Parent = this;
+        ForgetUpdates();
         if (index < 0 || index > _children.Count)
         {
             _children.Add(child);
@@ -308,6 +354,7 @@ public sealed class UiNode
         }
 
         Parent._children.Remove(this);
+        Parent.ForgetUpdates();
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
         Tree?.InvalidateLayout(Parent);
     }
@@ -357,6 +404,7 @@ public sealed class UiNode
         var tree = Tree;
         var parent = Parent;
         parent?._children.Remove(this);
+        parent?.ForgetUpdates();
         Parent = null;
         DestroyRecursive();
         if (parent != null)
@@ -402,6 +450,7 @@ public sealed class UiNode
         foreach (var parent in parents)
         {
             parent._children.RemoveAll(c => c.IsDestroyed);
+            parent.ForgetUpdates();
             tree?.InvalidateLayout(parent);
         }
 
@@ -447,6 +496,7 @@ public sealed class UiNode
 
         component.Node = this;
         _components.Add(component);
+        ForgetUpdates();
         component.OnAttached();
         Tree?.InvalidateLayout(this);
         if (Tree is { IsLive: true } && ActiveInHierarchy)

@@ -8,7 +8,7 @@ internal static class UiUpdatePass
 {
     public static void Run(UiNode node, float dt, Action<Exception, UiComponent> report)
     {
-        if (!node.ActiveSelf || node.IsDestroyed)
+        if (!node.ActiveSelf || node.IsDestroyed || !node.SubtreeMayUpdate)
         {
             return;
         }

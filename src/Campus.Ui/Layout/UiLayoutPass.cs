@@ -80,12 +80,29 @@ internal sealed class UiLayoutPass
 
         var bounds = Bounds(rect, transform);
         var children = node.Children;
+        var culls = node.ChildCulls;
+        if (children.Count > 0 && (culls == null || culls.Length < children.Count))
+        {
+            culls = node.ChildCulls = new ChildCull[Math.Max(children.Count, (culls?.Length ?? 0) * 2)];
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            var drawn = false;
+            var placed = default(UiRect);
             if (child.ActiveSelf)
             {
-                bounds = Union(bounds, Place(child, rect, transform, childClip, a, everything));
+                placed = Place(child, rect, transform, childClip, a, everything);
+                bounds = Union(bounds, placed);
+                drawn = child.EffectiveAlpha > 0f;
+            }
+
+            // A hook that changed this list while the children were placed leaves entries that name other
+            // nodes; the draw pass visits those nodes themselves.
+            if (culls != null && i < culls.Length)
+            {
+                culls[i] = new ChildCull(child, child.ClipRect, placed, drawn);
             }
         }
 

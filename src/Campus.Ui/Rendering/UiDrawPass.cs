@@ -63,9 +63,27 @@ internal sealed class UiDrawPass
         }
 
         var children = node.Children;
+        var culls = node.ChildCulls;
         for (var i = 0; i < children.Count; i++)
         {
-            Draw(children[i]);
+            var child = children[i];
+            if (culls != null && i < culls.Length && ReferenceEquals(culls[i].Node, child))
+            {
+                // The same test as at the top of Draw, on what the layout pass left beside the parent.
+                ref readonly var cull = ref culls[i];
+                if (!cull.Drawn)
+                {
+                    continue;
+                }
+
+                if (!cull.Bounds.Overlaps(cull.Clip.Intersect(_screen)))
+                {
+                    Culled++;
+                    continue;
+                }
+            }
+
+            Draw(child);
         }
 
         _context.Node = node;

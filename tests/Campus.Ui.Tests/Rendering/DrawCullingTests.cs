@@ -99,4 +99,47 @@ public class DrawCullingTests
         h.Frame();
         Assert.Equal([3], CardsDrawn(h.Draw()));
     }
+    public static TheoryData<string> ChangesToACulledCard => ["shown again", "opaque again", "moved first", "scrolled into view"];
+
+    /// <summary>Culling reads what the layout pass kept beside each card's parent: every change that brings a card
+    /// back must reach the next draw list, in the card's new place among its siblings.</summary>
+    [Theory]
+    [MemberData(nameof(ChangesToACulledCard))]
+    public void A_culled_card_comes_back_in_the_next_draw_list(string change)
+    {
+        var (h, content) = List(800);
+        h.Draw();
+        var card = content.Children[change == "scrolled into view" ? 300 : 3];
+        var expected = change switch
+        {
+            "shown again" => Enumerable.Range(0, 45),
+            "opaque again" => Enumerable.Range(0, 45),
+            "moved first" => new[] { 700 }.Concat(Enumerable.Range(0, 44)),
+            _ => Enumerable.Range(295, 46),
+        };
+        switch (change)
+        {
+            case "shown again":
+                card.SetActive(false);
+                h.Frame();
+                Assert.DoesNotContain(3, CardsDrawn(h.Draw()));
+                card.SetActive(true);
+                break;
+            case "opaque again":
+                card.Alpha = 0;
+                h.Frame();
+                Assert.DoesNotContain(3, CardsDrawn(h.Draw()));
+                card.Alpha = 1;
+                break;
+            case "moved first":
+                content.Children[700].SetSiblingIndex(0);
+                break;
+            default:
+                content.AnchoredPosition = new Vector2(0, (295 * CardHeight) + 20);
+                break;
+        }
+
+        h.Frame();
+        Assert.Equal(expected, CardsDrawn(h.Draw()));
+    }
 }
