@@ -25,8 +25,10 @@ public sealed class UiNarrow : UiComponent
     [NoClone]
     private bool _narrow;
 
+    private float _below;
+
     /// <summary>The parent's width, in layout units, under which the narrow place holds.</summary>
-    public float Below { get; set; }
+    public float Below { get => _below; set => SetLayout(ref _below, value); }
 
     /// <summary>An anchor preset, as the node attribute <c>anchor</c>.</summary>
     public string? Anchor { get; set; }
