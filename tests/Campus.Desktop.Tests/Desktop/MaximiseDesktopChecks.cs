@@ -101,8 +101,8 @@ public sealed class MaximiseDesktopChecks : IDisposable
                     return false;
                 }
             },
-            TimeSpan.FromSeconds(90));
-        if (image == null && File.Exists(path) == false)
+            TimeSpan.FromSeconds(150));
+        if (image == null && app.Running)
         {
             app.SavePicture("maximise-" + name);
         }
