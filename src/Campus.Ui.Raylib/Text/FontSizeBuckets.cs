@@ -13,6 +13,9 @@ internal static class FontSizeBuckets
 
     public static int For(float pixelSize)
     {
+        // A zoomed viewport's scale carries float noise (34.999998 for 35): sizes within a thousandth of
+        // a pixel are one size, so a zoomed label gets the atlas the same size gets unzoomed.
+        pixelSize = MathF.Round(pixelSize * 1000) / 1000;
         if (!(pixelSize > Smallest))
         {
             return Smallest;

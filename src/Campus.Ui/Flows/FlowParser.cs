@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Campus.Ui.Input;
+using Campus.Ui.Layout;
 using Campus.Ui.Markup;
 
 namespace Campus.Ui.Flows;
@@ -28,6 +29,7 @@ public static class FlowParser
         ["assertFocused"] = FlowStepKind.AssertFocused,
         ["screenshot"] = FlowStepKind.Screenshot,
         ["window"] = FlowStepKind.Window,
+        ["waitForLayout"] = FlowStepKind.WaitForLayout,
     };
 
     public static FlowScript ParseFile(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
@@ -146,6 +148,17 @@ public static class FlowParser
                     }
 
                     return step with { Target = target, Seconds = seconds };
+                }
+
+            case FlowStepKind.WaitForLayout:
+                {
+                    var (shape, remainder) = First(rest);
+                    if (!Enum.TryParse<LayoutShape>(shape, ignoreCase: true, out var wanted) || !Enum.IsDefined(wanted) || int.TryParse(shape, out _))
+                    {
+                        throw new FormatException($"'waitForLayout' needs wide or portrait, not '{shape}'");
+                    }
+
+                    return step with { Value = wanted.ToString(), Seconds = remainder.Length > 0 ? Seconds(remainder) : DefaultWaitForSeconds };
                 }
 
             default:

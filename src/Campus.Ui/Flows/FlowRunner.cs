@@ -1,6 +1,7 @@
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
+using Campus.Ui.Layout;
 
 namespace Campus.Ui.Flows;
 
@@ -259,6 +260,27 @@ public sealed class FlowRunner
             case FlowStepKind.Window:
                 await host.ResizeAsync(step.Width, step.Height);
                 return null;
+
+            case FlowStepKind.WaitForLayout:
+                {
+                    // The window manager or a person changes the window's shape from outside the flow.
+                    var waited = 0.0;
+                    while (tree.Shape.ToString() != step.Value)
+                    {
+                        if (waited >= step.Seconds)
+                        {
+                            return $"the layout is still {tree.Shape.ToString().ToLowerInvariant()} after {step.Seconds:0.##} s";
+                        }
+
+                        cancel.ThrowIfCancellationRequested();
+                        await host.WaitAsync(PollSeconds);
+                        waited += PollSeconds;
+                    }
+
+                    // The step after it runs on a frame laid out in that shape.
+                    await host.WaitAsync(PollSeconds);
+                    return null;
+                }
 
             default:
                 return $"unknown step {step.Kind}";

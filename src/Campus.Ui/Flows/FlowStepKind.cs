@@ -13,4 +13,5 @@ public enum FlowStepKind
     AssertFocused,
     Screenshot,
     Window,
+    WaitForLayout,
 }

@@ -20,6 +20,7 @@ public sealed class UiStack : UiComponent, ILayoutElement
     private bool _stretchCross = true;
     private bool _usePreferredSize = true;
     private UiAlign _crossAlign = UiAlign.Start;
+    private bool _wrap;
 
     // The last preferred size worked out, for the width and layout version it was asked for: fits and
     // stacks above a long list ask for it several times a pass, and each answer walks every child.
@@ -51,6 +52,15 @@ public sealed class UiStack : UiComponent, ILayoutElement
 
     public UiAlign CrossAlign { get => _crossAlign; set => SetLayout(ref _crossAlign, value); }
 
+    /// <summary>
+    /// A row only: a child that would run past the row's width starts a new line under the others,
+    /// and one wider than the whole row is narrowed to it (its label ellipsises), so nothing stands
+    /// outside the row where it could neither be seen nor pressed.
+    /// </summary>
+    public bool Wrap { get => _wrap; set => SetLayout(ref _wrap, value); }
+
+    private bool Wraps => Wrap && !Vertical;
+
     private bool Vertical => Direction == UiStackDirection.Vertical;
 
     public Vector2 GetPreferredSize(float availableWidth)
@@ -70,6 +80,12 @@ public sealed class UiStack : UiComponent, ILayoutElement
 
     private Vector2 MeasurePreferredSize(float availableWidth)
     {
+        if (Wraps)
+        {
+            var lines = PlaceLines(availableWidth - PaddingLeft - PaddingRight, place: false);
+            return new Vector2(availableWidth, lines.Height + PaddingTop + PaddingBottom);
+        }
+
         float main = 0, cross = 0;
         var n = 0;
         var innerWidth = availableWidth - PaddingLeft - PaddingRight;
@@ -130,6 +146,12 @@ public sealed class UiStack : UiComponent, ILayoutElement
 
     protected internal override void OnLayout()
     {
+        if (Wraps)
+        {
+            PlaceLines(Node.Size.X - PaddingLeft - PaddingRight, place: true);
+            return;
+        }
+
         var size = Node.Size;
         var innerWidth = size.X - PaddingLeft - PaddingRight;
         var innerHeight = size.Y - PaddingTop - PaddingBottom;
@@ -197,5 +219,45 @@ public sealed class UiStack : UiComponent, ILayoutElement
         child.AnchorMax = new Vector2(0, 1);
         child.SizeDelta = new Vector2(s.X, h);
         child.AnchoredPosition = new Vector2(left + (pivot.X * s.X), -(y + ((1 - pivot.Y) * h)));
+    }
+
+    /// <summary>Lays the shown children out in lines no wider than <paramref name="innerWidth"/>; places them when asked.</summary>
+    private (float Width, float Height) PlaceLines(float innerWidth, bool place)
+    {
+        float x = 0, top = 0, line = 0, widest = 0;
+        var any = false;
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var s = ChildSize(child, innerWidth);
+            var w = MathF.Min(s.X, MathF.Max(0, innerWidth));
+            if (x > 0 && x + w > innerWidth)
+            {
+                top += line + Spacing;
+                (x, line) = (0, 0);
+            }
+
+            if (place)
+            {
+                var pivot = child.Pivot;
+                child.AnchorMin = new Vector2(0, 1);
+                child.AnchorMax = new Vector2(0, 1);
+                child.SizeDelta = new Vector2(w, s.Y);
+                child.AnchoredPosition = new Vector2(PaddingLeft + x + (pivot.X * w), -(PaddingTop + top + ((1 - pivot.Y) * s.Y)));
+            }
+
+            widest = MathF.Max(widest, x + w);
+            line = MathF.Max(line, s.Y);
+            x += w + Spacing;
+            any = true;
+        }
+
+        return any ? (widest, top + line) : (0, 0);
     }
 }

@@ -17,7 +17,7 @@ public sealed class UiWide : UiComponent
     private bool _share;
 
     [NoClone]
-    private Rect _portrait;
+    private UiPlace.Rect _portrait;
 
     [NoClone]
     private bool _captured;
@@ -111,7 +111,7 @@ public sealed class UiWide : UiComponent
         {
             if (!_captured)
             {
-                _portrait = Rect.Of(node);
+                _portrait = UiPlace.Rect.Of(node);
                 _portraitDirection = node.GetComponent<UiStack>()?.Direction;
                 if (node.GetComponent<UiStack>() is { } st)
                 {
@@ -242,84 +242,11 @@ public sealed class UiWide : UiComponent
 
     private void PlaceWide(UiNode node)
     {
-        if (!Moves)
+        if (Moves)
         {
-            return;
-        }
-
-        if (Anchor != null && AnchorPresets.TryGet(Anchor, out var preset))
-        {
-            node.AnchorMin = preset.Min;
-            node.AnchorMax = preset.Max;
-            node.Pivot = preset.Pivot;
-        }
-
-        node.AnchorMin = AnchorMin ?? node.AnchorMin;
-        node.AnchorMax = AnchorMax ?? node.AnchorMax;
-        node.Pivot = Pivot ?? node.Pivot;
-        var stretchX = node.AnchorMin.X != node.AnchorMax.X;
-        var stretchY = node.AnchorMin.Y != node.AnchorMax.Y;
-        // As at load: a stretched axis without a size fills its anchors.
-        var size = Size ?? new Vector2(stretchX ? 0 : node.SizeDelta.X, stretchY ? 0 : node.SizeDelta.Y);
-        node.SizeDelta = size;
-        node.AnchoredPosition = Pos ?? Vector2.Zero;
-        if (ParseInsets(Margin) is { } m)
-        {
-            var low = node.OffsetMin;
-            var high = node.OffsetMax;
-            if (stretchX)
-            {
-                (low.X, high.X) = (m.X, -m.Z);
-            }
-
-            if (stretchY)
-            {
-                (low.Y, high.Y) = (m.W, -m.Y);
-            }
-
-            node.OffsetMin = low;
-            node.OffsetMax = high;
+            UiPlace.Apply(node, Anchor, AnchorMin, AnchorMax, Pivot, Size, Pos, Margin);
         }
     }
 
-    /// <summary>Left, top, right, bottom.</summary>
-    private static Vector4? ParseInsets(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return null;
-        }
-
-        var parts = text.Split(',', StringSplitOptions.TrimEntries);
-        var n = new float[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i]))
-            {
-                return null;
-            }
-        }
-
-        return n.Length switch
-        {
-            1 => new Vector4(n[0]),
-            2 => new Vector4(n[0], n[1], n[0], n[1]),
-            4 => new Vector4(n[0], n[1], n[2], n[3]),
-            _ => null,
-        };
-    }
-
-    private readonly record struct Rect(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 OffsetMin, Vector2 OffsetMax)
-    {
-        public static Rect Of(UiNode n) => new(n.AnchorMin, n.AnchorMax, n.Pivot, n.OffsetMin, n.OffsetMax);
-
-        public void ApplyTo(UiNode n)
-        {
-            n.AnchorMin = AnchorMin;
-            n.AnchorMax = AnchorMax;
-            n.Pivot = Pivot;
-            n.OffsetMin = OffsetMin;
-            n.OffsetMax = OffsetMax;
-        }
-    }
+    private static Vector4? ParseInsets(string? text) => UiPlace.ParseInsets(text);
 }

@@ -218,8 +218,9 @@ public sealed class TodayLessonsTests
             ? TestApp.Json(Today(Lesson(11, "Slow")), delayMs: 300)
             : TestApp.Json(Today(Lesson(21, "Fresh"))));
 
+        var before = t.Requests(TodayPath);
         t.Lessons.UpdateSScheduleTodData();
-        await t.Arrived(TodayPath, 1);
+        await t.Arrived(TodayPath, before + 1);
         if (refresh)
         {
             t.Lessons.RefreshSScheduleTodData();

@@ -125,7 +125,14 @@ internal sealed class PrivateDesktop : IDisposable
         using var p = Launch("import", ["-window", window, "png:-"], Display, redirect: true);
         using var bytes = new MemoryStream();
         _ = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.BaseStream.CopyTo(bytes);
+        // import can wait for ever on a window that went away while it looked: then it is given up.
+        if (!p.StandardOutput.BaseStream.CopyToAsync(bytes).Wait(20_000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+            return null;
+        }
+
         return p.WaitForExit(20_000) && p.ExitCode == 0 && bytes.Length > 0 ? bytes.ToArray() : null;
     }
 

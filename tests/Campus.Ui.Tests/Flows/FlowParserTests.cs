@@ -26,6 +26,8 @@ public class FlowParserTests
         { "assertText rSignInErrorNumber \"\"", new FlowStep(1, "assertText rSignInErrorNumber \"\"", FlowStepKind.AssertText, Target: "rSignInErrorNumber", Value: "") },
         { "screenshot out/sign-in.png", new FlowStep(1, "screenshot out/sign-in.png", FlowStepKind.Screenshot, Value: "out/sign-in.png") },
         { "window 1600x900", new FlowStep(1, "window 1600x900", FlowStepKind.Window, Value: "1600x900") { Width = 1600, Height = 900 } },
+        { "waitForLayout wide 30", new FlowStep(1, "waitForLayout wide 30", FlowStepKind.WaitForLayout, Value: "Wide", Seconds: 30) },
+        { "waitForLayout Portrait", new FlowStep(1, "waitForLayout Portrait", FlowStepKind.WaitForLayout, Value: "Portrait", Seconds: 10) },
     };
 
     [Theory]
@@ -58,6 +60,8 @@ public class FlowParserTests
         { "window", "'window' needs a size such as 1600x900" },
         { "window 1600", "'window' needs WIDTHxHEIGHT in pixels, such as 1600x900, not '1600'" },
         { "window 0x900", "'window' needs WIDTHxHEIGHT in pixels" },
+        { "waitForLayout tall", "'waitForLayout' needs wide or portrait, not 'tall'" },
+        { "waitForLayout 1", "'waitForLayout' needs wide or portrait, not '1'" },
         { "waitFor \"x\" later", "'later' is not a number of seconds" },
     };
 

@@ -32,6 +32,7 @@ public class LayoutSetterTests
         { typeof(UiStack), nameof(UiStack.StretchCross), false },
         { typeof(UiStack), nameof(UiStack.UsePreferredSize), false },
         { typeof(UiStack), nameof(UiStack.CrossAlign), UiAlign.End },
+        { typeof(UiStack), nameof(UiStack.Wrap), true },
         { typeof(UiContentFit), nameof(UiContentFit.Horizontal), true },
         { typeof(UiContentFit), nameof(UiContentFit.Vertical), false },
         { typeof(UiLabel), nameof(UiLabel.Text), "a longer text" },
@@ -47,6 +48,7 @@ public class LayoutSetterTests
         { typeof(UiPager), nameof(UiPager.Content), null! },
         { typeof(UiPager), nameof(UiPager.WidePages), 7 },
         { typeof(UiWide), nameof(UiWide.Share), true },
+        { typeof(UiNarrow), nameof(UiNarrow.Below), 500f },
         { typeof(UiScrollView), nameof(UiScrollView.Viewport), null! },
     };
 
@@ -93,6 +95,11 @@ public class LayoutSetterTests
         (typeof(UiWide), nameof(UiWide.StackPreferredSize)),
         (typeof(UiWide), nameof(UiWide.Hide)),
         (typeof(UiWide), nameof(UiWide.WideOnly)),
+        (typeof(UiNarrow), nameof(UiNarrow.Anchor)),
+        (typeof(UiNarrow), nameof(UiNarrow.Size)),
+        (typeof(UiNarrow), nameof(UiNarrow.Pos)),
+        (typeof(UiNarrow), nameof(UiNarrow.Margin)),
+        (typeof(UiNarrow), nameof(UiNarrow.FontSize)),
         (typeof(UiNode), nameof(UiNode.SourceLocation)),
     ];
 
