@@ -51,8 +51,9 @@ def describe(acc, depth=0):
     text = acc.get_text_iface()
     if text is not None:
         item["text"] = Atspi.Text.get_text(acc, 0, -1)
-    ext = acc.get_extents(Atspi.CoordType.WINDOW)
-    item["extents"] = [ext.x, ext.y, ext.width, ext.height]
+    if acc.get_component_iface() is not None:
+        ext = acc.get_extents(Atspi.CoordType.WINDOW)
+        item["extents"] = [ext.x, ext.y, ext.width, ext.height]
     for i in range(acc.get_child_count()):
         child = acc.get_child_at_index(i)
         if child is not None:

@@ -97,7 +97,7 @@ public sealed partial class AtSpiBridge
 
         if (acted is bool done)
         {
-            Reply(context, "b", w => w.WriteBool(done));
+            Reply(context, "b", (ref MessageWriter w) => w.WriteBool(done));
             return;
         }
 
@@ -128,14 +128,14 @@ public sealed partial class AtSpiBridge
         }
     }
 
-    private static void Reply(MethodContext context, string signature, Action<MessageWriter> body)
+    private static void Reply(MethodContext context, string signature, AtSpiBodyWriter body)
     {
         var w = context.CreateReplyWriter(signature);
-        body(w);
+        body(ref w);
         context.Reply(w.CreateMessage());
     }
 
-    private void WriteRef(MessageWriter w, int id)
+    private void WriteRef(ref MessageWriter w, int id)
     {
         w.WriteStructureStart();
         w.WriteString(id < 0 && id != AppId ? "" : Name);
@@ -147,45 +147,45 @@ public sealed partial class AtSpiBridge
         switch (call.Member)
         {
             case "GetChildAtIndex":
-                Reply(context, "(so)", w => WriteRef(w, call.Int(0) == 0 ? AccessibleSnapshot.FrameId : -1));
+                Reply(context, "(so)", (ref MessageWriter w) => WriteRef(ref w, call.Int(0) == 0 ? AccessibleSnapshot.FrameId : -1));
                 break;
             case "GetChildren":
-                Reply(context, "a(so)", w =>
+                Reply(context, "a(so)", (ref MessageWriter w) =>
                 {
                     var a = w.WriteArrayStart(DBusType.Struct);
-                    WriteRef(w, AccessibleSnapshot.FrameId);
+                    WriteRef(ref w, AccessibleSnapshot.FrameId);
                     w.WriteArrayEnd(a);
                 });
                 break;
             case "GetIndexInParent":
-                Reply(context, "i", w => w.WriteInt32(0));
+                Reply(context, "i", (ref MessageWriter w) => w.WriteInt32(0));
                 break;
             case "GetRole":
-                Reply(context, "u", w => w.WriteUInt32(AtSpiCodes.Role(AccessibleRole.Application)));
+                Reply(context, "u", (ref MessageWriter w) => w.WriteUInt32(AtSpiCodes.Role(AccessibleRole.Application)));
                 break;
             case "GetRoleName" or "GetLocalizedRoleName":
-                Reply(context, "s", w => w.WriteString("application"));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString("application"));
                 break;
             case "GetState":
-                Reply(context, "au", w => w.WriteArray(AtSpiCodes.StateSet(AccessibleStates.None)));
+                Reply(context, "au", (ref MessageWriter w) => w.WriteArray(AtSpiCodes.StateSet(AccessibleStates.None)));
                 break;
             case "GetAttributes":
-                Reply(context, "a{ss}", w => WriteAttributes(w, null));
+                Reply(context, "a{ss}", (ref MessageWriter w) => WriteAttributes(ref w, null));
                 break;
             case "GetApplication":
-                Reply(context, "(so)", w => WriteRef(w, AppId));
+                Reply(context, "(so)", (ref MessageWriter w) => WriteRef(ref w, AppId));
                 break;
             case "GetRelationSet":
-                Reply(context, "a(ua(so))", w => w.WriteArrayEnd(w.WriteArrayStart(DBusType.Struct)));
+                Reply(context, "a(ua(so))", (ref MessageWriter w) => w.WriteArrayEnd(w.WriteArrayStart(DBusType.Struct)));
                 break;
             case "GetInterfaces":
-                Reply(context, "as", w => w.WriteArray(new[] { IAccessible, IApplication }));
+                Reply(context, "as", (ref MessageWriter w) => w.WriteArray(new[] { IAccessible, IApplication }));
                 break;
             case "GetLocale":
-                Reply(context, "s", w => w.WriteString(CultureInfo.CurrentUICulture.Name.Replace('-', '_')));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString(CultureInfo.CurrentUICulture.Name.Replace('-', '_')));
                 break;
             case "GetApplicationBusAddress":
-                Reply(context, "s", w => w.WriteString(""));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString(""));
                 break;
             default:
                 _ = snapshot;
@@ -200,43 +200,43 @@ public sealed partial class AtSpiBridge
         {
             case "GetChildAtIndex":
                 var index = call.Int(0);
-                Reply(context, "(so)", w => WriteRef(w, index >= 0 && index < item.Children.Count ? item.Children[index] : -1));
+                Reply(context, "(so)", (ref MessageWriter w) => WriteRef(ref w, index >= 0 && index < item.Children.Count ? item.Children[index] : -1));
                 return true;
             case "GetChildren":
-                Reply(context, "a(so)", w =>
+                Reply(context, "a(so)", (ref MessageWriter w) =>
                 {
                     var a = w.WriteArrayStart(DBusType.Struct);
                     foreach (var child in item.Children)
                     {
-                        WriteRef(w, child);
+                        WriteRef(ref w, child);
                     }
 
                     w.WriteArrayEnd(a);
                 });
                 return true;
             case "GetIndexInParent":
-                Reply(context, "i", w => w.WriteInt32(item.Id == AccessibleSnapshot.FrameId ? 0 : item.IndexInParent));
+                Reply(context, "i", (ref MessageWriter w) => w.WriteInt32(item.Id == AccessibleSnapshot.FrameId ? 0 : item.IndexInParent));
                 return true;
             case "GetRole":
-                Reply(context, "u", w => w.WriteUInt32(AtSpiCodes.Role(item.Role)));
+                Reply(context, "u", (ref MessageWriter w) => w.WriteUInt32(AtSpiCodes.Role(item.Role)));
                 return true;
             case "GetRoleName" or "GetLocalizedRoleName":
-                Reply(context, "s", w => w.WriteString(AtSpiCodes.RoleName(item.Role)));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString(AtSpiCodes.RoleName(item.Role)));
                 return true;
             case "GetState":
-                Reply(context, "au", w => w.WriteArray(AtSpiCodes.StateSet(item.States)));
+                Reply(context, "au", (ref MessageWriter w) => w.WriteArray(AtSpiCodes.StateSet(item.States)));
                 return true;
             case "GetAttributes":
-                Reply(context, "a{ss}", w => WriteAttributes(w, item));
+                Reply(context, "a{ss}", (ref MessageWriter w) => WriteAttributes(ref w, item));
                 return true;
             case "GetApplication":
-                Reply(context, "(so)", w => WriteRef(w, AppId));
+                Reply(context, "(so)", (ref MessageWriter w) => WriteRef(ref w, AppId));
                 return true;
             case "GetRelationSet":
-                Reply(context, "a(ua(so))", w => w.WriteArrayEnd(w.WriteArrayStart(DBusType.Struct)));
+                Reply(context, "a(ua(so))", (ref MessageWriter w) => w.WriteArrayEnd(w.WriteArrayStart(DBusType.Struct)));
                 return true;
             case "GetInterfaces":
-                Reply(context, "as", w => w.WriteArray(InterfacesOf(item)));
+                Reply(context, "as", (ref MessageWriter w) => w.WriteArray(InterfacesOf(item)));
                 return true;
             default:
                 _ = snapshot;
@@ -271,7 +271,7 @@ public sealed partial class AtSpiBridge
         return [.. list];
     }
 
-    private static void WriteAttributes(MessageWriter w, AccessibleItem? item)
+    private static void WriteAttributes(ref MessageWriter w, AccessibleItem? item)
     {
         var d = w.WriteDictionaryStart();
         w.WriteDictionaryEntryStart();
@@ -304,7 +304,7 @@ public sealed partial class AtSpiBridge
             // The one property a client sets is the application's id; it has no use here.
             if (!context.NoReplyExpected)
             {
-                Reply(context, "", _ => { });
+                Reply(context, "", (ref MessageWriter _) => { });
             }
 
             return;
@@ -313,7 +313,7 @@ public sealed partial class AtSpiBridge
         var values = PropertiesOf(call.Str(0), snapshot, id, item);
         if (call.Member == "GetAll")
         {
-            Reply(context, "a{sv}", w => w.WriteDictionary(values));
+            Reply(context, "a{sv}", (ref MessageWriter w) => w.WriteDictionary(values));
             return;
         }
 
@@ -322,7 +322,7 @@ public sealed partial class AtSpiBridge
         {
             if (key == name)
             {
-                Reply(context, "v", w => w.WriteVariant(value));
+                Reply(context, "v", (ref MessageWriter w) => w.WriteVariant(value));
                 return;
             }
         }
@@ -384,7 +384,7 @@ public sealed partial class AtSpiBridge
         {
             case "GetExtents":
                 var (x, y, wd, h) = map.ToScreen(item.Bounds, call.Int(0) == 0);
-                Reply(context, "(iiii)", w =>
+                Reply(context, "(iiii)", (ref MessageWriter w) =>
                 {
                     w.WriteStructureStart();
                     w.WriteInt32(x);
@@ -395,7 +395,7 @@ public sealed partial class AtSpiBridge
                 return true;
             case "GetPosition":
                 var at = map.ToScreen(item.Bounds, call.Int(0) == 0);
-                Reply(context, "(ii)", w =>
+                Reply(context, "(ii)", (ref MessageWriter w) =>
                 {
                     w.WriteStructureStart();
                     w.WriteInt32(at.X);
@@ -404,7 +404,7 @@ public sealed partial class AtSpiBridge
                 return true;
             case "GetSize":
                 var size = map.ToScreen(item.Bounds, false);
-                Reply(context, "(ii)", w =>
+                Reply(context, "(ii)", (ref MessageWriter w) =>
                 {
                     w.WriteStructureStart();
                     w.WriteInt32(size.W);
@@ -413,23 +413,23 @@ public sealed partial class AtSpiBridge
                 return true;
             case "Contains":
                 var p = map.ToUnits(call.Int(0), call.Int(1), call.Int(2) == 0);
-                Reply(context, "b", w => w.WriteBool(item.Bounds.Contains(p)));
+                Reply(context, "b", (ref MessageWriter w) => w.WriteBool(item.Bounds.Contains(p)));
                 return true;
             case "GetAccessibleAtPoint":
                 var point = map.ToUnits(call.Int(0), call.Int(1), call.Int(2) == 0);
-                Reply(context, "(so)", w => WriteRef(w, Deepest(snapshot, item, point)));
+                Reply(context, "(so)", (ref MessageWriter w) => WriteRef(ref w, Deepest(snapshot, item, point)));
                 return true;
             case "GetLayer":
-                Reply(context, "u", w => w.WriteUInt32(item.Role == AccessibleRole.Frame ? 7u : 3u));
+                Reply(context, "u", (ref MessageWriter w) => w.WriteUInt32(item.Role == AccessibleRole.Frame ? 7u : 3u));
                 return true;
             case "GetMDIZOrder":
-                Reply(context, "n", w => w.WriteInt16(0));
+                Reply(context, "n", (ref MessageWriter w) => w.WriteInt16(0));
                 return true;
             case "GetAlpha":
-                Reply(context, "d", w => w.WriteDouble(1));
+                Reply(context, "d", (ref MessageWriter w) => w.WriteDouble(1));
                 return true;
             case "ScrollTo" or "ScrollToPoint":
-                Reply(context, "b", w => w.WriteBool(false));
+                Reply(context, "b", (ref MessageWriter w) => w.WriteBool(false));
                 return true;
             default:
                 return false;
@@ -455,16 +455,16 @@ public sealed partial class AtSpiBridge
         switch (call.Member)
         {
             case "GetName" or "GetLocalizedName":
-                Reply(context, "s", w => w.WriteString(name));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString(name));
                 return true;
             case "GetDescription":
-                Reply(context, "s", w => w.WriteString(item.Description));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString(item.Description));
                 return true;
             case "GetKeyBinding":
-                Reply(context, "s", w => w.WriteString(item.Role is AccessibleRole.Entry or AccessibleRole.PasswordText ? "" : "space"));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString(item.Role is AccessibleRole.Entry or AccessibleRole.PasswordText ? "" : "space"));
                 return true;
             case "GetActions":
-                Reply(context, "a(sss)", w =>
+                Reply(context, "a(sss)", (ref MessageWriter w) =>
                 {
                     var a = w.WriteArrayStart(DBusType.Struct);
                     if (name.Length > 0)
@@ -487,7 +487,7 @@ public sealed partial class AtSpiBridge
     {
         var text = item.Text ?? "";
         int Clamp(int i) => i < 0 || i > text.Length ? text.Length : i;
-        void Range(string s, int start, int end) => Reply(context, "(sii)", w =>
+        void Range(string s, int start, int end) => Reply(context, "(sii)", (ref MessageWriter w) =>
         {
             w.WriteStructureStart();
             w.WriteString(s);
@@ -498,11 +498,11 @@ public sealed partial class AtSpiBridge
         {
             case "GetText":
                 var from = Math.Min(Clamp(call.Int(0)), Clamp(call.Int(1)));
-                Reply(context, "s", w => w.WriteString(text[from..Clamp(call.Int(1))]));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString(text[from..Clamp(call.Int(1))]));
                 return true;
             case "GetCharacterAtOffset":
                 var at = call.Int(0);
-                Reply(context, "i", w => w.WriteInt32(at >= 0 && at < text.Length ? text[at] : 0));
+                Reply(context, "i", (ref MessageWriter w) => w.WriteInt32(at >= 0 && at < text.Length ? text[at] : 0));
                 return true;
             case "GetTextAtOffset" or "GetStringAtOffset" or "GetTextBeforeOffset" or "GetTextAfterOffset":
                 var offset = call.Int(0);
@@ -523,10 +523,10 @@ public sealed partial class AtSpiBridge
 
                 return true;
             case "GetNSelections":
-                Reply(context, "i", w => w.WriteInt32(item.SelectionEnd > item.SelectionStart ? 1 : 0));
+                Reply(context, "i", (ref MessageWriter w) => w.WriteInt32(item.SelectionEnd > item.SelectionStart ? 1 : 0));
                 return true;
             case "GetSelection":
-                Reply(context, "(ii)", w =>
+                Reply(context, "(ii)", (ref MessageWriter w) =>
                 {
                     w.WriteStructureStart();
                     w.WriteInt32(item.SelectionStart);
@@ -534,10 +534,10 @@ public sealed partial class AtSpiBridge
                 });
                 return true;
             case "AddSelection" or "RemoveSelection" or "SetSelection":
-                Reply(context, "b", w => w.WriteBool(false));
+                Reply(context, "b", (ref MessageWriter w) => w.WriteBool(false));
                 return true;
             case "GetAttributes" or "GetAttributeRun":
-                Reply(context, "(a{ss}ii)", w =>
+                Reply(context, "(a{ss}ii)", (ref MessageWriter w) =>
                 {
                     w.WriteStructureStart();
                     w.WriteDictionaryEnd(w.WriteDictionaryStart());
@@ -546,13 +546,13 @@ public sealed partial class AtSpiBridge
                 });
                 return true;
             case "GetDefaultAttributes" or "GetDefaultAttributeSet":
-                Reply(context, "a{ss}", w => w.WriteDictionaryEnd(w.WriteDictionaryStart()));
+                Reply(context, "a{ss}", (ref MessageWriter w) => w.WriteDictionaryEnd(w.WriteDictionaryStart()));
                 return true;
             case "GetAttributeValue":
-                Reply(context, "s", w => w.WriteString(""));
+                Reply(context, "s", (ref MessageWriter w) => w.WriteString(""));
                 return true;
             case "GetCharacterExtents" or "GetRangeExtents":
-                Reply(context, "(iiii)", w =>
+                Reply(context, "(iiii)", (ref MessageWriter w) =>
                 {
                     w.WriteStructureStart();
                     w.WriteInt32(0);
@@ -562,7 +562,7 @@ public sealed partial class AtSpiBridge
                 });
                 return true;
             case "GetOffsetAtPoint":
-                Reply(context, "i", w => w.WriteInt32(-1));
+                Reply(context, "i", (ref MessageWriter w) => w.WriteInt32(-1));
                 return true;
             default:
                 return false;
@@ -577,7 +577,7 @@ public sealed partial class AtSpiBridge
             case "GetSelectedChild":
                 var i = call.Int(0);
                 var id = i >= 0 && i < selected.Count ? selected[i] : -1;
-                Reply(context, "(so)", w =>
+                Reply(context, "(so)", (ref MessageWriter w) =>
                 {
                     w.WriteStructureStart();
                     w.WriteString(id < 0 ? "" : context.Connection.UniqueName ?? "");
@@ -586,10 +586,10 @@ public sealed partial class AtSpiBridge
                 return true;
             case "IsChildSelected":
                 var index = call.Int(0);
-                Reply(context, "b", w => w.WriteBool(index >= 0 && index < item.Children.Count && selected.Contains(item.Children[index])));
+                Reply(context, "b", (ref MessageWriter w) => w.WriteBool(index >= 0 && index < item.Children.Count && selected.Contains(item.Children[index])));
                 return true;
             case "SelectAll":
-                Reply(context, "b", w => w.WriteBool(false));
+                Reply(context, "b", (ref MessageWriter w) => w.WriteBool(false));
                 return true;
             default:
                 return false;
