@@ -87,17 +87,18 @@ public sealed partial class AtSpiBridge
             return;
         }
 
+        // An action's element may be gone once it ran (a button that closed its screen): the answer stands.
+        if (acted is bool done)
+        {
+            Reply(context, "b", (ref MessageWriter w) => w.WriteBool(done));
+            return;
+        }
+
         var id = IdOf(call.Path);
         var item = id == AppId ? null : snapshot.Get(id);
         if (id != AppId && item == null)
         {
             context.ReplyError("org.freedesktop.DBus.Error.UnknownObject", $"no element at {call.Path}");
-            return;
-        }
-
-        if (acted is bool done)
-        {
-            Reply(context, "b", (ref MessageWriter w) => w.WriteBool(done));
             return;
         }
 

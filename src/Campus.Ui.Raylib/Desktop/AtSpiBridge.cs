@@ -25,12 +25,6 @@ public sealed partial class AtSpiBridge : IPathMethodHandler, IDisposable
     /// <summary>How long a question waits for the frame to build the first snapshot.</summary>
     private static readonly TimeSpan FirstAnswer = TimeSpan.FromSeconds(3);
 
-    /// <summary>
-    /// Changes are worked out, but not yet sent: the accessibility bus closes the connection after the
-    /// first of them, so until that is understood the tree is read on demand only.
-    /// </summary>
-    private static readonly bool SendEvents = Environment.GetEnvironmentVariable("CAMPUS_ATSPI_EVENTS") == "1";
-
     private readonly SessionBus _bus;
     private readonly IDebugLog _log;
     private readonly Channel<(AccessibleSnapshot Before, AccessibleSnapshot After)> _published =
@@ -104,11 +98,7 @@ public sealed partial class AtSpiBridge : IPathMethodHandler, IDisposable
             (_desktopName, _desktopPath) = (name, path);
             _connection = connection;
             _ = WatchAsync(connection);
-            if (SendEvents)
-            {
-                _ = Task.Run(SendEventsAsync);
-            }
-
+            _ = Task.Run(SendEventsAsync);
             _log.Write($"accessibility: on the accessibility bus as {connection.UniqueName}");
         }
         catch (Exception ex) when (ex is DBusExceptionBase or IOException or System.Net.Sockets.SocketException or ArgumentException or InvalidOperationException or NotSupportedException)
