@@ -46,7 +46,7 @@ public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
         // outside is not always taken (the window's input, not the tree): a Tab that arrived is checked.
         var heard = Texts("heard_tabbing");
         Assert.NotEmpty(heard);
-        Assert.Equal(["Back, push button", "Phone number, entry"][..heard.Length], heard);
+        Assert.Equal(new[] { "Back, push button", "Phone number, entry" }[..Math.Min(2, heard.Length)], heard);
         Assert.Equal("Dmytro Demchenko, heading", walk.GetProperty("profile_name").GetString());
         Assert.Equal("list", walk.GetProperty("today_role").GetString());
         Assert.Contains("Start 00:00 - End 23:59, Study hall, Room 101, Petro Hnatenko, Not checked in", Texts("cards"));
