@@ -263,7 +263,7 @@ public sealed class AccessibleTreeBuilder
             };
         }
 
-        if (node.GetComponent<UiToggleGroup>() != null || marks?.Role is AccessibleRole.List or AccessibleRole.PageTabList)
+        if (node.GetComponent<UiToggleGroup>() is var group && (group != null || marks?.Role is AccessibleRole.List or AccessibleRole.PageTabList))
         {
             var list = marks?.Role == AccessibleRole.List || (marks?.Role is null or AccessibleRole.None && node.GetComponent<UiStack>() is { Direction: UiStackDirection.Vertical });
             return new AccessibleItem
@@ -275,7 +275,8 @@ public sealed class AccessibleTreeBuilder
                 States = common | AccessibleStates.Enabled,
                 Bounds = node.ScreenRect,
                 NodeName = node.Name,
-                ChoosesChildren = true,
+                // Only a toggle group's entries are chosen among; a list of cards is only read.
+                ChoosesChildren = group != null,
                 Live = live,
             };
         }
@@ -430,7 +431,7 @@ public sealed class AccessibleTreeBuilder
         var labels = new List<UiLabel>();
         foreach (var label in node.FindAll<UiLabel>())
         {
-            if (label.Node.ActiveInHierarchy && !InsideElement(label.Node, node))
+            if (label.Node.ActiveInHierarchy && !InsideElement(label.Node, node) && !UnderHidden(label.Node, node))
             {
                 labels.Add(label);
             }
@@ -439,6 +440,19 @@ public sealed class AccessibleTreeBuilder
         var title = labels.FirstOrDefault(l => l.Bold && l.FontSize >= HeadingSize);
         var body = string.Join(" ", labels.Where(l => l != title).Select(l => Clean(l.Text, l.RichText)).Where(t => t.Length > 0));
         return (title == null ? "" : Clean(title.Text, title.RichText), body);
+    }
+
+    private static bool UnderHidden(UiNode node, UiNode top)
+    {
+        for (var n = node; n != null && n != top; n = n.Parent)
+        {
+            if (n.GetComponent<UiAccessible>() is { Hidden: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool InsideElement(UiNode node, UiNode top)

@@ -15,7 +15,6 @@ import gi
 gi.require_version("Atspi", "2.0")
 from gi.repository import Atspi, GLib  # noqa: E402
 
-PHONE, PASSWORD, STUDENT = sys.argv[1], sys.argv[2], sys.argv[3]
 report = {}
 heard = []
 
@@ -110,7 +109,7 @@ def tab(times):
         pump(0.5)
 
 
-def main():
+def main(phone_number, secret, student_name):
     Atspi.init()
     listener = Atspi.EventListener.new(on_focus)
     listener.register("object:state-changed:focused")
@@ -128,8 +127,8 @@ def main():
     password = by_role_and_name(root, Atspi.Role.PASSWORD_TEXT, "Password")
     form = wait_for(root, lambda a: node_id(a) == "rSignIn", "the sign-in screen")
     report["sign_in_buttons"] = buttons(form)
-    Atspi.EditableText.set_text_contents(phone, PHONE)
-    Atspi.EditableText.set_text_contents(password, PASSWORD)
+    Atspi.EditableText.set_text_contents(phone, phone_number)
+    Atspi.EditableText.set_text_contents(password, secret)
     pump(0.5)
     report["phone_text"] = Atspi.Text.get_text(phone, 0, -1)
     report["password_text"] = Atspi.Text.get_text(password, 0, -1)
@@ -145,7 +144,7 @@ def main():
     report["focused_after_tabs"] = [a.get_name() for a in walk(form) if a.get_state_set().contains(Atspi.StateType.FOCUSED)]
 
     press(by_role_and_name(root, Atspi.Role.PUSH_BUTTON, "Sign in"))
-    student = wait_for(root, lambda a: a.get_name() == STUDENT and a.get_role() in (Atspi.Role.LABEL, Atspi.Role.HEADING), "the student's name", 30)
+    student = wait_for(root, lambda a: a.get_name() == student_name and a.get_role() in (Atspi.Role.LABEL, Atspi.Role.HEADING), "the student's name", 30)
     report["profile_name"] = f"{student.get_name()}, {student.get_role_name()}"
 
     # Today's cards, read as list items.
@@ -171,4 +170,5 @@ def main():
     print(json.dumps(report))
 
 
-main()
+if __name__ == "__main__":
+    main(sys.argv[1], sys.argv[2], sys.argv[3])
