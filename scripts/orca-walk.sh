@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # A walk-through of the built app with Orca, on the display and session bus it is given (run it as
 # `dbus-run-session -- scripts/orca-walk.sh` with DISPLAY set to a virtual display); prints what
-# Orca said. Needs the packages of scripts/setup-deps.sh plus orca, speech-dispatcher and espeak-ng.
+# Orca said. Needs the packages of `scripts/setup-deps.sh --with-orca`.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 work=$(mktemp -d)

@@ -8,6 +8,8 @@ set -euo pipefail
 # validators build and check its packages.
 want=(curl dbus xvfb librsvg2-bin desktop-file-utils appstream fakeroot gcc binutils zlib1g-dev adduser xauth xdotool x11-xserver-utils x11-utils openbox imagemagick at-spi2-core python3-pyatspi gir1.2-atspi-2.0 xclip libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 postgresql)
 [ "${1:-}" = "--with-bench" ] && want+=(wrk)
+# The screen reader for scripts/orca-walk.sh, with its speech.
+[ "${1:-}" = "--with-orca" ] && want+=(orca speech-dispatcher speech-dispatcher-espeak-ng espeak-ng)
 
 missing=()
 for p in "${want[@]}"; do
