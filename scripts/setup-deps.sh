@@ -3,10 +3,13 @@
 # Safe to run again; does nothing when everything is there.
 set -euo pipefail
 
+# at-spi2-core and the Python AT-SPI bindings give a screen reader's view of the window (scripts/atspi-client.py).
 # gcc, binutils and zlib1g-dev link the natively compiled release; fakeroot, librsvg2-bin and the
 # validators build and check its packages; dunst is a real notification daemon for the window checks.
-want=(curl dbus xvfb librsvg2-bin desktop-file-utils appstream fakeroot gcc binutils zlib1g-dev adduser xauth xdotool x11-xserver-utils x11-utils openbox dunst imagemagick xclip libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 postgresql)
+want=(curl dbus xvfb librsvg2-bin desktop-file-utils appstream fakeroot gcc binutils zlib1g-dev adduser xauth xdotool x11-xserver-utils x11-utils openbox dunst imagemagick at-spi2-core python3-pyatspi gir1.2-atspi-2.0 xclip libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 postgresql)
 [ "${1:-}" = "--with-bench" ] && want+=(wrk)
+# The screen reader for scripts/orca-walk.sh, with its speech.
+[ "${1:-}" = "--with-orca" ] && want+=(orca speech-dispatcher speech-dispatcher-espeak-ng espeak-ng)
 
 missing=()
 for p in "${want[@]}"; do

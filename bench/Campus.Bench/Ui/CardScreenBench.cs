@@ -24,8 +24,11 @@ public class CardScreenBench
     private UiNode _content = null!;
     private int _frame;
 
+    /// <summary>The tree being timed, for benchmarks that time the same screen with more switched on.</summary>
+    protected UiTree Tree => _tree;
+
     [GlobalSetup]
-    public void Setup()
+    public virtual void Setup()
     {
         var avatar = UiTexture.Solid(64, 64, 90, 140, 220);
         _tree = new UiTree(new UiServices { Clock = new ManualClock(), Text = new StbTextMeasurer() }, _ => Build(avatar));

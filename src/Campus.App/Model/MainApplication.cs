@@ -1,4 +1,5 @@
 using Campus.App.Controller;
+using Campus.App.Controller.Misc;
 using Campus.App.View;
 using Campus.Ui.Input;
 
@@ -10,6 +11,9 @@ public sealed class MainApplication : MainElement, IFocusCloseHandler
     public MainModel model = null!;
     public MainView view = null!;
     public MainController controller = null!;
+
+    // Names the layout gives for a screen reader are language keys, read in the language shown.
+    protected override void Start() => Tree!.Accessibility.Lookup = key => LocalizationTable.Find(model, key);
 
     /// <summary>
     /// Hands the notification to every dispatcher at once, synchronously: whatever it sets off,

@@ -141,6 +141,9 @@ internal sealed class WindowRunner(AppOptions options, UiComposer composer, Func
             // Completed: this does not wait.
             var tree = building.GetAwaiter().GetResult();
             host.Tree = tree;
+            // Screen readers see the tree once one asks; until then this costs a frame one flag read.
+            using var accessibility = new AtSpiBridge(composer.Platform.Bus, composer.Platform.Log);
+            accessibility.Attach(tree, host.Wake, WindowTransform.ScreenMap);
 
             var drawnBefore = host.FramesDrawn;
             host.RunFrame();

@@ -42,6 +42,14 @@ public static class WindowTransform
     /// </summary>
     public static float ScreenPixelsPerUnit(in UiViewport viewport) => viewport.Scale / ContentScale();
 
+    /// <summary>Where the canvas of <paramref name="tree"/> stands on the screen now, in screen pixels, for a screen reader's extents.</summary>
+    public static Desktop.AtSpiScreenMap ScreenMap(UiTree tree)
+    {
+        var viewport = Current(tree.ReferenceSize);
+        var content = ContentScale();
+        return new Desktop.AtSpiScreenMap(viewport.Scale / content, viewport.Offset / content, Rl.GetWindowPosition());
+    }
+
     /// <summary>Surface pixels per screen pixel: 1 on a plain display, 2 at a doubled content scale.</summary>
     public static float ContentScale()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Campus.Ui.Accessibility;
 using Campus.Ui.Geometry;
 using Campus.Ui.Input;
 using Campus.Ui.Layout;
@@ -40,6 +41,7 @@ public sealed class UiTree
         Scheduler = new UiScheduler(this);
         _events = new UiEventSystem(this);
         Focus = new FocusManager(this);
+        Accessibility = new AccessibilityPublisher(this);
         DrawList = new DrawList();
         _report = ReportError;
         _layout = new UiLayoutPass(_report);
@@ -199,6 +201,9 @@ public sealed class UiTree
 
     public FocusManager Focus { get; }
 
+    /// <summary>The screen reader's view of this tree, built only once a client asks.</summary>
+    public AccessibilityPublisher Accessibility { get; }
+
     /// <summary>True once the tree is built and started; activation hooks run only then.</summary>
     public bool IsLive { get; private set; }
 
@@ -316,6 +321,7 @@ public sealed class UiTree
             LayoutNow();
         }
 
+        Accessibility.BeforeFrame();
         if (input != null)
         {
             foreach (var e in input)
@@ -341,6 +347,7 @@ public sealed class UiTree
         }
 
         Focus.AfterFrame();
+        Accessibility.AfterFrame();
     }
 
     /// <summary>Ctrl with plus, minus or 0, or with the wheel, zooms the whole UI; nothing else sees it.</summary>

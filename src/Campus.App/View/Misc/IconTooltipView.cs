@@ -1,4 +1,5 @@
 using Campus.App.Model;
+using Campus.Ui.Accessibility;
 
 namespace Campus.App.View.Misc;
 
@@ -6,7 +7,7 @@ namespace Campus.App.View.Misc;
 /// The name of a button drawn as an icon only, in the current language: the tooltip shows it while the
 /// pointer rests on the button, so a glyph never has to be guessed.
 /// </summary>
-public sealed class IconTooltipView : MainElement
+public sealed class IconTooltipView : MainElement, IAccessibleNameSource
 {
     public string key = "";
     public string common_value = "";
@@ -16,6 +17,11 @@ public sealed class IconTooltipView : MainElement
 
     /// <summary>Also shown while the button has the keyboard focus, for a reason the keyboard's user must read too.</summary>
     public bool onFocus;
+
+    /// <summary>The icon's name for a screen reader; a tooltip that gives a reason is its description instead.</summary>
+    string? IAccessibleNameSource.AccessibleName => off || onFocus ? null : Text();
+
+    string? IAccessibleNameSource.AccessibleDescription => !off && onFocus ? Text() : null;
 
     public string Text()
     {

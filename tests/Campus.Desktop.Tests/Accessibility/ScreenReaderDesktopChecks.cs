@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Campus.App.Tests.EndToEnd;
+using Campus.Desktop.Tests.Desktop;
+
+namespace Campus.Desktop.Tests.Accessibility;
+
+/// <summary>
+/// A screen reader's walk through the app in its window: the accessibility bus and registry of the
+/// desktop, the real companion server, and a client written with Python's AT-SPI bindings that finds
+/// what it needs by role and name, types through EditableText, presses through Action and listens to
+/// focus events, as a screen reader does.
+/// </summary>
+public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
+{
+    private readonly Campus.App.Tests.EndToEnd.CompanionServer _server = new();
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "campus-a11y-" + Guid.NewGuid().ToString("N"));
+
+    public Task InitializeAsync() => _server.InitializeAsync();
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    [ScreenReaderFact]
+    public void A_screen_reader_signs_in_reads_todays_cards_and_checks_in()
+    {
+        using var desktop = PrivateDesktop.Start([(1280, 1024)]);
+        using var bus = new AccessibilityBus(desktop.Display);
+        using var app = new DesktopApp(desktop, _data, "--server", _server.ApiRoute, "--window-size", "540x960");
+        var walk = Walk(desktop.Display, bus.BusAddress, "+38 (050) 123-45-67", "campus-demo", "Dmytro Demchenko");
+        string[] Texts(string key) => [.. walk.GetProperty(key).EnumerateArray().Select(e => e.GetString()!)];
+
+        Assert.Contains("Continue", Texts("language_buttons"));
+        Assert.Equal(["Choose your language"], Texts("language_heading"));
+        Assert.Equal(["Back", "Create an account", "Forgot password?", "Sign in"], Texts("sign_in_buttons"));
+        Assert.Equal("+38 (050) 123-45-67", walk.GetProperty("phone_text").GetString());
+        // A password input reads as empty, whatever was typed into it.
+        Assert.Equal("", walk.GetProperty("password_text").GetString());
+        // The focus the reader moved, then where a Tab moved it on. A key sent to the window from
+        // outside is not always taken (the window's input, not the tree): a Tab that arrived is checked.
+        var heard = Texts("heard_tabbing");
+        Assert.NotEmpty(heard);
+        Assert.Equal(new[] { "Back, push button", "Phone number, entry" }[..Math.Min(2, heard.Length)], heard);
+        Assert.Equal("Dmytro Demchenko, heading", walk.GetProperty("profile_name").GetString());
+        Assert.Equal("list", walk.GetProperty("today_role").GetString());
+        Assert.Contains("Start 00:00 - End 23:59, Study hall, Room 101, Petro Hnatenko, Not checked in", Texts("cards"));
+        var dialog = walk.GetProperty("dialog");
+        Assert.Equal("Check in", dialog.GetProperty("name").GetString());
+        Assert.Equal("Check in to “Study hall” at 00:00?", dialog.GetProperty("description").GetString());
+        Assert.True(dialog.GetProperty("modal").GetBoolean());
+        Assert.Equal("Yes, push button", Texts("heard_in_dialog").FirstOrDefault());
+        Assert.Equal("Start 00:00 - End 23:59, Study hall, Room 101, Petro Hnatenko, Checked in", walk.GetProperty("card_after").GetString());
+        Assert.True(app.Running, app.Log);
+    }
+
+    private static JsonElement Walk(string display, string busAddress, params string[] args)
+    {
+        var start = new ProcessStartInfo("/usr/bin/python3") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Accessibility", "screen_reader_walk.py"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        start.Environment["AT_SPI_BUS_ADDRESS"] = busAddress;
+        using var walk = Process.Start(start)!;
+        var output = walk.StandardOutput.ReadToEndAsync();
+        var error = walk.StandardError.ReadToEndAsync();
+        Assert.True(walk.WaitForExit(120_000), "the screen reader's walk did not end");
+        var report = output.Result.Trim().Split('\n').LastOrDefault() ?? "";
+        Assert.True(walk.ExitCode == 0, $"the walk stopped: {report} {error.Result}");
+        return JsonDocument.Parse(report).RootElement.Clone();
+    }
+}
