@@ -2,6 +2,7 @@ using System.Globalization;
 using Campus.Ui.Accessibility;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
+using Campus.Ui.Input;
 using Tmds.DBus.Protocol;
 
 namespace Campus.Ui.Raylib.Desktop;
@@ -603,7 +604,8 @@ public sealed partial class AtSpiBridge
         var id = IdOf(call.Path);
         return publisher.Post(tree =>
         {
-            if (publisher.NodeOf(id) is not { } node || !node.ActiveInHierarchy)
+            // What the keyboard can't reach (under the splash or a panel on top) can't be acted on either.
+            if (publisher.NodeOf(id) is not { } node || !node.ActiveInHierarchy || !FocusManager.Within(tree.Focus.Reach(), node))
             {
                 return false;
             }

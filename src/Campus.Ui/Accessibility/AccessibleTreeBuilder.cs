@@ -24,6 +24,7 @@ public sealed class AccessibleTreeBuilder
     private readonly StringBuilder _text = new();
     private int _focused = -1;
     private UiComponent? _focus;
+    private IReadOnlyList<UiNode> _reach = [];
 
     public AccessibleTreeBuilder(UiTree tree)
     {
@@ -42,6 +43,7 @@ public sealed class AccessibleTreeBuilder
         _nodes.Clear();
         _focused = -1;
         _focus = _tree.Focus.Current;
+        _reach = _tree.Focus.Reach();
         FindHiddenPages();
         var canvas = new UiRect(0, 0, _tree.ReferenceSize.X, _tree.ReferenceSize.Y);
         var children = new List<int>();
@@ -172,7 +174,7 @@ public sealed class AccessibleTreeBuilder
         if (node.GetComponent<UiTextInput>() is { } input)
         {
             var password = input.ContentType == UiContentType.Password;
-            var states = common | AccessibleStates.Focusable | (input.Interactable ? AccessibleStates.Enabled : 0)
+            var states = InReach(node, common) | AccessibleStates.Focusable | (input.Interactable ? AccessibleStates.Enabled : 0)
                 | (input.ReadOnly ? AccessibleStates.ReadOnly : AccessibleStates.Editable)
                 | (input.Multiline ? AccessibleStates.MultiLine : AccessibleStates.SingleLine);
             if (ReferenceEquals(_focus, input))
@@ -209,7 +211,7 @@ public sealed class AccessibleTreeBuilder
         {
             consumesText = true;
             var role = marks?.Role is { } r and not AccessibleRole.None ? r : RoleOf(selectable);
-            var states = common | AccessibleStates.Focusable | (selectable.Interactable ? AccessibleStates.Enabled : 0);
+            var states = InReach(node, common) | AccessibleStates.Focusable | (selectable.Interactable ? AccessibleStates.Enabled : 0);
             if (selectable.IsPressed)
             {
                 states |= AccessibleStates.Pressed;
@@ -346,6 +348,10 @@ public sealed class AccessibleTreeBuilder
 
         return AccessibleRole.PushButton;
     }
+
+    // A control the splash or a panel on top covers is not showing: a reader finds what the keyboard reaches.
+    private AccessibleStates InReach(UiNode node, AccessibleStates common) =>
+        FocusManager.Within(_reach, node) ? common : common & ~AccessibleStates.Showing;
 
     private bool Showing(UiNode node)
     {

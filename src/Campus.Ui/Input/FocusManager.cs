@@ -80,6 +80,40 @@ public sealed class FocusManager
     }
 
     /// <summary>
+    /// Where the keyboard reaches now: the topmost scope (or the whole tree) and the strips shown over
+    /// it. What lies elsewhere is covered, by the splash or a panel opened on top, so Tab never gets there.
+    /// </summary>
+    public IReadOnlyList<UiNode> Reach()
+    {
+        var panel = TopScope?.Node ?? _tree.Root;
+        var reach = new List<UiNode> { panel };
+        foreach (var overlay in _tree.Root.FindAll<FocusScope>())
+        {
+            if (overlay is { Overlay: true, IsActive: true } && overlay.Node != panel && !panel.IsAncestorOf(overlay.Node))
+            {
+                reach.Add(overlay.Node);
+            }
+        }
+
+        return reach;
+    }
+
+    /// <summary>Whether <paramref name="node"/> lies within <paramref name="reach"/> (what <see cref="Reach"/> gave).</summary>
+    public static bool Within(IReadOnlyList<UiNode> reach, UiNode node)
+    {
+        ArgumentNullException.ThrowIfNull(reach);
+        foreach (var root in reach)
+        {
+            if (root == node || root.IsAncestorOf(node))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// Every element Tab visits now, in reading order: the tree's groups (a card, a section, the bottom
     /// menu) are read whole, one after another in rows top to bottom, left to right, and a pressable
     /// card comes before its own buttons. Only the page a pager shows is read.

@@ -7,9 +7,10 @@ namespace Campus.App.Tests.EndToEnd;
 /// <summary>
 /// The real companion server as its own process on a free loopback port, with a fresh database in a
 /// temporary folder; stopped and removed at the end. It is the build output of server/Campus.Server,
-/// which building the solution produces.
+/// which building the solution produces. A test class takes it as a fixture; a window check that is not
+/// async starts one with <see cref="Start"/> and disposes it.
 /// </summary>
-public sealed class CompanionServer : IAsyncLifetime
+public sealed class CompanionServer : IAsyncLifetime, IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "campus-e2e-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _output = [];
@@ -29,6 +30,16 @@ public sealed class CompanionServer : IAsyncLifetime
             }
         }
     }
+
+    /// <summary>A started server, for a check that is not async.</summary>
+    public static CompanionServer Start()
+    {
+        var server = new CompanionServer();
+        server.InitializeAsync().GetAwaiter().GetResult();
+        return server;
+    }
+
+    public void Dispose() => DisposeAsync().GetAwaiter().GetResult();
 
     public async Task InitializeAsync()
     {
@@ -124,6 +135,7 @@ public sealed class CompanionServer : IAsyncLifetime
         }
 
         _process?.Dispose();
+        _process = null; // a fixture may be disposed both ways
         try
         {
             Directory.Delete(_data, recursive: true);

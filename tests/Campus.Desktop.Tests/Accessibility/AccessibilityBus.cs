@@ -39,10 +39,13 @@ internal sealed class AccessibilityBus : IDisposable
         : !File.Exists("/usr/lib/python3/dist-packages/pyatspi/__init__.py") ? "python3-pyatspi"
         : null;
 
+    // The session bus the launcher took its name on; without it dbus-send would start a bus of its own.
+    private static string? SessionBus => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+
     private static string Address()
     {
         // Asked only once the name is taken: a question before that would start a launcher of the bus's own.
-        using (var owner = PrivateDesktop.Launch("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.a11y.Bus"], null, redirect: true))
+        using (var owner = PrivateDesktop.Launch("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.a11y.Bus"], null, redirect: true, bus: SessionBus))
         {
             var answer = owner.StandardOutput.ReadToEnd();
             owner.WaitForExit();
@@ -52,7 +55,7 @@ internal sealed class AccessibilityBus : IDisposable
             }
         }
 
-        using var p = PrivateDesktop.Launch("dbus-send", ["--session", "--print-reply", "--type=method_call", "--dest=org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus.GetAddress"], null, redirect: true);
+        using var p = PrivateDesktop.Launch("dbus-send", ["--session", "--print-reply", "--type=method_call", "--dest=org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus.GetAddress"], null, redirect: true, bus: SessionBus);
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var quote = output.IndexOf('"', StringComparison.Ordinal);

@@ -32,7 +32,8 @@ public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
     {
         using var desktop = PrivateDesktop.Start([(1280, 1024)]);
         using var bus = new AccessibilityBus(desktop.Display);
-        using var app = new DesktopApp(desktop, _data, "--server", _server.ApiRoute, "--window-size", "540x960");
+        // The app finds the accessibility bus through the session bus, as on a desktop.
+        using var app = new DesktopApp(desktop, _data, ["--server", _server.ApiRoute, "--window-size", "540x960"], Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
         var walk = Walk(desktop.Display, bus.BusAddress, "+38 (050) 123-45-67", "campus-demo", "Dmytro Demchenko");
         string[] Texts(string key) => [.. walk.GetProperty(key).EnumerateArray().Select(e => e.GetString()!)];
 
@@ -42,20 +43,18 @@ public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
         Assert.Equal("+38 (050) 123-45-67", walk.GetProperty("phone_text").GetString());
         // A password input reads as empty, whatever was typed into it.
         Assert.Equal("", walk.GetProperty("password_text").GetString());
-        // The focus the reader moved, then where a Tab moved it on. A key sent to the window from
-        // outside is not always taken (the window's input, not the tree): a Tab that arrived is checked.
-        var heard = Texts("heard_tabbing");
-        Assert.NotEmpty(heard);
-        Assert.Equal(new[] { "Back, push button", "Phone number, entry" }[..Math.Min(2, heard.Length)], heard);
+        // The focus the reader moved, then each Tab's move in the form's order, each heard once.
+        Assert.Equal(["Back, push button", "Phone number, entry", "Password, password text", "Forgot password?, push button", "Sign in, push button"], Texts("heard_tabbing"));
+        Assert.Equal(["Sign in"], Texts("focused_after_tabs"));
         Assert.Equal("Dmytro Demchenko, heading", walk.GetProperty("profile_name").GetString());
         Assert.Equal("list", walk.GetProperty("today_role").GetString());
-        Assert.Contains("Start 00:00 - End 23:59, Study hall, Room 101, Petro Hnatenko, Not checked in", Texts("cards"));
+        Assert.Contains("Start 00:00 - End 23:59, Study hall, Room 101, Petro Hnatenko, Not checked in, Now · until 23:59", Texts("cards"));
         var dialog = walk.GetProperty("dialog");
         Assert.Equal("Check in", dialog.GetProperty("name").GetString());
         Assert.Equal("Check in to “Study hall” at 00:00?", dialog.GetProperty("description").GetString());
         Assert.True(dialog.GetProperty("modal").GetBoolean());
         Assert.Equal("Yes, push button", Texts("heard_in_dialog").FirstOrDefault());
-        Assert.Equal("Start 00:00 - End 23:59, Study hall, Room 101, Petro Hnatenko, Checked in", walk.GetProperty("card_after").GetString());
+        Assert.Equal("Start 00:00 - End 23:59, Study hall, Room 101, Petro Hnatenko, Checked in, Now · until 23:59", walk.GetProperty("card_after").GetString());
         Assert.True(app.Running, app.Log);
     }
 

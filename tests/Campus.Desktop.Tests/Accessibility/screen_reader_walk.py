@@ -103,10 +103,14 @@ def on_focus(event):
 
 
 def tab(times):
+    """Presses Tab, each time waiting until the focus event it brings is heard (or a while has gone)."""
     window = subprocess.run(["xdotool", "search", "--onlyvisible", "--name", "^Campus$"], capture_output=True, text=True).stdout.split()[-1]
     for _ in range(times):
+        before = len(heard)
         subprocess.run(["xdotool", "key", "--window", window, "Tab"], check=True)
-        pump(0.5)
+        end = time.time() + 10
+        while len(heard) == before and time.time() < end:
+            pump(0.1)
 
 
 def main(phone_number, secret, student_name):
@@ -116,10 +120,12 @@ def main(phone_number, secret, student_name):
     root = app()
 
     # The language screen.
+    # Its buttons show once the splash over it has gone.
     lang = wait_for(root, lambda a: node_id(a) == "rLang", "the language screen")
+    go_on = by_role_and_name(lang, Atspi.Role.PUSH_BUTTON, "Continue")
     report["language_buttons"] = buttons(lang)
     report["language_heading"] = [a.get_name() for a in walk(lang) if a.get_role() == Atspi.Role.HEADING and showing(a)]
-    press(by_role_and_name(root, Atspi.Role.PUSH_BUTTON, "Continue"))
+    press(go_on)
 
     # The sign-in form, found by role and name and filled through EditableText.
     press(by_role_and_name(root, Atspi.Role.PUSH_BUTTON, "Sign in"))
@@ -138,7 +144,7 @@ def main(phone_number, secret, student_name):
     heard.clear()
     Atspi.Component.grab_focus(back)
     pump(0.5)
-    tab(1)
+    tab(4)
     pump(0.5)
     report["heard_tabbing"] = list(heard)
     report["focused_after_tabs"] = [a.get_name() for a in walk(form) if a.get_state_set().contains(Atspi.StateType.FOCUSED)]

@@ -1,3 +1,4 @@
+using Campus.App.Tests.EndToEnd;
 using Campus.Desktop.Tests.Window;
 using StbImageSharp;
 
