@@ -14,10 +14,16 @@ internal sealed class AccessibilityBus : IDisposable
     private readonly Process _launcher;
     private readonly string _runtime = Directory.CreateTempSubdirectory("campus-a11y-").FullName;
 
-    public AccessibilityBus(string display)
+    private readonly string _session;
+
+    /// <param name="display">The display the launcher tells clients about.</param>
+    /// <param name="session">The session bus the launcher takes its name on.</param>
+    public AccessibilityBus(string display, string session)
     {
+        _session = session;
         var start = new ProcessStartInfo(Launcher) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add("--launch-immediately");
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = session;
         start.Environment["XDG_RUNTIME_DIR"] = _runtime;
         start.Environment["DISPLAY"] = display;
         _launcher = Process.Start(start)!;
@@ -39,13 +45,11 @@ internal sealed class AccessibilityBus : IDisposable
         : !File.Exists("/usr/lib/python3/dist-packages/pyatspi/__init__.py") ? "python3-pyatspi"
         : null;
 
-    // The session bus the launcher took its name on; without it dbus-send would start a bus of its own.
-    private static string? SessionBus => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
 
-    private static string Address()
+    private string Address()
     {
         // Asked only once the name is taken: a question before that would start a launcher of the bus's own.
-        using (var owner = PrivateDesktop.Launch("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.a11y.Bus"], null, redirect: true, bus: SessionBus))
+        using (var owner = PrivateDesktop.Launch("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.a11y.Bus"], null, redirect: true, bus: _session))
         {
             var answer = owner.StandardOutput.ReadToEnd();
             owner.WaitForExit();
@@ -55,7 +59,7 @@ internal sealed class AccessibilityBus : IDisposable
             }
         }
 
-        using var p = PrivateDesktop.Launch("dbus-send", ["--session", "--print-reply", "--type=method_call", "--dest=org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus.GetAddress"], null, redirect: true, bus: SessionBus);
+        using var p = PrivateDesktop.Launch("dbus-send", ["--session", "--print-reply", "--type=method_call", "--dest=org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus.GetAddress"], null, redirect: true, bus: _session);
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var quote = output.IndexOf('"', StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Campus.App.Tests.EndToEnd;
+using Campus.Desktop.Tests.Bus;
 using Campus.Desktop.Tests.Desktop;
 
 namespace Campus.Desktop.Tests.Accessibility;
@@ -31,10 +32,13 @@ public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
     public void A_screen_reader_signs_in_reads_todays_cards_and_checks_in()
     {
         using var desktop = PrivateDesktop.Start([(1280, 1024)]);
-        using var bus = new AccessibilityBus(desktop.Display);
+        // A session bus of the check's own: nothing is started on it on demand (a notification daemon
+        // drawing on another check's display), and no other check's app shares the app's name on it.
+        using var session = PrivateBus.Start();
+        using var bus = new AccessibilityBus(desktop.Display, session.Address);
         // The app finds the accessibility bus through the session bus, as on a desktop.
-        using var app = new DesktopApp(desktop, _data, ["--server", _server.ApiRoute, "--window-size", "540x960"], Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
-        var walk = Walk(desktop.Display, bus.BusAddress, "+38 (050) 123-45-67", "campus-demo", "Dmytro Demchenko");
+        using var app = new DesktopApp(desktop, _data, ["--server", _server.ApiRoute, "--window-size", "540x960"], session.Address);
+        var walk = Walk(desktop.Display, bus.BusAddress, session.Address, "+38 (050) 123-45-67", "campus-demo", "Dmytro Demchenko");
         string[] Texts(string key) => [.. walk.GetProperty(key).EnumerateArray().Select(e => e.GetString()!)];
 
         Assert.Contains("Continue", Texts("language_buttons"));
@@ -58,7 +62,7 @@ public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
         Assert.True(app.Running, app.Log);
     }
 
-    private static JsonElement Walk(string display, string busAddress, params string[] args)
+    private static JsonElement Walk(string display, string busAddress, string session, params string[] args)
     {
         var start = new ProcessStartInfo("/usr/bin/python3") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Accessibility", "screen_reader_walk.py"));
@@ -69,6 +73,7 @@ public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
 
         start.Environment["DISPLAY"] = display;
         start.Environment["AT_SPI_BUS_ADDRESS"] = busAddress;
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = session;
         using var walk = Process.Start(start)!;
         var output = walk.StandardOutput.ReadToEndAsync();
         var error = walk.StandardError.ReadToEndAsync();

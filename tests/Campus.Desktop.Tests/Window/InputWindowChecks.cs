@@ -134,22 +134,28 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
             host.Clipboard.SetText("not this one");
             var id = WindowId(host);
 
-            // xclip owns the primary selection until it has served two requests: the first is ours,
-            // to know it owns it before the click (on a loaded machine it takes a while), the second the app's.
-            var start = new System.Diagnostics.ProcessStartInfo("xclip", "-quiet -loops 2 -selection primary -i") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
-            using var owner = System.Diagnostics.Process.Start(start)!;
-            owner.StandardInput.Write("выделено");
-            owner.StandardInput.Close();
-            WaitOwned();
-            XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(370), "click", "2");
-            for (var i = 0; i < 200 && input.Text.Length == 0; i++)
+            // Other checks on this display may take the primary selection between our xclip owning it and
+            // the click: the paste is tried again then, up to three times.
+            for (var attempt = 0; attempt < 3 && input.Text.Length == 0; attempt++)
             {
-                host.RunFrame();
-            }
+                // xclip owns the primary selection until it has served two requests: the first is ours,
+                // to know it owns it before the click (on a loaded machine it takes a while), the second the app's.
+                var start = new System.Diagnostics.ProcessStartInfo("xclip", "-quiet -loops 2 -selection primary -i") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
+                using var owner = System.Diagnostics.Process.Start(start)!;
+                owner.StandardInput.Write("выделено");
+                owner.StandardInput.Close();
+                WaitOwned();
+                XdoTool.Run(host, "mousemove", "--window", id, Px(500), Px(370), "click", "2");
+                var giveUp = DateTime.UtcNow.AddSeconds(10);
+                while (input.Text.Length == 0 && DateTime.UtcNow < giveUp)
+                {
+                    host.RunFrame();
+                }
 
-            if (!owner.WaitForExit(5000))
-            {
-                owner.Kill();
+                if (!owner.WaitForExit(2000))
+                {
+                    owner.Kill();
+                }
             }
 
             return input.Text;
