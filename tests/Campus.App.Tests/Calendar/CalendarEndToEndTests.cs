@@ -30,24 +30,10 @@ public sealed class CalendarEndToEndTests(CompanionServer server) : IClassFixtur
     {
         var t = new TestApp(devRoute: server.ApiRoute, network: new SocketsHttpHandler(),
             services: s => s.With<IDownloadsFolder>(new XdgDownloadsFolder(k => k == "XDG_DOWNLOAD_DIR" ? _downloads : null))).Start();
-        var h = t.Host;
-        await t.Idle();
-        Assert.True(h.Tap("r_lang_ok").Reaches);
-        Assert.True(h.Tap("r_open_sign_in").Reaches);
-        h.Type("rSignInPhone", "+38 (050) 123-45-67");
-        h.Type("rSignInPassword", "campus-demo");
-        h.Tap("r_try_sign_in");
-        await t.Idle();
-        Assert.True(h.IsVisible("sProfile"), "not signed in: " + string.Join(" / ", t.Log.Lines.TakeLast(5)));
+        await t.SignInThroughForms();
         return t;
     }
 
-    private static async Task Tap(TestApp t, string target)
-    {
-        var tap = t.Host.Tap(target);
-        Assert.True(tap.Reaches, target + ": " + tap.Problem);
-        await t.Idle();
-    }
 
     [Fact]
     public async Task The_settings_show_the_feed_address_as_text_and_code_copy_it_and_make_a_new_one_that_revokes_the_old()
@@ -55,7 +41,7 @@ public sealed class CalendarEndToEndTests(CompanionServer server) : IClassFixtur
         using var t = await SignedIn();
         t.App.Notify(s_profile_open_settings_lang, null, []);
         await t.Idle();
-        await Tap(t, "Calendar feed");
+        await t.TapAndSettle("Calendar feed");
         Assert.True(t.Host.IsVisible("sSettingsCalendar"));
         Assert.True(t.Host.Node("sSettingsLang").ActiveInHierarchy, "the language page is not under the panel");
         var feed = t.Host.Find<CalendarFeedController>("sSettingsBtnOpenCalendar")!;
@@ -66,11 +52,11 @@ public sealed class CalendarEndToEndTests(CompanionServer server) : IClassFixtur
         Assert.NotNull(t.Host.ImageOf("sSettingsCalendarQr"));
         Assert.Equal(HttpStatusCode.OK, (await Http.GetAsync(url)).StatusCode);
 
-        await Tap(t, "sSettingsCalendarCopy");
+        await t.TapAndSettle("sSettingsCalendarCopy");
         Assert.Equal(url, t.Host.Services.Clipboard.GetText());
         Assert.StartsWith("Address copied.", t.Host.TextOf("sSettingsCalendarStatus"), StringComparison.Ordinal);
 
-        await Tap(t, "sSettingsCalendarReset");
+        await t.TapAndSettle("sSettingsCalendarReset");
         var fresh = feed.Shown;
         Assert.NotEqual(url, fresh);
         Assert.Equal(fresh, t.Host.TextOf("sSettingsCalendarAddress"));
@@ -83,9 +69,9 @@ public sealed class CalendarEndToEndTests(CompanionServer server) : IClassFixtur
         t.App.Notify(s_profile_open_settings_lang, null, []);
         await t.Idle();
         Assert.False(t.Host.IsVisible("sSettingsCalendar"));
-        await Tap(t, "sSettingsBtnOpenCalendar");
+        await t.TapAndSettle("sSettingsBtnOpenCalendar");
         Assert.Equal(fresh, feed.Shown);
-        await Tap(t, "sSettingsCalendarBack");
+        await t.TapAndSettle("sSettingsCalendarBack");
         Assert.False(t.Host.IsVisible("sSettingsCalendar"));
         Assert.True(t.Host.IsVisible("s_settings_lang_save"));
         Assert.Empty(t.Host.Errors);
@@ -95,7 +81,7 @@ public sealed class CalendarEndToEndTests(CompanionServer server) : IClassFixtur
     public async Task The_week_shown_is_saved_into_the_downloads_folder_under_a_new_name_each_time_and_the_line_says_where()
     {
         using var t = await SignedIn();
-        await Tap(t, "sBMenuToggleSchedule");
+        await t.TapAndSettle("sBMenuToggleSchedule");
         var export = t.Host.Find<WeekExportController>("sScheduleBtnExport")!;
         var lessons = export.ShownLessons();
         Assert.NotEmpty(lessons);

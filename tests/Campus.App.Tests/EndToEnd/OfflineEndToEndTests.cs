@@ -19,7 +19,7 @@ public sealed class OfflineEndToEndTests(CompanionServer server) : IClassFixture
         int todayCards;
         using (var first = new TestApp(devRoute: server.ApiRoute, network: new HttpClientHandler(), folder: folder).Start())
         {
-            await SignIn(first);
+            await first.SignInThroughForms();
             name = Label(first, "sProfileFullName");
             Assert.False(string.IsNullOrEmpty(name));
             await Tap(first, "sProfileTabLessons");
@@ -103,19 +103,6 @@ public sealed class OfflineEndToEndTests(CompanionServer server) : IClassFixture
     }
 
     private static string Label(TestApp t, string node) => t.Host.Node(node).GetComponent<UiLabel>()!.Text;
-
-    private static async Task SignIn(TestApp t)
-    {
-        var h = t.Host;
-        await t.Idle();
-        Assert.True(h.Tap("r_lang_ok").Reaches, "language screen");
-        Assert.True(h.Tap("r_open_sign_in").Reaches, "welcome screen");
-        h.Type("rSignInPhone", "+38 (050) 123-45-67");
-        h.Type("rSignInPassword", "campus-demo");
-        h.Tap("r_try_sign_in");
-        await t.Idle();
-        Assert.True(h.IsVisible("sProfile"), "not signed in: " + string.Join(" / ", t.Log.Lines.TakeLast(5)));
-    }
 
     private static async Task Tap(TestApp t, string target)
     {

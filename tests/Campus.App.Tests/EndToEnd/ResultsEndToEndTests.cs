@@ -16,7 +16,7 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
     public async Task A_check_in_made_here_shows_in_the_results_when_they_are_opened_again()
     {
         using var t = await SignedIn();
-        await Tap(t, "sBMenuToggleResults");
+        await t.TapAndSettle("sBMenuToggleResults");
         Assert.True(t.Host.IsVisible("sResultsWeeksCard"), "the demo student's history shows no weeks");
         Assert.False(t.Host.IsVisible("sResultsEmptyCard"));
         var before = t.Model.sResultsData;
@@ -26,14 +26,14 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
         Assert.Equal(before.lessons.Count, t.Host.Node("sResultsLessonTemplate").Parent!.Children.Count(n => n.Name == "sResultsLessonTemplate" && n.ActiveSelf));
 
         // The study hall is open all day: check in to it from today's list.
-        await Tap(t, "sBMenuToggleProfile");
-        await Tap(t, "sProfileTabLessons");
+        await t.TapAndSettle("sBMenuToggleProfile");
+        await t.TapAndSettle("sProfileTabLessons");
         var index = t.TodayCards.Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)).ToList().IndexOf("Study hall");
         t.TodayCards[index].Find<SScheduleCheckInButtonView>()!.Node.GetComponent<UiButton>()!.Click();
         await t.Idle();
-        await Tap(t, "s_modal_yes");
+        await t.TapAndSettle("s_modal_yes");
 
-        await Tap(t, "sBMenuToggleResults");
+        await t.TapAndSettle("sBMenuToggleResults");
         var after = t.Model.sResultsData;
         Assert.Equal((before.attended + 1, before.coins + 2), (after.attended, after.coins)); // the study hall's bonus is 2
         Assert.Equal(before.weeks[^1].attended + 1, after.weeks[^1].attended);
@@ -45,7 +45,7 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
     public async Task A_lesson_and_the_school_marked_with_their_stars_are_listed_and_open_their_card_and_page()
     {
         using var t = await SignedIn();
-        await Tap(t, "sProfileTabLessons");
+        await t.TapAndSettle("sProfileTabLessons");
         var index = t.TodayCards.Select(c => Text(c, SScheduleEnum.sScheduleEnum.lesson_title)).ToList().IndexOf("Chess club");
         var star = t.TodayCards[index].Find<SFavouriteStarView>()!;
         Assert.False(star.IsMarked);
@@ -54,15 +54,15 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
         Assert.True(star.IsMarked);
         Assert.True(t.TodayCards[index + 1].Find<SFavouriteStarView>()!.IsMarked, "the full card of the same lesson wears no mark");
 
-        await Tap(t, "sBMenuToggleSchools");
-        await Tap(t, "s_schools_profile_openStar");
+        await t.TapAndSettle("sBMenuToggleSchools");
+        await t.TapAndSettle("s_schools_profile_openStar");
         Assert.True(t.Host.Node("s_schools_profile_openStar").GetComponent<SFavouriteStarView>()!.IsMarked);
         Assert.False(t.Host.IsVisible("sSchoolsProfile"), "the star opened the school as well");
 
-        await Tap(t, "sBMenuToggleProfile");
+        await t.TapAndSettle("sBMenuToggleProfile");
         t.Host.Scroll("sProfileScroll", 5000);
         t.Host.Advance(0.5);
-        await Tap(t, "sProfileBtnOpenFavorite");
+        await t.TapAndSettle("sProfileBtnOpenFavorite");
         Assert.False(t.Host.IsVisible("sProfileFavoritesEmpty"));
         var rows = t.App.controller.sFavouritesController.sProfileFavoritesBuilt;
         Assert.Equal(["Chess club", "Campus Lviv"], rows.Select(r => r.FindNode("title")!.GetComponent<UiLabel>()!.Text).ToArray());
@@ -74,7 +74,7 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
         var cards = t.App.controller.sFavouritesController.sProfileFavoriteCardBuilt;
         Assert.Equal("Chess club", Text(cards[1], SScheduleEnum.sScheduleEnum.lesson_title));
         Assert.True(cards[1].ActiveSelf);
-        await Tap(t, "sProfileBtnCloseFavoriteCard");
+        await t.TapAndSettle("sProfileBtnCloseFavoriteCard");
         Assert.False(t.Host.IsVisible("sProfileFavoriteCard"));
 
         rows[1].GetComponent<UiButton>()!.Click();
@@ -89,22 +89,8 @@ public sealed class ResultsEndToEndTests(CompanionServer server) : IClassFixture
     private async Task<TestApp> SignedIn()
     {
         var t = new TestApp(devRoute: server.ApiRoute, network: new SocketsHttpHandler()).Start();
-        var h = t.Host;
-        await t.Idle();
-        Assert.True(h.Tap("r_lang_ok").Reaches);
-        Assert.True(h.Tap("r_open_sign_in").Reaches);
-        h.Type("rSignInPhone", "+38 (050) 123-45-67");
-        h.Type("rSignInPassword", "campus-demo");
-        h.Tap("r_try_sign_in");
-        await t.Idle();
-        Assert.True(h.IsVisible("sProfile"), "not signed in: " + string.Join(" / ", t.Log.Lines.TakeLast(5)));
+        await t.SignInThroughForms();
         return t;
     }
 
-    private static async Task Tap(TestApp t, string target)
-    {
-        var tap = t.Host.Tap(target);
-        Assert.True(tap.Reaches, target + ": " + tap.Problem);
-        await t.Idle();
-    }
 }

@@ -90,15 +90,7 @@ public sealed class ScheduleEndToEndTests(CompanionServer server) : IClassFixtur
     private async Task<TestApp> SignedIn(CountingHandler handler)
     {
         var t = new TestApp(devRoute: server.ApiRoute, network: handler).Start();
-        var h = t.Host;
-        await t.Idle();
-        Assert.True(h.Tap("r_lang_ok").Reaches, "language screen: " + h.Tap("r_lang_ok").Problem);
-        Assert.True(h.Tap("r_open_sign_in").Reaches, "welcome screen");
-        h.Type("rSignInPhone", "+38 (050) 123-45-67");
-        h.Type("rSignInPassword", "campus-demo");
-        h.Tap("r_try_sign_in");
-        await t.Idle();
-        Assert.True(h.IsVisible("sProfile"), "not signed in: " + string.Join(" / ", t.Log.Lines.TakeLast(5)));
+        await t.SignInThroughForms();
         return t;
     }
 

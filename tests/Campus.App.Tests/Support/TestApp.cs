@@ -297,6 +297,13 @@ public sealed class TestApp : IDisposable
         Assert.True(plan.Reaches, $"tap {target}: {plan.Problem}");
     }
 
+    /// <summary>Taps the target and waits until what the tap started has ended.</summary>
+    public async Task TapAndSettle(string target)
+    {
+        Tap(target);
+        await Idle();
+    }
+
     /// <summary>Replaces what the input holds, as select-all and typing would.</summary>
     public void Retype(string input, string text)
     {
@@ -348,6 +355,27 @@ public sealed class TestApp : IDisposable
         {
             await Task.Delay(2);
         }
+    }
+
+    /// <summary>
+    /// Signs in through the forms as a student would, from the language screen: by default the companion
+    /// server's demo student. Ends on the profile.
+    /// </summary>
+    public async Task SignInThroughForms(string phone = "+38 (050) 123-45-67", string password = "campus-demo")
+    {
+        await Idle();
+        foreach (var button in new[] { "r_lang_ok", "r_open_sign_in" })
+        {
+            var tap = Host.Tap(button);
+            Assert.True(tap.Reaches, button + ": " + tap.Problem);
+            await Idle();
+        }
+
+        Host.Type("rSignInPhone", phone);
+        Host.Type("rSignInPassword", password);
+        Host.Tap("r_try_sign_in");
+        await Idle();
+        Assert.True(Host.IsVisible("sProfile"), "not signed in: " + string.Join(" / ", Log.Lines.TakeLast(5)));
     }
 
     /// <summary>
