@@ -19,15 +19,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
         var clicks = window.Run(host =>
         {
             var count = 0;
-            var tree = TestScreen.Tree(window.Measurer, root =>
-            {
-                var node = TestScreen.Place(root, "button", 200, 600, 400, 200);
-                node.AddComponent<UiBox>().Color = new UiColor(40, 90, 200);
-                node.AddComponent<UiButton>().OnClick.AddListener(() => count++);
-            });
-            host.Tree = tree;
-            tree.Load();
-            host.RunFrame();
+            OneButtonScreen(host, () => count++);
             var id = WindowId(host);
             Click(host, id, 400, 700);
             Click(host, id, 700, 700);
@@ -44,15 +36,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
         var clicks = window.Run(host =>
         {
             var count = 0;
-            var tree = TestScreen.Tree(window.Measurer, root =>
-            {
-                var node = TestScreen.Place(root, "button", 200, 600, 400, 200);
-                node.AddComponent<UiBox>().Color = new UiColor(40, 90, 200);
-                node.AddComponent<UiButton>().OnClick.AddListener(() => count++);
-            });
-            host.Tree = tree;
-            tree.Load();
-            host.RunFrame();
+            OneButtonScreen(host, () => count++);
             var id = WindowId(host);
 
             // "click" sends the press and the release at once; they arrive in the same poll.
@@ -70,15 +54,7 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
         var clicks = window.Run(host =>
         {
             var count = 0;
-            var tree = TestScreen.Tree(window.Measurer, root =>
-            {
-                var node = TestScreen.Place(root, "button", 200, 600, 400, 200);
-                node.AddComponent<UiBox>().Color = new UiColor(40, 90, 200);
-                node.AddComponent<UiButton>().OnClick.AddListener(() => count++);
-            });
-            host.Tree = tree;
-            tree.Load();
-            host.RunFrame();
+            OneButtonScreen(host, () => count++);
             var id = WindowId(host);
             XdoTool.Run(host, "mousemove", "--window", id, Px(400), Px(700));
             XdoTool.RunInOneFrame(host, "click 1", "click 1", "click 1");
@@ -285,6 +261,20 @@ public sealed class InputWindowChecks(WindowThread window) : IDisposable
     }
 
     /// <summary>A screen of one text input across the middle (reference 100,300 to 980,440), shown and drawn once.</summary>
+    // One button at 200,600 (400 by 200 reference units), pressed by the checks' clicks.
+    private void OneButtonScreen(RaylibWindowHost host, Action clicked)
+    {
+        var tree = TestScreen.Tree(window.Measurer, root =>
+        {
+            var node = TestScreen.Place(root, "button", 200, 600, 400, 200);
+            node.AddComponent<UiBox>().Color = new UiColor(40, 90, 200);
+            node.AddComponent<UiButton>().OnClick.AddListener(clicked);
+        });
+        host.Tree = tree;
+        tree.Load();
+        host.RunFrame();
+    }
+
     private UiTextInput OneInputScreen(RaylibWindowHost host, bool multiline = false)
     {
         UiTextInput? input = null;
