@@ -6,7 +6,7 @@
 # made before a change). Each half starts that build on a fresh data folder (and, for postgres, a fresh
 # database in one throwaway cluster shared by all halves), signs the demo student in and measures the week
 # and ping with the same script and flags as run.sh, printing the CPU time per request and the load average.
-# Env: DURATION (8s), THREADS (4), CONNS (64), PORT (5091); ARGS_A / ARGS_B: extra server arguments for one
+# Env: DURATION (8s), WARMUP (15s, see lib.sh), THREADS (4), CONNS (64), PORT (5091); ARGS_A / ARGS_B: extra server arguments for one
 # side, CS_A / CS_B: text added to its PostgreSQL connection string, ENV_A / ENV_B: environment variables
 # (NAME=value ...) for its server process (to compare settings of one build).
 set -euo pipefail
@@ -44,10 +44,10 @@ half() {
     SERVER_PID=$!
     wait_healthy || { echo "server did not start"; cat "$DATA/server.log"; exit 1; }
     demo_token
-    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$WARMUP" -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null
     local week ping
     week="$(CAMPUS_DELAY_MS=0 wrk_cpu -t"$THREADS" -c"$CONNS" -d"$DURATION" -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current")"
-    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/ping" >/dev/null
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$WARMUP" -s bench/server/auth.lua "$BASE/api/v2/ping" >/dev/null
     ping="$(CAMPUS_DELAY_MS=0 wrk_cpu -t"$THREADS" -c"$CONNS" -d"$DURATION" -s bench/server/auth.lua "$BASE/api/v2/ping")"
     awk -v l="$label" -v b="$BACKEND" '
         FNR == 1 { f++ }

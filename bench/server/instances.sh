@@ -51,7 +51,7 @@ for n in "${COUNTS[@]}"; do
     demo_token
     per=$CONNS
     for i in $(seq 0 $((n - 1))); do
-        CAMPUS_DELAY_MS=0 taskset -c "$WRK_CPUS" wrk -t1 -c"$per" -d2s -s bench/server/auth.lua "http://127.0.0.1:$((PORT + i))/api/v2/users/self/schedule/week/current" >/dev/null &
+        CAMPUS_DELAY_MS=0 taskset -c "$WRK_CPUS" wrk -t1 -c"$per" -d"$WARMUP" -s bench/server/auth.lua "http://127.0.0.1:$((PORT + i))/api/v2/users/self/schedule/week/current" >/dev/null &
     done
     wait $(jobs -p | grep -v -F -x -f <(printf '%s\n' "${PIDS[@]}")) 2>/dev/null || true
     load0="$(cut -d' ' -f1 /proc/loadavg)"

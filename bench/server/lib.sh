@@ -1,5 +1,11 @@
 # Shared by the server benchmarks (sourced). Needs BASE, DURATION, RATE_CONNS, RATE_DELAY_MS and CAMPUS_TOKEN.
 
+# Each endpoint is read at full rate for WARMUP (default 15 s) before it is measured. The JIT moves hot methods
+# to their optimised tier on a background thread, and with every core busy serving that thread falls behind:
+# after a 2 s warm-up a profile of the week read still showed the request pipeline's own methods in their first
+# quick tier (an eighth of the samples), so the figures measured the start of a server, not one that has run.
+WARMUP="${WARMUP:-15s}"
+
 # The week read at about 1,000 requests/s with its latency percentiles. wrk has no rate option: each
 # connection pauses RATE_DELAY_MS after every reply. A 3 s probe with RATE_CONNS connections measures the
 # rate they give; the connection count is then scaled to ~1,000/s (twice).

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Server benchmarks with wrk on loopback (see docs/performance-server.md for figures).
 #   bench/server/run.sh [sqlite|postgres|both]   (default both)
-# Env: DURATION (default 10s), THREADS (4), CONNS (64), PORT (5091), RATE_CONNS (10), RATE_DELAY_MS (10).
+# Env: DURATION (default 10s), WARMUP (15s, see lib.sh), THREADS (4), CONNS (64), PORT (5091), RATE_CONNS (10), RATE_DELAY_MS (10).
 # Builds the server in Release, starts it on a fresh data folder (and, for postgres, on a throwaway
 # cluster from scripts/pg-throwaway.sh), signs the demo student in and measures:
 #   1. GET /api/v2/users/self/schedule/week/current, authorised, as fast as possible
@@ -56,11 +56,11 @@ one() {
     demo_token
     local token="$CAMPUS_TOKEN"
     echo "=== $backend ($(curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $token" | wc -c) bytes per week reply)"
-    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$WARMUP" -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
     echo "--- week/current, wrk -t$THREADS -c$CONNS -d$DURATION"
     CAMPUS_DELAY_MS=0 wrk_cpu -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
     echo "--- ping (trivial JSON), same script, headers and flags"
-    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d2s -s bench/server/auth.lua "$BASE/api/v2/ping" >/dev/null
+    CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$WARMUP" -s bench/server/auth.lua "$BASE/api/v2/ping" >/dev/null
     CAMPUS_DELAY_MS=0 wrk_cpu -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/ping"
     week_at_fixed_rate
     echo "--- sign-in, 10 sequential requests (curl time_total, ms)"

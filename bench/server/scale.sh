@@ -56,7 +56,7 @@ sign_ups() {
 
 measure() {
     echo "=== $1: $(curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $CAMPUS_TOKEN" | wc -c) bytes per week reply"
-    CAMPUS_DELAY_MS=0 wrk -t4 -c64 -d2s -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
+    CAMPUS_DELAY_MS=0 wrk -t4 -c64 -d"$WARMUP" -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
     week_at_fixed_rate
     sign_ups "$2"
 }

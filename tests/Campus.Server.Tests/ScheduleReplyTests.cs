@@ -133,8 +133,8 @@ public sealed class ScheduleReplyTests
         Assert.Empty(other.Logs.Problems);
     }
 
-    /// <summary>The tables the statements read, as SQLite's authorizer names them while it compiles them (joins,
-    /// subqueries and aliases included).</summary>
+    /// <summary>The stored tables the statements read, as SQLite's authorizer names them while it compiles them
+    /// (joins, subqueries and aliases included).</summary>
     private static SortedSet<string> TablesRead(string file, IEnumerable<string> statements)
     {
         var read = new SortedSet<string>(StringComparer.Ordinal);
@@ -142,7 +142,9 @@ public sealed class ScheduleReplyTests
         c.Open();
         SQLitePCL.raw.sqlite3_set_authorizer(c.Handle, (_, action, table, _, _, _) =>
         {
-            if (action == SQLitePCL.raw.SQLITE_READ && !table.StartsWith("sqlite_", StringComparison.Ordinal))
+            // json_each is a table-valued function over the statement's own values (the batch of students
+            // whose versions are read), not a stored table.
+            if (action == SQLitePCL.raw.SQLITE_READ && !table.StartsWith("sqlite_", StringComparison.Ordinal) && table != "json_each")
             {
                 read.Add(table);
             }

@@ -12,6 +12,7 @@ namespace Campus.Server.Data;
 /// table fails for a table read here that is not listed there or moves no version.</remarks>
 public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classmates)
 {
+    private readonly ScheduleVersionReads _versions = new(db);
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>The numbers that the database's triggers move on with every change to what a student's schedule
@@ -23,37 +24,9 @@ public sealed class ScheduleStore(Db db, Catalog catalog, ClassmatesCache classm
 
     public ValueTask<Catalog.Snapshot> CatalogAsync() => catalog.GetAsync();
 
-    private const string VersionsSql = "SELECT (SELECT version FROM roster_version WHERE id = 1), (SELECT version FROM timetable_version WHERE id = 1), " +
-        "COALESCE((SELECT version FROM user_schedule_version WHERE user_id = @u), 0)";
-    // Asked on every read, so on PostgreSQL with a positional parameter: nothing for Npgsql to rewrite.
-    private static readonly string VersionsSqlPostgres = VersionsSql.Replace("@u", "$1", StringComparison.Ordinal);
-
-    /// <summary>The versions as the database holds them now: one row, read before the lessons they stamp.</summary>
-    public async Task<Versions> VersionsAsync(long userId)
-    {
-        if (db.SourceCommand(VersionsSqlPostgres) is { } cmd)
-        {
-            await using (cmd)
-            {
-                cmd.Parameters.Add(new Npgsql.NpgsqlParameter<long> { TypedValue = userId });
-                await using var pr = await cmd.ExecuteReaderAsync(System.Data.CommandBehavior.SingleRow);
-                if (!await pr.ReadAsync())
-                {
-                    throw new InvalidOperationException("The version query returned no row.");
-                }
-
-                return new Versions(pr.GetInt64(0), pr.GetInt64(1), pr.GetInt64(2));
-            }
-        }
-        await using var session = await db.SessionAsync();
-        await using var r = await session.QueryAsync(VersionsSql, ("@u", userId));
-        if (!await r.ReadAsync())
-        {
-            throw new InvalidOperationException("The version query returned no row.");
-        }
-
-        return new Versions(r.Number(0), r.Number(1), r.Number(2));
-    }
+    /// <summary>The versions as the database holds them now (read together with other requests' when many come
+    /// at once, never from a read begun before this call), read before the lessons they stamp.</summary>
+    public Task<Versions> VersionsAsync(long userId) => _versions.ReadAsync(userId);
 
     /// <summary>The user's lessons with dates from..to (inclusive, "yyyy-MM-dd"), by date, time and id; Complete is
     /// false when a row named something the catalog does not hold yet (the row is left out, the catalog reloads).</summary>
