@@ -72,6 +72,15 @@ public static class AccessibleDiff
             }
         }
 
+        // Said after what the frame's changes bring (a focus moved onto a rebuilt card), as a polite reader would.
+        if (!ReferenceEquals(before, after))
+        {
+            foreach (var text in after.Announcements)
+            {
+                events.Add(new AccessibleEvent(AccessibleEventKind.Announcement, AccessibleSnapshot.FrameId, Text: text));
+            }
+        }
+
         return events;
     }
 

@@ -62,6 +62,7 @@ public sealed class CheckInAPIController : MainElement
         if (ApiOutcome.Failed(request))
         {
             ApiOutcome.ReportAuthorisedFailure(this, request, "Get Check In Error: ");
+            app.controller.sScheduleCheckInController.SayFailure(request);
             return;
         }
 
@@ -96,6 +97,7 @@ public sealed class CheckInAPIController : MainElement
         if (ApiOutcome.Failed(request))
         {
             ApiOutcome.ReportAuthorisedFailure(this, request, "Get Check In Error: ");
+            app.controller.sScheduleCheckInController.SayFailure(request);
             return;
         }
 
