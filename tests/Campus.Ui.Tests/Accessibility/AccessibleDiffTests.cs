@@ -66,10 +66,23 @@ public sealed class AccessibleDiffTests
             ["NameChanged 1 'Updated 10:05'", "Announcement 1 'Updated 10:05'"]
         },
         {
-            "a hidden live region says nothing",
+            // Hidden nodes are not in the tree at all; one scrolled out of view is, and still speaks.
+            "a live line scrolled out of view",
             Snap(-1, Active),
-            Snap(-1, Active, Item(1, "Can't reach the server", AccessibleStates.Visible, live: true)),
-            ["ChildAdded 0 at 0 child 1"]
+            Snap(-1, Active, Item(1, "Updated 10:00", AccessibleStates.Visible, live: true)),
+            ["ChildAdded 0 at 0 child 1", "Announcement 1 'Updated 10:00'"]
+        },
+        {
+            "a live line scrolled into view says nothing again",
+            Snap(-1, Active, Item(1, "Updated 10:00", AccessibleStates.Visible | AccessibleStates.Enabled, live: true)),
+            Snap(-1, Active, Item(1, "Updated 10:00", live: true)),
+            ["StateChanged 1 Showing on"]
+        },
+        {
+            "a live region going away says nothing",
+            Snap(-1, Active, Item(1, "Can't reach the server", live: true)),
+            Snap(-1, Active),
+            ["ChildRemoved 0 at 0 child 1"]
         },
         {
             // A card rebuilt under the focus after a check-in: the result is said after the focus moved.
