@@ -23,5 +23,7 @@ sleep 6
 /usr/bin/python3 scripts/orca-walk.py "+38 (050) 123-45-67" campus-demo "Dmytro Demchenko" >"$work/walk.log" 2>&1 || echo "the walk stopped: $(tail -n 1 "$work/walk.log")" >&2
 sleep 2
 kill "$orca" "$app" "$server" "$bus" "$wm" 2>/dev/null
+# Orca may stay after its bus is gone.
+sleep 1; kill -9 "$orca" 2>/dev/null
 sleep 1
 sed -nE "s/^[0-9:.]+ - SPEECH OUTPUT: '(.*)'\{.*/\1/p" "$work/orca.debug"

@@ -144,6 +144,19 @@ public sealed partial class AtSpiBridge
         w.WriteObjectPath(PathOf(id));
     }
 
+    private void WriteRelation(ref MessageWriter w, uint type, IReadOnlyList<int> targets)
+    {
+        w.WriteStructureStart();
+        w.WriteUInt32(type);
+        var list = w.WriteArrayStart(DBusType.Struct);
+        foreach (var target in targets)
+        {
+            WriteRef(ref w, target);
+        }
+
+        w.WriteArrayEnd(list);
+    }
+
     private void Application(MethodContext context, Call call, AccessibleSnapshot snapshot)
     {
         switch (call.Member)
@@ -235,7 +248,21 @@ public sealed partial class AtSpiBridge
                 Reply(context, "(so)", (ref MessageWriter w) => WriteRef(ref w, AppId));
                 return true;
             case "GetRelationSet":
-                Reply(context, "a(ua(so))", (ref MessageWriter w) => w.WriteArrayEnd(w.WriteArrayStart(DBusType.Struct)));
+                Reply(context, "a(ua(so))", (ref MessageWriter w) =>
+                {
+                    var set = w.WriteArrayStart(DBusType.Struct);
+                    if (item.LabelledBy >= 0)
+                    {
+                        WriteRelation(ref w, AtSpiCodes.LabelledBy, [item.LabelledBy]);
+                    }
+
+                    if (item.LabelFor.Count > 0)
+                    {
+                        WriteRelation(ref w, AtSpiCodes.LabelFor, item.LabelFor);
+                    }
+
+                    w.WriteArrayEnd(set);
+                });
                 return true;
             case "GetInterfaces":
                 Reply(context, "as", (ref MessageWriter w) => w.WriteArray(InterfacesOf(item)));

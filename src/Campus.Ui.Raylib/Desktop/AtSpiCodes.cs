@@ -5,6 +5,9 @@ namespace Campus.Ui.Raylib.Desktop;
 /// <summary>The accessibility bus's numbers and words for the toolkit's roles and states.</summary>
 internal static class AtSpiCodes
 {
+    public const uint LabelFor = 1;
+    public const uint LabelledBy = 2;
+
     public static uint Role(AccessibleRole role) => role switch
     {
         AccessibleRole.Application => 75,
@@ -24,6 +27,7 @@ internal static class AtSpiCodes
         AccessibleRole.Panel => 39,
         AccessibleRole.Image => 27,
         AccessibleRole.ProgressBar => 42,
+        AccessibleRole.RadioButton => 44,
         _ => 67,
     };
 
@@ -46,6 +50,7 @@ internal static class AtSpiCodes
         AccessibleRole.Panel => "panel",
         AccessibleRole.Image => "image",
         AccessibleRole.ProgressBar => "progress bar",
+        AccessibleRole.RadioButton => "radio button",
         _ => "unknown",
     };
 

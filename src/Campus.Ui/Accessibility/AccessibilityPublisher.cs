@@ -17,6 +17,7 @@ public sealed class AccessibilityPublisher
 
     private readonly UiTree _tree;
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<string> _said = [];
     private readonly object _gate = new();
     private volatile bool _wanted;
     private volatile bool _asked;
@@ -93,6 +94,21 @@ public sealed class AccessibilityPublisher
         return done.Task;
     }
 
+    /// <summary>
+    /// Frame thread: has a reader say <paramref name="text"/> (politely, after what it is reading), for a
+    /// result that no element on screen shows by itself. Nothing is kept while no client listens.
+    /// </summary>
+    public void Announce(string text)
+    {
+        if (!_wanted || string.IsNullOrWhiteSpace(text))
+        {
+            return;
+        }
+
+        _said.Add(text);
+        _asked = true;
+    }
+
     /// <summary>The node behind an id of the last snapshot; frame thread only.</summary>
     public UiNode? NodeOf(int id) =>
         id == AccessibleSnapshot.FrameId ? _tree.Root : _builder != null && _builder.Nodes.TryGetValue(id, out var node) && !node.IsDestroyed ? node : null;
@@ -132,7 +148,8 @@ public sealed class AccessibilityPublisher
         _builtFrame = _tree.FrameNumber;
         _builtWindowFocus = _tree.IsWindowFocused;
         var before = _snapshot;
-        var after = Builder.Build();
+        var after = Builder.Build([.. _said]);
+        _said.Clear();
         _snapshot = after;
         TaskCompletionSource<AccessibleSnapshot> waiting;
         lock (_gate)

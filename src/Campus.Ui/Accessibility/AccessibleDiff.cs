@@ -22,9 +22,11 @@ public static class AccessibleDiff
         foreach (var item in after.Walk())
         {
             var old = before.Get(item.Id);
+            // A live region speaks once it is drawn, scrolled into view or not: the profile opens scrolled
+            // down to today's lessons, past the header's "Updated" line, and that line matters most then.
             if (old == null)
             {
-                if (item.Live && item.Has(AccessibleStates.Showing) && item.Name.Length > 0)
+                if (item.Live && item.Name.Length > 0)
                 {
                     events.Add(new AccessibleEvent(AccessibleEventKind.Announcement, item.Id, Text: item.Name));
                 }
@@ -45,14 +47,10 @@ public static class AccessibleDiff
             if (!string.Equals(old.Name, item.Name, StringComparison.Ordinal))
             {
                 events.Add(new AccessibleEvent(AccessibleEventKind.NameChanged, item.Id, Text: item.Name));
-                if (item.Live && item.Name.Length > 0 && item.Has(AccessibleStates.Showing))
+                if (item.Live && item.Name.Length > 0)
                 {
                     events.Add(new AccessibleEvent(AccessibleEventKind.Announcement, item.Id, Text: item.Name));
                 }
-            }
-            else if (item.Live && item.Has(AccessibleStates.Showing) && !old.Has(AccessibleStates.Showing) && item.Name.Length > 0)
-            {
-                events.Add(new AccessibleEvent(AccessibleEventKind.Announcement, item.Id, Text: item.Name));
             }
 
             TextChange(old, item, events);
@@ -69,6 +67,15 @@ public static class AccessibleDiff
             {
                 events.Add(new AccessibleEvent(AccessibleEventKind.StateChanged, after.FocusedId, AccessibleStates.Focused, true));
                 events.Add(new AccessibleEvent(AccessibleEventKind.Focused, after.FocusedId));
+            }
+        }
+
+        // Said after what the frame's changes bring (a focus moved onto a rebuilt card), as a polite reader would.
+        if (!ReferenceEquals(before, after))
+        {
+            foreach (var text in after.Announcements)
+            {
+                events.Add(new AccessibleEvent(AccessibleEventKind.Announcement, AccessibleSnapshot.FrameId, Text: text));
             }
         }
 

@@ -55,5 +55,11 @@ public sealed class AccessibleItem
     /// <summary>Whether the children are entries to choose among (a list or a row of tabs).</summary>
     public bool ChoosesChildren { get; init; }
 
+    /// <summary>The element whose text is this one's caption, or -1.</summary>
+    public int LabelledBy { get; set; } = -1;
+
+    /// <summary>The elements this one is the caption of.</summary>
+    public IReadOnlyList<int> LabelFor { get; set; } = [];
+
     public bool Has(AccessibleStates state) => (States & state) == state;
 }

@@ -21,4 +21,5 @@ public enum AccessibleRole
     Panel,
     Image,
     ProgressBar,
+    RadioButton,
 }

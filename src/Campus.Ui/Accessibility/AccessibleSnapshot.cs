@@ -10,12 +10,13 @@ public sealed class AccessibleSnapshot
 
     private readonly Dictionary<int, AccessibleItem> _items;
 
-    public AccessibleSnapshot(Dictionary<int, AccessibleItem> items, int focusedId, long frame, UiRect canvas)
+    public AccessibleSnapshot(Dictionary<int, AccessibleItem> items, int focusedId, long frame, UiRect canvas, IReadOnlyList<string>? announcements = null)
     {
         _items = items;
         FocusedId = focusedId;
         Frame = frame;
         Canvas = canvas;
+        Announcements = announcements ?? [];
     }
 
     public static AccessibleSnapshot Empty { get; } = new(new Dictionary<int, AccessibleItem>
@@ -34,6 +35,9 @@ public sealed class AccessibleSnapshot
     public UiRect Canvas { get; }
 
     public int Count => _items.Count;
+
+    /// <summary>What the app asked to be said since the snapshot before (a result no element shows).</summary>
+    public IReadOnlyList<string> Announcements { get; }
 
     public IEnumerable<AccessibleItem> Items => _items.Values;
 

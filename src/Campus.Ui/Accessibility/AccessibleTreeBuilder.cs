@@ -37,7 +37,8 @@ public sealed class AccessibleTreeBuilder
     /// <summary>The node behind each id of the last build, for actions run on the frame thread.</summary>
     public IReadOnlyDictionary<int, UiNode> Nodes => _nodes;
 
-    public AccessibleSnapshot Build()
+    /// <param name="said">What the app asked to be said since the last build.</param>
+    public AccessibleSnapshot Build(IReadOnlyList<string>? said = null)
     {
         _items.Clear();
         _nodes.Clear();
@@ -60,7 +61,8 @@ public sealed class AccessibleTreeBuilder
             NodeName = _tree.Root.Name,
         };
         NumberChildren(children);
-        return new AccessibleSnapshot(new Dictionary<int, AccessibleItem>(_items), _focused, _tree.FrameNumber, canvas);
+        JoinLabels();
+        return new AccessibleSnapshot(new Dictionary<int, AccessibleItem>(_items), _focused, _tree.FrameNumber, canvas, said);
     }
 
     private void FindHiddenPages()
@@ -188,7 +190,8 @@ public sealed class AccessibleTreeBuilder
                 Id = id,
                 ParentId = parentId,
                 Role = marks?.Role is { } r and not AccessibleRole.None ? r : password ? AccessibleRole.PasswordText : AccessibleRole.Entry,
-                Name = OwnName(node, marks) ?? PlaceholderOf(input),
+                Name = OwnName(node, marks) ?? (PlaceholderOf(input) is { Length: > 0 } hint ? hint : Caption(node, marks).Text ?? ""),
+                LabelledBy = Caption(node, marks).Id,
                 Description = DescriptionOf(node),
                 States = states,
                 Bounds = node.ScreenRect,
@@ -232,13 +235,22 @@ public sealed class AccessibleTreeBuilder
                 _focused = id;
             }
 
+            // The words on a button are its name, so a reader says what a sighted student reads; a
+            // tooltip names only what shows a glyph, and is the description beside words.
+            var words = TextUnder(node);
+            var tip = TooltipName(node);
+            var hasWords = words.Any(char.IsLetterOrDigit);
+            var (caption, captionId) = Caption(node, marks);
+            var name = marks is { AccessibleName.Length: > 0 } ? OwnName(node, marks)! : hasWords ? words : tip ?? (words.Length > 0 ? words : caption ?? "");
+            var description = DescriptionOf(node) is { Length: > 0 } reason ? reason : hasWords && tip != null && !string.Equals(tip, name, StringComparison.Ordinal) ? tip : "";
             return new AccessibleItem
             {
                 Id = id,
                 ParentId = parentId,
                 Role = role,
-                Name = OwnName(node, marks) ?? TextUnder(node),
-                Description = DescriptionOf(node),
+                Name = name,
+                Description = description,
+                LabelledBy = captionId,
                 States = states,
                 Bounds = node.ScreenRect,
                 NodeName = node.Name,
@@ -268,12 +280,15 @@ public sealed class AccessibleTreeBuilder
         if (node.GetComponent<UiToggleGroup>() is var group && (group != null || marks?.Role is AccessibleRole.List or AccessibleRole.PageTabList))
         {
             var list = marks?.Role == AccessibleRole.List || (marks?.Role is null or AccessibleRole.None && node.GetComponent<UiStack>() is { Direction: UiStackDirection.Vertical });
+            var (caption, captionId) = Caption(node, marks);
             return new AccessibleItem
             {
                 Id = id,
                 ParentId = parentId,
-                Role = list ? AccessibleRole.List : AccessibleRole.PageTabList,
-                Name = OwnName(node, marks) ?? "",
+                // A row of choices that turns no page (a lead time, a theme) is a panel of radio buttons.
+                Role = list ? AccessibleRole.List : marks?.Role is { } r and not AccessibleRole.None ? r : AccessibleRole.PageTabList,
+                Name = OwnName(node, marks) ?? caption ?? "",
+                LabelledBy = captionId,
                 States = common | AccessibleStates.Enabled,
                 Bounds = node.ScreenRect,
                 NodeName = node.Name,
@@ -340,7 +355,8 @@ public sealed class AccessibleTreeBuilder
         {
             if (toggle.Group?.Node is { } group)
             {
-                return group.GetComponent<UiStack>() is { Direction: UiStackDirection.Vertical } ? AccessibleRole.ListItem : AccessibleRole.PageTab;
+                return group.GetComponent<UiAccessible>() is { Role: AccessibleRole.Panel } ? AccessibleRole.RadioButton
+                    : group.GetComponent<UiStack>() is { Direction: UiStackDirection.Vertical } ? AccessibleRole.ListItem : AccessibleRole.PageTab;
             }
 
             return AccessibleRole.CheckBox;
@@ -384,6 +400,78 @@ public sealed class AccessibleTreeBuilder
         return null;
     }
 
+    /// <summary>What a tooltip on the node would name it (an icon's tooltip).</summary>
+    private static string? TooltipName(UiNode node)
+    {
+        foreach (var c in node.Components)
+        {
+            if (c is IAccessibleNameSource source && source.AccessibleName is { Length: > 0 } name)
+            {
+                return name;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The caption the layout names for the element: its text and the node behind it, or nothing.</summary>
+    private static (string? Text, int Id) Caption(UiNode node, UiAccessible? marks)
+    {
+        if (marks is not { LabelledBy.Length: > 0 } || FindNear(node, marks.LabelledBy) is not { } caption
+            || caption.GetComponent<UiLabel>() is not { } label || !caption.ActiveInHierarchy)
+        {
+            return (null, -1);
+        }
+
+        var text = Clean(label.Text, label.RichText);
+        return (text.Length > 0 ? text : null, caption.InstanceId);
+    }
+
+    /// <summary>The node of that name closest to <paramref name="from"/>: cloned cards keep their own captions.</summary>
+    private static UiNode? FindNear(UiNode from, string name)
+    {
+        for (var n = from.Parent; n != null; n = n.Parent)
+        {
+            if (n.FindNode(name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Ties each caption to what it names, both ways, where both made it into the tree.</summary>
+    private void JoinLabels()
+    {
+        var captions = new Dictionary<int, List<int>>();
+        foreach (var item in _items.Values)
+        {
+            if (item.LabelledBy < 0)
+            {
+                continue;
+            }
+
+            if (!_items.ContainsKey(item.LabelledBy))
+            {
+                item.LabelledBy = -1;
+                continue;
+            }
+
+            if (!captions.TryGetValue(item.LabelledBy, out var named))
+            {
+                captions[item.LabelledBy] = named = [];
+            }
+
+            named.Add(item.Id);
+        }
+
+        foreach (var (caption, named) in captions)
+        {
+            _items[caption].LabelFor = named;
+        }
+    }
+
     private static string DescriptionOf(UiNode node)
     {
         foreach (var c in node.Components)
@@ -415,14 +503,18 @@ public sealed class AccessibleTreeBuilder
             return;
         }
 
-        if (node.GetComponent<UiLabel>() is { } label && Clean(label.Text, label.RichText) is { Length: > 0 } text)
+        // A mark that carries meaning without text (a day's dot for its lessons) is read by its name.
+        var said = !top && node.GetComponent<UiAccessible>() is { AccessibleName.Length: > 0 } named
+            ? Lookup?.Invoke(named.AccessibleName) is { Length: > 0 } looked ? looked : named.AccessibleName
+            : node.GetComponent<UiLabel>() is { } label ? Clean(label.Text, label.RichText) : "";
+        if (said.Length > 0)
         {
             if (_text.Length > 0)
             {
                 _text.Append(", ");
             }
 
-            _text.Append(text);
+            _text.Append(said);
         }
 
         foreach (var child in node.Children)

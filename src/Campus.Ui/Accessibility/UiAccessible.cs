@@ -18,6 +18,12 @@ public sealed class UiAccessible : UiComponent
     /// <summary>Announces its text when shown and when its text changes.</summary>
     public bool Live { get; set; }
 
+    /// <summary>
+    /// The node whose text is this element's caption (a label beside a picker): told as its label, and
+    /// the name where the element shows no text of its own. The nearest node of that name is taken.
+    /// </summary>
+    public string LabelledBy { get; set; } = "";
+
     /// <summary>Pure decoration: left out of the tree with everything under it.</summary>
     public bool Hidden { get; set; }
 }

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Campus.App.Tests.Support;
+using Campus.Ui.Accessibility;
 using Campus.Ui.Elements;
 using Campus.Ui.Input;
+using Campus.Ui.Testing;
 using static Campus.App.Tests.Schedule.Lessons;
 
 namespace Campus.App.Tests.Schedule;
@@ -108,6 +110,54 @@ public sealed class CheckInTests
 
         Assert.Empty(t.Host.Errors);
         Assert.Equal((true, true), Toggles(t, 0));
+    }
+
+    private static ScriptedReply Error(int status, string error) =>
+        TestApp.Json(new JsonObject { ["error"] = error, ["message"] = "from the server" }.ToJsonString(), status);
+
+    public static TheoryData<string, bool, bool, ScriptedReply, string[]> Outcomes => new()
+    {
+        { "recorded", false, false, TestApp.Json("{}"), ["Checked in"] },
+        { "a check-in cancelled", true, false, TestApp.Json("{}"), ["Not checked in"] },
+        { "the window closed meanwhile", false, false, Error(409, "checkin_closed"), ["Check-in closed"] },
+        { "not enrolled", false, false, Error(403, "not_enrolled"), ["You are not enrolled in this lesson."] },
+        { "another refusal", false, false, Error(400, "bad_schedule_id"), ["The check-in was not recorded. Try again later."] },
+        { "too many", false, false, Error(429, "too_many_requests"), ["Too many attempts. Try again in a minute."] },
+        { "the server failed", false, false, TestApp.Json("{}", 500), ["Something went wrong on the server. Try again later."] },
+        // The banner goes up with it, and says so first.
+        { "no answer", false, false, ScriptedReply.Dropped(), ["Can't reach the server. Check your connection., Saved lessons and results, the QR code, favourites and settings still work.", "Check-in needs the server, which can't be reached now."] },
+        // A refused token signs the student out: the sign-in screen speaks for itself.
+        { "signed out", false, false, TestApp.Json("{}", 401), [] },
+        { "the question never came", false, true, TestApp.Json("{}", 503), ["Something went wrong on the server. Try again later."] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public async Task A_screen_reader_hears_how_the_check_in_ended(string outcome, bool checkedIn, bool onFetch, ScriptedReply reply, string[] said)
+    {
+        using var t = await OpenWith(Lesson(11, with: ("has_checkin", checkedIn)));
+        var heard = new List<string>();
+        t.Host.Tree.Accessibility.Published += (before, after) =>
+            heard.AddRange(AccessibleDiff.Between(before, after).Where(e => e.Kind == AccessibleEventKind.Announcement).Select(e => e.Text));
+        _ = t.Host.Tree.Accessibility.RequestAsync();
+        t.Host.Step();
+        if (onFetch)
+        {
+            t.Reply(CheckIn + "?schedule_id=11", _ => reply);
+            await TapCheckIn(t, 0);
+        }
+        else
+        {
+            t.Reply(CheckIn + "?schedule_id=11", Answer("yes-no", "?"));
+            t.Http.Route("POST", TestApp.ScriptedRoute + CheckIn + "?schedule_id=11", reply);
+            await TapCheckIn(t, 0);
+            TapYes(t);
+        }
+
+        await t.Idle();
+        t.Host.Step();
+
+        Assert.True(said.SequenceEqual(heard), $"{outcome}: {string.Join(" | ", heard)}");
     }
 
     private static async Task<TestApp> OpenWith(params JsonObject[] lessons)

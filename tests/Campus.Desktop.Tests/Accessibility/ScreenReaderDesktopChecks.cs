@@ -59,12 +59,22 @@ public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
         Assert.True(dialog.GetProperty("modal").GetBoolean());
         Assert.Equal("Yes, push button", Texts("heard_in_dialog").FirstOrDefault());
         Assert.Equal("Start 00:00 - End 23:59, Study hall, Room 101, Petro Hnatenko, Checked in, Now · until 23:59", walk.GetProperty("card_after").GetString());
+        // The picker says its caption beside the language chosen.
+        var field = walk.GetProperty("language_field");
+        Assert.Equal(("English", "push button"), (field.GetProperty("name").GetString(), field.GetProperty("role").GetString()));
+        Assert.Equal<string[]>(["Interface language"], [.. field.GetProperty("labelled_by").EnumerateArray().Select(e => e.GetString()!)]);
+        // What is said without an element to focus: the check-in's result, then the banner, the
+        // Updated line and the week's place with Retry once the server is gone.
+        Assert.Contains("Checked in", Texts("announced_after_check_in"));
+        Assert.Contains(Texts("announced_offline"), a => a.StartsWith("Can't reach the server. Check your connection.", StringComparison.Ordinal));
+        Assert.Contains(Texts("announced_offline"), a => a.StartsWith("Updated ", StringComparison.Ordinal));
+        Assert.Contains(Texts("announced_week"), a => a.StartsWith("Couldn't load the lessons.", StringComparison.Ordinal));
         Assert.True(app.Running, app.Log);
     }
 
-    private static JsonElement Walk(string display, string busAddress, string session, params string[] args)
+    private JsonElement Walk(string display, string busAddress, string session, params string[] args)
     {
-        var start = new ProcessStartInfo("/usr/bin/python3") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("/usr/bin/python3") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Accessibility", "screen_reader_walk.py"));
         foreach (var a in args)
         {
@@ -75,10 +85,29 @@ public sealed class ScreenReaderDesktopChecks : IAsyncLifetime
         start.Environment["AT_SPI_BUS_ADDRESS"] = busAddress;
         start.Environment["DBUS_SESSION_BUS_ADDRESS"] = session;
         using var walk = Process.Start(start)!;
-        var output = walk.StandardOutput.ReadToEndAsync();
         var error = walk.StandardError.ReadToEndAsync();
-        Assert.True(walk.WaitForExit(120_000), "the screen reader's walk did not end");
-        var report = output.Result.Trim().Split('\n').LastOrDefault() ?? "";
+        // The walk asks for the server to go away halfway, as a lost connection would.
+        var output = Task.Run(async () =>
+        {
+            var last = "";
+            while (await walk.StandardOutput.ReadLineAsync() is { } line)
+            {
+                if (line == "stop-server")
+                {
+                    await _server.StopAsync();
+                    await walk.StandardInput.WriteLineAsync("stopped");
+                    await walk.StandardInput.FlushAsync();
+                }
+                else if (line.Length > 0)
+                {
+                    last = line;
+                }
+            }
+
+            return last;
+        });
+        Assert.True(walk.WaitForExit(180_000), "the screen reader's walk did not end");
+        var report = output.Result;
         Assert.True(walk.ExitCode == 0, $"the walk stopped: {report} {error.Result}");
         return JsonDocument.Parse(report).RootElement.Clone();
     }

@@ -2,8 +2,11 @@
 """A screen reader's walk through the running app, through the desktop's AT-SPI bindings only.
 
 Signs in with the phone and password given, reads today's cards and checks in through the dialog,
-listening to focus events on the way. Prints one JSON object: what it found and heard at each step;
-the test that runs it decides what is right. Exits non-zero with a message when a step can't go on.
+listening to focus events and announcements on the way. Then it asks the test to stop the server
+(a line "stop-server" on stdout, answered by a line on stdin) and opens today's lessons and the week
+again, to hear what the app says while the server is out of reach. Prints one JSON object last: what
+it found and heard at each step; the test that runs it decides what is right. Exits non-zero with a
+message when a step can't go on.
 """
 import json
 import subprocess
@@ -17,6 +20,7 @@ from gi.repository import Atspi, GLib  # noqa: E402
 
 report = {}
 heard = []
+announced = []
 
 
 def fail(message):
@@ -102,6 +106,26 @@ def on_focus(event):
         heard.append(f"{src.get_name()}, {src.get_role_name()}")
 
 
+def on_announcement(event):
+    announced.append(str(event.any_data))
+
+
+def hear_announcement(test, seconds=20):
+    """Waits until an announcement passes the test; the ones heard so far either way."""
+    end = time.time() + seconds
+    while time.time() < end and not any(test(a) for a in announced):
+        pump(0.1)
+    return list(announced)
+
+
+def labelled_by(acc):
+    names = []
+    for relation in acc.get_relation_set():
+        if relation.get_relation_type() == Atspi.RelationType.LABELLED_BY:
+            names += [relation.get_target(i).get_name() for i in range(relation.get_n_targets())]
+    return names
+
+
 def tab(times):
     """Presses Tab, each time waiting until the focus event it brings is heard (or a while has gone)."""
     window = subprocess.run(["xdotool", "search", "--onlyvisible", "--name", "^Campus$"], capture_output=True, text=True).stdout.split()[-1]
@@ -117,6 +141,8 @@ def main(phone_number, secret, student_name):
     Atspi.init()
     listener = Atspi.EventListener.new(on_focus)
     listener.register("object:state-changed:focused")
+    announcements = Atspi.EventListener.new(on_announcement)
+    announcements.register("object:announcement")
     root = app()
 
     # The language screen.
@@ -125,6 +151,8 @@ def main(phone_number, secret, student_name):
     go_on = by_role_and_name(lang, Atspi.Role.PUSH_BUTTON, "Continue")
     report["language_buttons"] = buttons(lang)
     report["language_heading"] = [a.get_name() for a in walk(lang) if a.get_role() == Atspi.Role.HEADING and showing(a)]
+    field = wait_for(lang, lambda a: node_id(a) == "r_open_dropdown_lang", "the language field")
+    report["language_field"] = {"name": field.get_name(), "role": field.get_role_name(), "labelled_by": labelled_by(field)}
     press(go_on)
 
     # The sign-in form, found by role and name and filled through EditableText.
@@ -165,6 +193,7 @@ def main(phone_number, secret, student_name):
     hall = next(a for a in cards if "Study hall" in a.get_name())
     check_in = next(a for a in walk(hall) if a.get_role() == Atspi.Role.PUSH_BUTTON and a.get_name() == "Check in")
     heard.clear()
+    announced.clear()
     press(check_in)
     dialog = wait_for(root, lambda a: a.get_role() == Atspi.Role.DIALOG, "the check-in dialog", 20)
     report["dialog"] = {"name": dialog.get_name(), "description": dialog.get_description(), "modal": dialog.get_state_set().contains(Atspi.StateType.MODAL)}
@@ -173,6 +202,21 @@ def main(phone_number, secret, student_name):
     report["card_after"] = after.get_name()
     pump(0.5)
     report["heard_in_dialog"] = list(heard)
+    report["announced_after_check_in"] = hear_announcement(lambda a: a == "Checked in")
+
+    # The server goes away: today's lessons come from the kept copy, the banner goes up.
+    print("stop-server", flush=True)
+    if sys.stdin.readline().strip() != "stopped":
+        fail("the server was not stopped")
+    announced.clear()
+    press(by_role_and_name(root, Atspi.Role.PAGE_TAB, "Personal info"))
+    press(by_role_and_name(root, Atspi.Role.PAGE_TAB, "My lessons"))
+    hear_announcement(lambda a: a.startswith("Can't reach the server"), 30)
+    report["announced_offline"] = hear_announcement(lambda a: a.startswith("Updated "))
+    # A week never read has nothing kept: its place says so, with Retry.
+    announced.clear()
+    press(by_role_and_name(root, Atspi.Role.PAGE_TAB, "Schedule"))
+    report["announced_week"] = hear_announcement(lambda a: a.startswith("Couldn't load the lessons"), 30)
     print(json.dumps(report))
 
 

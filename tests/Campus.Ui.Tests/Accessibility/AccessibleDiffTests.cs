@@ -10,11 +10,13 @@ public sealed class AccessibleDiffTests
     private static AccessibleItem Item(int id, string name = "", AccessibleStates states = Shown, string? text = null, int caret = 0, bool live = false, params int[] children) =>
         new() { Id = id, ParentId = id == 0 ? -1 : 0, Role = id == 0 ? AccessibleRole.Frame : AccessibleRole.PushButton, Name = name, States = states, Text = text, Caret = caret, Live = live, Children = children };
 
-    private static AccessibleSnapshot Snap(int focused, AccessibleStates frame, params AccessibleItem[] items)
+    private static AccessibleSnapshot Snap(int focused, AccessibleStates frame, params AccessibleItem[] items) => Said([], focused, frame, items);
+
+    private static AccessibleSnapshot Said(string[] announcements, int focused, AccessibleStates frame, params AccessibleItem[] items)
     {
         var all = items.ToDictionary(i => i.Id);
         all[0] = Item(0, "Campus", frame, children: [.. items.Select(i => i.Id)]);
-        return new AccessibleSnapshot(all, focused, 1, default);
+        return new AccessibleSnapshot(all, focused, 1, default, announcements);
     }
 
     private static readonly AccessibleStates Active = Shown | AccessibleStates.Active;
@@ -64,10 +66,36 @@ public sealed class AccessibleDiffTests
             ["NameChanged 1 'Updated 10:05'", "Announcement 1 'Updated 10:05'"]
         },
         {
-            "a hidden live region says nothing",
+            // Hidden nodes are not in the tree at all; one scrolled out of view is, and still speaks.
+            "a live line scrolled out of view",
             Snap(-1, Active),
-            Snap(-1, Active, Item(1, "Can't reach the server", AccessibleStates.Visible, live: true)),
-            ["ChildAdded 0 at 0 child 1"]
+            Snap(-1, Active, Item(1, "Updated 10:00", AccessibleStates.Visible, live: true)),
+            ["ChildAdded 0 at 0 child 1", "Announcement 1 'Updated 10:00'"]
+        },
+        {
+            "a live line scrolled into view says nothing again",
+            Snap(-1, Active, Item(1, "Updated 10:00", AccessibleStates.Visible | AccessibleStates.Enabled, live: true)),
+            Snap(-1, Active, Item(1, "Updated 10:00", live: true)),
+            ["StateChanged 1 Showing on"]
+        },
+        {
+            "a live region going away says nothing",
+            Snap(-1, Active, Item(1, "Can't reach the server", live: true)),
+            Snap(-1, Active),
+            ["ChildRemoved 0 at 0 child 1"]
+        },
+        {
+            // A card rebuilt under the focus after a check-in: the result is said after the focus moved.
+            "a result the app says while the focus moves to a rebuilt card",
+            Snap(1, Active, Item(1, "Check in")),
+            Said(["Checked in"], 2, Active, Item(2, "Check in")),
+            ["ChildRemoved 0 at 0 child 1", "ChildAdded 0 at 0 child 2", "StateChanged 2 Focused on", "Focused 2", "Announcement 0 'Checked in'"]
+        },
+        {
+            "two results in one frame, in the order asked",
+            Snap(-1, Active),
+            Said(["Checked in", "Check-in closed"], -1, Active),
+            ["Announcement 0 'Checked in'", "Announcement 0 'Check-in closed'"]
         },
         {
             "the window loses and gets the focus",

@@ -62,6 +62,8 @@ public sealed class CheckInAPIController : MainElement
         if (ApiOutcome.Failed(request))
         {
             ApiOutcome.ReportAuthorisedFailure(this, request, "Get Check In Error: ");
+            // A tree of the API calls alone has no controllers to tell.
+            app.controller?.sScheduleCheckInController?.SayFailure(request);
             return;
         }
 
@@ -96,6 +98,8 @@ public sealed class CheckInAPIController : MainElement
         if (ApiOutcome.Failed(request))
         {
             ApiOutcome.ReportAuthorisedFailure(this, request, "Get Check In Error: ");
+            // A tree of the API calls alone has no controllers to tell.
+            app.controller?.sScheduleCheckInController?.SayFailure(request);
             return;
         }
 

@@ -1,4 +1,6 @@
+using Campus.App.Controller.Misc;
 using Campus.App.Model;
+using Campus.Ui.Platform.Net;
 
 namespace Campus.App.Controller.SSchedule;
 
@@ -43,5 +45,18 @@ public sealed class SScheduleCheckInController : MainElement
         var lesson = model.SScheduleCurrentCheckInTodResData;
         lesson.has_checkin = !lesson.has_checkin;
         app.controller.keptCopyController.KeepCheckIn(lesson.id, lesson.has_checkin);
+        Say(lesson.has_checkin ? CheckInAnswer.Done : CheckInAnswer.Undone);
     }
+
+    /// <summary>Tells a screen reader why the check-in's fetch or post came to nothing.</summary>
+    public void SayFailure(WebRequest request)
+    {
+        if (CheckInAnswer.For(request) is { } key)
+        {
+            Say(key);
+        }
+    }
+
+    private void Say(string key) =>
+        Tree?.Accessibility.Announce(LocalizationTable.Find(app.model, key) ?? CheckInAnswer.English.GetValueOrDefault(key, ""));
 }
