@@ -43,8 +43,18 @@ public sealed class UiLabel : UiGraphic, ILayoutElement, ITextSource
     public string Text
     {
         get => _text;
-        set => SetLayout(ref _text, value ?? "");
+        set
+        {
+            if (SetLayout(ref _text, value ?? ""))
+            {
+                TextChanged?.Invoke(this);
+            }
+        }
     }
+
+    /// <summary>Raised after <see cref="Text"/> changed, for a text that follows another (a count's caption).</summary>
+    [field: NoClone]
+    public event Action<UiLabel>? TextChanged;
 
     /// <summary>Whether &lt;b&gt;, &lt;i&gt;, &lt;color=…&gt; and &lt;size=…&gt; tags format the text.</summary>
     public bool RichText { get => _rich; set => SetLayout(ref _rich, value); }

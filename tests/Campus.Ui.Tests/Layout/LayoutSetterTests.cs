@@ -45,6 +45,7 @@ public class LayoutSetterTests
         { typeof(UiLabel), nameof(UiLabel.LineSpacing), 1.5f },
         { typeof(UiLabel), nameof(UiLabel.Bold), true },
         { typeof(UiLabel), nameof(UiLabel.Italic), true },
+        { typeof(UiLabel), nameof(UiLabel.ShrinkToFit), true },
         { typeof(UiPager), nameof(UiPager.Content), null! },
         { typeof(UiPager), nameof(UiPager.WidePages), 7 },
         { typeof(UiWide), nameof(UiWide.Share), true },
