@@ -40,6 +40,9 @@ public sealed class UiWide : UiComponent
     [NoClone]
     private float _childWidth = float.NaN;
 
+    [NoClone]
+    private bool _row;
+
     /// <summary>An anchor preset, as the node attribute <c>anchor</c>.</summary>
     public string? Anchor { get; set; }
 
@@ -127,6 +130,7 @@ public sealed class UiWide : UiComponent
                 _captured = true;
             }
 
+            _row = false;
             PlaceWide(node);
             Show(node, !Hide);
             if (node.GetComponent<UiStack>() is { } stack)
@@ -153,10 +157,12 @@ public sealed class UiWide : UiComponent
                 return;
             }
 
-            if (Moves)
+            if (Moves || _row)
             {
                 _portrait.ApplyTo(node);
             }
+
+            _row = false;
 
             if (node.GetComponent<UiStack>() is { } stack)
             {
@@ -165,7 +171,7 @@ public sealed class UiWide : UiComponent
                 SetPadding(stack, _portraitPadding);
             }
 
-            if (node.GetComponent<UiLabel>() is { } label && (FontSize != null || Wrap != null))
+            if (node.GetComponent<UiLabel>() is { } label && (FontSize != null || Wrap != null || node.GetComponent<UiWideRow>() is { FontSize: not null }))
             {
                 (label.FontSize, label.Wrap) = _portraitLabel;
             }
@@ -182,7 +188,13 @@ public sealed class UiWide : UiComponent
 
     protected internal override void OnLayout()
     {
-        if (!Share || Tree?.Shape != LayoutShape.Wide || Node.GetComponent<UiStack>() is not { } stack)
+        if (Tree?.Shape != LayoutShape.Wide)
+        {
+            return;
+        }
+
+        FollowRow();
+        if (!Share || Node.GetComponent<UiStack>() is not { } stack)
         {
             return;
         }
@@ -210,6 +222,51 @@ public sealed class UiWide : UiComponent
                 }
 
                 child.SizeDelta = new Vector2(share, child.SizeDelta.Y);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Wide, a node with a row place takes it while its parent is roomy enough and its wide place again
+    /// when not. The parent is placed before its children, so its width is this pass's.
+    /// </summary>
+    private void FollowRow()
+    {
+        var node = Node;
+        if (!_captured || node.GetComponent<UiWideRow>() is not { } row)
+        {
+            return;
+        }
+
+        var holds = row.Holds(node);
+        if (holds == _row)
+        {
+            return;
+        }
+
+        _row = holds;
+        var label = node.GetComponent<UiLabel>();
+        if (holds)
+        {
+            _portrait.ApplyTo(node);
+            if (row.Moves)
+            {
+                UiPlace.Apply(node, row.Anchor, null, null, null, row.Size, row.Pos, row.Margin);
+            }
+
+            if (label != null && (FontSize != null || Wrap != null || row.FontSize != null))
+            {
+                (label.FontSize, label.Wrap) = (row.FontSize ?? _portraitLabel.Size, _portraitLabel.Wrap);
+            }
+        }
+        else
+        {
+            _portrait.ApplyTo(node);
+            PlaceWide(node);
+            if (label != null && (FontSize != null || Wrap != null || row.FontSize != null))
+            {
+                label.FontSize = FontSize ?? _portraitLabel.Size;
+                label.Wrap = Wrap ?? _portraitLabel.Wrap;
             }
         }
     }
