@@ -8,7 +8,8 @@ namespace Campus.App.Tests.Wide;
 /// <summary>
 /// Today's cards beside the wide profile stand as rows (the check-in badge and button beside the lines),
 /// where the column holds one; a day column of the week, a zoom that narrows the column, and the portrait
-/// window keep their stacked cards. Either way nothing on a card covers another part of it.
+/// window keep their stacked cards, and a large zoom on the phone's window gives its cards the day column's
+/// look. Either way nothing on a card covers another part of it.
 /// </summary>
 public sealed class WideLessonRowTests
 {
@@ -20,6 +21,8 @@ public sealed class WideLessonRowTests
         { "today", 1600, 900, 1.5f, false },
         { "week", 1600, 900, 1f, false },
         { "today", 540, 960, 1f, false },
+        { "today", 417, 743, 1.5f, false },
+        { "today", 417, 743, 2f, false },
     };
 
     [Theory]

@@ -8,7 +8,8 @@ namespace Campus.Ui.Tests.Layout;
 
 /// <summary>
 /// A card made for a narrow day column, in a column wide enough for a row: wide, its parts take their row
-/// places while the column is roomy and their wide places when a zoom narrows it; portrait, their own.
+/// places while the column is roomy and their wide places when a zoom narrows it; portrait, their own, or
+/// the wide ones where a zoom makes the portrait column as narrow as a day column.
 /// </summary>
 public sealed class WideRowPlaceTests
 {
@@ -16,15 +17,15 @@ public sealed class WideRowPlaceTests
         <Layout>
           <Node name="column" anchor="stretch">
             <Node name="card" anchor="top-stretch" size="0,400">
-              <UiWide Size="0,600" />
+              <UiWide Below="600" Size="0,600" />
               <UiWideRow Above="2000" Size="0,300" />
               <Node name="badge" anchor="bottom-left" size="300,80" pos="50,40">
                 <UiLabel FontSize="30" Text="Not checked in" />
-                <UiWide Anchor="bottom-stretch" Size="0,60" Pos="0,120" Margin="60,0,20,0" FontSize="24" />
+                <UiWide Below="600" Anchor="bottom-stretch" Size="0,60" Pos="0,120" Margin="60,0,20,0" FontSize="24" />
                 <UiWideRow Above="2000" Anchor="bottom-right" Size="400,70" Pos="-40,150" />
               </Node>
               <Node name="button" anchor="top-right" size="100,100" pos="-20,-20">
-                <UiWide Pos="-20,-200" />
+                <UiWide Below="600" Pos="-20,-200" />
                 <UiWideRow Above="2000" />
               </Node>
             </Node>
@@ -46,7 +47,8 @@ public sealed class WideRowPlaceTests
         host.Load();
         host.Step();
 
-        // Window, zoom and the look the card must have; the row again after the wide look, and portrait after the row.
+        // Window, zoom and the look the card must have; the row again after the wide look, portrait after the
+        // row, and the wide look in portrait too once a zoom makes the column narrower than the card's limit.
         var steps = new (int W, int H, float Zoom, Look Look)[]
         {
             (540, 960, 1, Look.Portrait),
@@ -55,7 +57,8 @@ public sealed class WideRowPlaceTests
             (1600, 900, 1, Look.Row),
             (540, 960, 1, Look.Portrait),
             (1600, 900, 2, Look.Wide),
-            (540, 960, 2, Look.Portrait),
+            (540, 960, 2, Look.Wide),
+            (540, 960, 1, Look.Portrait),
         };
         foreach (var (w, h, zoom, look) in steps)
         {
