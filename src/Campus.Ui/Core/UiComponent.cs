@@ -100,8 +100,11 @@ public abstract class UiComponent
         }
     }
 
-    /// <summary>False once this component showed that its kind does nothing per frame.</summary>
-    internal bool MayWorkPerFrame => !_noFrameWork;
+    /// <summary>
+    /// False once this component showed that its kind does nothing per frame; a started component that
+    /// still says true after a frame overrides <see cref="Update"/> and keeps its subtree in the update pass.
+    /// </summary>
+    public bool MayWorkPerFrame => !_noFrameWork;
 
     /// <summary>Runs during the layout pass before children are placed: stacks and fitters set sizes here.</summary>
     protected internal virtual void OnLayout()

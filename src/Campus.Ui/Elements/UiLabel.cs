@@ -23,9 +23,16 @@ public sealed class UiLabel : UiGraphic, ILayoutElement, ITextSource
     private float _lineSpacing = 1f;
     private bool _bold;
     private bool _italic;
+    private bool _shrinkToFit;
 
     [NoClone]
     private TextLayoutCache? _cache;
+
+    [NoClone]
+    private (string Text, float Size, float Width, float Zoom, UiFontStyle Style) _fitFor;
+
+    [NoClone]
+    private float _fitted;
 
     public UiLabel()
     {
@@ -36,8 +43,18 @@ public sealed class UiLabel : UiGraphic, ILayoutElement, ITextSource
     public string Text
     {
         get => _text;
-        set => SetLayout(ref _text, value ?? "");
+        set
+        {
+            if (SetLayout(ref _text, value ?? ""))
+            {
+                TextChanged?.Invoke(this);
+            }
+        }
     }
+
+    /// <summary>Raised after <see cref="Text"/> changed, for a text that follows another (a count's caption).</summary>
+    [field: NoClone]
+    public event Action<UiLabel>? TextChanged;
 
     /// <summary>Whether &lt;b&gt;, &lt;i&gt;, &lt;color=…&gt; and &lt;size=…&gt; tags format the text.</summary>
     public bool RichText { get => _rich; set => SetLayout(ref _rich, value); }
@@ -58,6 +75,13 @@ public sealed class UiLabel : UiGraphic, ILayoutElement, ITextSource
     public float LineSpacing { get => _lineSpacing; set => SetLayout(ref _lineSpacing, value > 0 ? value : 1); }
 
     public bool Bold { get => _bold; set => SetLayout(ref _bold, value); }
+
+    /// <summary>
+    /// A line too wide for the box is drawn smaller until it fits, never smaller than it is drawn at a zoom
+    /// of 1: a caption in a box of fixed width grows with the zoom as far as the box lets it. What still
+    /// does not fit wraps or ends as <see cref="Wrap"/> and <see cref="Ellipsis"/> say.
+    /// </summary>
+    public bool ShrinkToFit { get => _shrinkToFit; set => SetLayout(ref _shrinkToFit, value); }
 
     public bool Italic { get => _italic; set => SetLayout(ref _italic, value); }
 
@@ -100,9 +124,46 @@ public sealed class UiLabel : UiGraphic, ILayoutElement, ITextSource
     public TextLayout Layout(float width, float height, ITextMeasurer measurer, bool ellipsis = true)
     {
         _cache ??= new TextLayoutCache();
-        var key = new TextLayoutKey(_text, _rich, _fontSize, Style, width, height, _wrap, ellipsis && _ellipsis, _align, _verticalAlign, _lineSpacing);
+        var size = _shrinkToFit ? FittedSize(width, measurer) : _fontSize;
+        var key = new TextLayoutKey(_text, _rich, size, Style, width, height, _wrap, ellipsis && _ellipsis, _align, _verticalAlign, _lineSpacing);
         return _cache.Get(key, measurer);
     }
+
+    /// <summary>The size at which the text's longest line fits <paramref name="width"/>, within the zoom's floor; remembered per text, width and zoom.</summary>
+    private float FittedSize(float width, ITextMeasurer measurer)
+    {
+        var zoom = Tree?.Zoom ?? 1;
+        if (!float.IsFinite(width) || width <= 0 || zoom <= 1 || _text.Length == 0)
+        {
+            return _fontSize;
+        }
+
+        var key = (_text, _fontSize, width, zoom, Style);
+        if (_fitFor == key)
+        {
+            return _fitted;
+        }
+
+        var floor = _fontSize / zoom;
+        var size = _fontSize;
+        var full = Unwrapped(size, measurer);
+        if (full > width)
+        {
+            // Widths grow in proportion to the size; the loop only takes up the rounding of glyph advances.
+            size = MathF.Max(floor, MathF.Floor(_fontSize * width / full * 4) / 4);
+            while (size > floor && Unwrapped(size, measurer) > width)
+            {
+                size = MathF.Max(floor, size - 0.25f);
+            }
+        }
+
+        _fitFor = key;
+        _fitted = size;
+        return size;
+    }
+
+    private float Unwrapped(float size, ITextMeasurer measurer) =>
+        TextLayout.Build(new TextLayoutKey(_text, _rich, size, Style, float.PositiveInfinity, float.PositiveInfinity, false, false, _align, _verticalAlign, _lineSpacing), measurer).Width;
 
     protected internal override void Draw(DrawContext context)
     {

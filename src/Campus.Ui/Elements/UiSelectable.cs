@@ -105,16 +105,23 @@ public abstract class UiSelectable : UiComponent, IPointerDownHandler, IPointerU
         ApplyLook();
     }
 
-    public void OnPointerEnter(PointerEventData e)
-    {
-        _hovered = true;
-        ApplyLook();
-    }
+    /// <summary>Raised when the pointer comes onto the element or leaves it, for what shows only while it rests there.</summary>
+    [field: NoClone]
+    public event Action<UiSelectable>? HoverChanged;
 
-    public void OnPointerExit(PointerEventData e)
+    public void OnPointerEnter(PointerEventData e) => SetHovered(true);
+
+    public void OnPointerExit(PointerEventData e) => SetHovered(false);
+
+    private void SetHovered(bool hovered)
     {
-        _hovered = false;
+        var changed = hovered != _hovered;
+        _hovered = hovered;
         ApplyLook();
+        if (changed)
+        {
+            HoverChanged?.Invoke(this);
+        }
     }
 
     /// <summary>What Space or Enter does while it has the keyboard focus: the same as a click.</summary>

@@ -40,6 +40,14 @@ public sealed class UiWide : UiComponent
     [NoClone]
     private float _childWidth = float.NaN;
 
+    [NoClone]
+    private bool _row;
+
+    [NoClone]
+    private bool _narrowPortrait;
+
+    private float _below;
+
     /// <summary>An anchor preset, as the node attribute <c>anchor</c>.</summary>
     public string? Anchor { get; set; }
 
@@ -77,6 +85,12 @@ public sealed class UiWide : UiComponent
     /// </summary>
     public bool Share { get => _share; set => SetLayout(ref _share, value); }
 
+    /// <summary>
+    /// The parent's width, in layout units, under which the wide place also holds in the portrait layout:
+    /// a part of a card made for a narrow day column, in a phone's card that a large zoom made as narrow.
+    /// </summary>
+    public float Below { get => _below; set => SetLayout(ref _below, value); }
+
     /// <summary>Hidden while wide; only for a node no code shows or hides (a phone-only control).</summary>
     public bool Hide { get; set; }
 
@@ -107,82 +121,126 @@ public sealed class UiWide : UiComponent
     private void Apply(LayoutShape shape)
     {
         var node = Node;
+        _row = false;
+        _narrowPortrait = false;
         if (shape == LayoutShape.Wide)
         {
-            if (!_captured)
-            {
-                _portrait = UiPlace.Rect.Of(node);
-                _portraitDirection = node.GetComponent<UiStack>()?.Direction;
-                if (node.GetComponent<UiStack>() is { } st)
-                {
-                    _portraitPadding = new Vector4(st.PaddingLeft, st.PaddingTop, st.PaddingRight, st.PaddingBottom);
-                    _portraitPreferred = st.UsePreferredSize;
-                }
-
-                if (node.GetComponent<UiLabel>() is { } lb)
-                {
-                    _portraitLabel = (lb.FontSize, lb.Wrap);
-                }
-
-                _captured = true;
-            }
-
-            PlaceWide(node);
+            WideLook(node);
             Show(node, !Hide);
-            if (node.GetComponent<UiStack>() is { } stack)
-            {
-                stack.Direction = StackDirection ?? stack.Direction;
-                stack.UsePreferredSize = StackPreferredSize ?? stack.UsePreferredSize;
-                if (ParseInsets(Padding) is { } p)
-                {
-                    SetPadding(stack, p);
-                }
-            }
-
-            if (node.GetComponent<UiLabel>() is { } label)
-            {
-                label.FontSize = FontSize ?? label.FontSize;
-                label.Wrap = Wrap ?? label.Wrap;
-            }
         }
         else
         {
             Show(node, !WideOnly);
-            if (!_captured)
+            PortraitLook(node);
+        }
+    }
+
+    private void WideLook(UiNode node)
+    {
+        if (!_captured)
+        {
+            _portrait = UiPlace.Rect.Of(node);
+            _portraitDirection = node.GetComponent<UiStack>()?.Direction;
+            if (node.GetComponent<UiStack>() is { } st)
             {
-                return;
+                _portraitPadding = new Vector4(st.PaddingLeft, st.PaddingTop, st.PaddingRight, st.PaddingBottom);
+                _portraitPreferred = st.UsePreferredSize;
             }
 
-            if (Moves)
+            if (node.GetComponent<UiLabel>() is { } lb)
             {
-                _portrait.ApplyTo(node);
+                _portraitLabel = (lb.FontSize, lb.Wrap);
             }
 
-            if (node.GetComponent<UiStack>() is { } stack)
-            {
-                stack.Direction = _portraitDirection ?? stack.Direction;
-                stack.UsePreferredSize = _portraitPreferred;
-                SetPadding(stack, _portraitPadding);
-            }
+            _captured = true;
+        }
 
-            if (node.GetComponent<UiLabel>() is { } label && (FontSize != null || Wrap != null))
+        PlaceWide(node);
+        if (node.GetComponent<UiStack>() is { } stack)
+        {
+            stack.Direction = StackDirection ?? stack.Direction;
+            stack.UsePreferredSize = StackPreferredSize ?? stack.UsePreferredSize;
+            if (ParseInsets(Padding) is { } p)
             {
-                (label.FontSize, label.Wrap) = _portraitLabel;
+                SetPadding(stack, p);
             }
+        }
 
-            if (Share && !float.IsNaN(_childWidth))
+        if (node.GetComponent<UiLabel>() is { } label)
+        {
+            label.FontSize = FontSize ?? label.FontSize;
+            label.Wrap = Wrap ?? label.Wrap;
+        }
+    }
+
+    private void PortraitLook(UiNode node)
+    {
+        if (!_captured)
+        {
+            return;
+        }
+
+        if (Moves || node.GetComponent<UiWideRow>() is { Moves: true })
+        {
+            _portrait.ApplyTo(node);
+        }
+
+        if (node.GetComponent<UiStack>() is { } stack)
+        {
+            stack.Direction = _portraitDirection ?? stack.Direction;
+            stack.UsePreferredSize = _portraitPreferred;
+            SetPadding(stack, _portraitPadding);
+        }
+
+        if (node.GetComponent<UiLabel>() is { } label && (FontSize != null || Wrap != null || node.GetComponent<UiWideRow>() is { FontSize: not null }))
+        {
+            (label.FontSize, label.Wrap) = _portraitLabel;
+        }
+
+        if (Share && !float.IsNaN(_childWidth))
+        {
+            foreach (var child in node.Children)
             {
-                foreach (var child in node.Children)
-                {
-                    child.SizeDelta = new Vector2(_childWidth, child.SizeDelta.Y);
-                }
+                child.SizeDelta = new Vector2(_childWidth, child.SizeDelta.Y);
             }
+        }
+    }
+
+    /// <summary>
+    /// Portrait, a node with <see cref="Below"/> takes its wide place while its parent is narrower than
+    /// that (a large zoom on a narrow window makes a phone's card as narrow as a day column) and its own
+    /// place again when not. The parent is placed before its children, so its width is this pass's.
+    /// </summary>
+    private void FollowNarrowPortrait()
+    {
+        var node = Node;
+        var narrow = Below > 0 && node.Parent is { } parent && parent.ScreenRect.Width < Below;
+        if (narrow == _narrowPortrait)
+        {
+            return;
+        }
+
+        _narrowPortrait = narrow;
+        if (narrow)
+        {
+            WideLook(node);
+        }
+        else
+        {
+            PortraitLook(node);
         }
     }
 
     protected internal override void OnLayout()
     {
-        if (!Share || Tree?.Shape != LayoutShape.Wide || Node.GetComponent<UiStack>() is not { } stack)
+        if (Tree?.Shape != LayoutShape.Wide)
+        {
+            FollowNarrowPortrait();
+            return;
+        }
+
+        FollowRow();
+        if (!Share || Node.GetComponent<UiStack>() is not { } stack)
         {
             return;
         }
@@ -210,6 +268,51 @@ public sealed class UiWide : UiComponent
                 }
 
                 child.SizeDelta = new Vector2(share, child.SizeDelta.Y);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Wide, a node with a row place takes it while its parent is roomy enough and its wide place again
+    /// when not. The parent is placed before its children, so its width is this pass's.
+    /// </summary>
+    private void FollowRow()
+    {
+        var node = Node;
+        if (!_captured || node.GetComponent<UiWideRow>() is not { } row)
+        {
+            return;
+        }
+
+        var holds = row.Holds(node);
+        if (holds == _row)
+        {
+            return;
+        }
+
+        _row = holds;
+        var label = node.GetComponent<UiLabel>();
+        if (holds)
+        {
+            _portrait.ApplyTo(node);
+            if (row.Moves)
+            {
+                UiPlace.Apply(node, row.Anchor, null, null, null, row.Size, row.Pos, row.Margin);
+            }
+
+            if (label != null && (FontSize != null || Wrap != null || row.FontSize != null))
+            {
+                (label.FontSize, label.Wrap) = (row.FontSize ?? _portraitLabel.Size, _portraitLabel.Wrap);
+            }
+        }
+        else
+        {
+            _portrait.ApplyTo(node);
+            PlaceWide(node);
+            if (label != null && (FontSize != null || Wrap != null || row.FontSize != null))
+            {
+                label.FontSize = FontSize ?? _portraitLabel.Size;
+                label.Wrap = Wrap ?? _portraitLabel.Wrap;
             }
         }
     }

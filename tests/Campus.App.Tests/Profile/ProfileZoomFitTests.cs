@@ -1,3 +1,4 @@
+using Campus.App.Notifications;
 using Campus.App.Tests.Support;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
@@ -7,19 +8,26 @@ using Campus.Ui.Text;
 namespace Campus.App.Tests.Profile;
 
 /// <summary>
-/// The profile's title and balance at every zoom step in the laptop's phone-shaped window and on a full
-/// HD monitor: shown whole, clear of the header's buttons and of the balance gauge, and the header's
-/// lines still inside the header.
+/// The profile's title, the student's name, the balance and the menu's captions at every zoom step in the
+/// laptop's phone-shaped window, on a laptop's screen and on a full HD monitor: shown whole, clear of the
+/// header's buttons and of the balance gauge, and the header's lines still inside the header.
 /// </summary>
 public sealed class ProfileZoomFitTests
 {
-    public static TheoryData<int, int, float> Cases()
+    /// <summary>A name longer than most, as students have them.</summary>
+    private const string LongName = "Oleksandra Kovalenko";
+
+    public static TheoryData<int, int, float, string> Cases()
     {
-        var data = new TheoryData<int, int, float>();
+        var data = new TheoryData<int, int, float, string>();
         foreach (var zoom in UiTree.ZoomSteps)
         {
-            data.Add(417, 743, zoom);
-            data.Add(1920, 1080, zoom);
+            foreach (var language in new[] { "en", "uk" })
+            {
+                data.Add(417, 743, zoom, language);
+                data.Add(1366, 768, zoom, language);
+                data.Add(1920, 1080, zoom, language);
+            }
         }
 
         return data;
@@ -27,15 +35,18 @@ public sealed class ProfileZoomFitTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task The_title_and_the_balance_show_whole_at_every_zoom(int width, int height, float zoom)
+    public async Task The_title_the_name_and_the_balance_show_whole_at_every_zoom(int width, int height, float zoom, string language)
     {
-        using var t = await TestApp.SignedInAs();
+        using var t = await TestApp.SignedInAs(TestApp.Student.Replace("Olena Koval", LongName, StringComparison.Ordinal));
+        t.Notify(SProfileNotifications.s_toggle_lang_changed, null, language, language);
         t.Host.Resize(width, height);
         t.Host.Tree.Zoom = zoom;
         t.Host.Step();
         t.Host.Step();
 
-        foreach (var name in new[] { "sProfileTitle", "sProfileBalance", "sProfileBalanceCaption" })
+        var captions = t.Node("sBMenu").DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy && n.Name.EndsWith("Label", StringComparison.Ordinal)).Select(n => n.Name);
+        foreach (var name in new[] { "sProfileTitle", "sProfileFullName", "sProfileBalance", "sProfileBalanceCaption" }.Concat(captions))
         {
             var label = t.Get<UiLabel>(name);
             Assert.False(label.CurrentLayout?.Truncated ?? true, $"{name} '{label.Text}' is cut to '{label.VisibleText}' in {label.Node.Width:0} units");

@@ -11,6 +11,48 @@ namespace Campus.Ui.Tests.Elements;
 
 public sealed class UiLabelTests
 {
+    /// <summary>Zoom, the box's width as a share of the text's width at its own size, the size drawn (0: as small as it fits), whether it is cut.</summary>
+    public static TheoryData<float, float, float, bool> ShrinkCases() => new()
+    {
+        { 1f, 0.8f, 36, true },
+        { 0.8f, 0.8f, 36, true },
+        { 1.5f, 1.2f, 36, false },
+        { 2f, 0.8f, 0, false },
+        { 1.75f, 0.95f, 0, false },
+        { 2f, 0.3f, 18, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShrinkCases))]
+    public void A_line_shrunk_to_fit_its_box_never_gets_smaller_than_at_a_zoom_of_1(float zoom, float share, float drawn, bool cut)
+    {
+        var full = Measurer.MeasureWidth("Schedule", 36, UiFontStyle.Bold);
+        UiLabel label = null!;
+        var h = new ElementHarness(root => label = Add<UiLabel>(Place(root, "caption", 0, 0, full * share, 60), l =>
+        {
+            l.Text = "Schedule";
+            l.FontSize = 36;
+            l.Bold = true;
+            l.Wrap = false;
+            l.Ellipsis = true;
+            l.ShrinkToFit = true;
+        }));
+        h.Tree.Zoom = zoom;
+        h.Frame();
+
+        var text = h.Draw().First(c => c.Kind == DrawKind.Text);
+        Assert.Equal(cut, label.CurrentLayout!.Truncated);
+        if (drawn > 0)
+        {
+            Assert.Equal(drawn, text.FontSize, 2);
+        }
+        else
+        {
+            Assert.InRange(text.FontSize, (36 * share) - 0.5f, 36 * share);
+            Assert.InRange(label.CurrentLayout.Width, full * share * 0.97f, full * share);
+        }
+    }
+
     [Fact]
     public void Draw_emits_one_text_command_per_run_at_the_node_rect()
     {

@@ -45,10 +45,13 @@ public class LayoutSetterTests
         { typeof(UiLabel), nameof(UiLabel.LineSpacing), 1.5f },
         { typeof(UiLabel), nameof(UiLabel.Bold), true },
         { typeof(UiLabel), nameof(UiLabel.Italic), true },
+        { typeof(UiLabel), nameof(UiLabel.ShrinkToFit), true },
         { typeof(UiPager), nameof(UiPager.Content), null! },
         { typeof(UiPager), nameof(UiPager.WidePages), 7 },
         { typeof(UiWide), nameof(UiWide.Share), true },
         { typeof(UiNarrow), nameof(UiNarrow.Below), 500f },
+        { typeof(UiWide), nameof(UiWide.Below), 500f },
+        { typeof(UiWideRow), nameof(UiWideRow.Above), 500f },
         { typeof(UiScrollView), nameof(UiScrollView.Viewport), null! },
     };
 
@@ -100,6 +103,11 @@ public class LayoutSetterTests
         (typeof(UiNarrow), nameof(UiNarrow.Pos)),
         (typeof(UiNarrow), nameof(UiNarrow.Margin)),
         (typeof(UiNarrow), nameof(UiNarrow.FontSize)),
+        (typeof(UiWideRow), nameof(UiWideRow.Anchor)),
+        (typeof(UiWideRow), nameof(UiWideRow.Size)),
+        (typeof(UiWideRow), nameof(UiWideRow.Pos)),
+        (typeof(UiWideRow), nameof(UiWideRow.Margin)),
+        (typeof(UiWideRow), nameof(UiWideRow.FontSize)),
         (typeof(UiNode), nameof(UiNode.SourceLocation)),
     ];
 

@@ -26,7 +26,7 @@ public sealed class LocalizationPluralController : MainElement
     private MainModel? _subscribedModel;
 
     [NoClone]
-    private string? _countShown;
+    private UiLabel? _countFollowed;
 
     protected override void Start()
     {
@@ -34,13 +34,10 @@ public sealed class LocalizationPluralController : MainElement
         _listener = ChangeLocalizationValue;
         _subscribedModel = app.model;
         _subscribedModel.languageChanged.AddListener(_listener);
-    }
-
-    protected override void Update(float deltaTime)
-    {
-        if (!ReferenceEquals(count?.Text, _countShown))
+        _countFollowed = count;
+        if (_countFollowed != null)
         {
-            ChangeLocalizationValue();
+            _countFollowed.TextChanged += OnCountChanged;
         }
     }
 
@@ -50,13 +47,19 @@ public sealed class LocalizationPluralController : MainElement
         {
             _subscribedModel?.languageChanged.RemoveListener(_listener);
         }
+
+        if (_countFollowed != null)
+        {
+            _countFollowed.TextChanged -= OnCountChanged;
+        }
     }
+
+    private void OnCountChanged(UiLabel label) => ChangeLocalizationValue();
 
     public void ChangeLocalizationValue()
     {
-        _countShown = count?.Text;
         var model = app.model;
-        var n = long.TryParse(_countShown, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
+        var n = long.TryParse(count?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
         var form = PluralRules.Category(model.currentLanguage, n);
         var text = LocalizationTable.Find(model, key + "_" + form)
             ?? LocalizationTable.Find(model, key + "_" + PluralRules.Other)

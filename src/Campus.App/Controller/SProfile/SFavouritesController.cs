@@ -41,6 +41,10 @@ public sealed class SFavouritesController : MainElement
     [NoClone]
     private Action? _answered;
 
+    /// <summary>Raised whenever the marks may have changed (an answer, a kept list, a press), so each star draws its own again.</summary>
+    [field: NoClone]
+    public event Action? MarksChanged;
+
     /// <summary>Marks not yet confirmed by the server, with the state each should end in.</summary>
     public IReadOnlyDictionary<(string Kind, int Id), bool> Pending => _pending;
 
@@ -189,6 +193,7 @@ public sealed class SFavouritesController : MainElement
     /// <summary>Builds the panel's list from the model: lessons with their next date, then schools.</summary>
     public void SetFavourites()
     {
+        MarksChanged?.Invoke();
         foreach (var node in sProfileFavoritesBuilt)
         {
             node.Destroy();
@@ -233,6 +238,7 @@ public sealed class SFavouritesController : MainElement
         {
             star.kind = kind;
             star.itemId = id;
+            star.Show();
         }
     }
 

@@ -519,11 +519,8 @@ public sealed class SetSScheduleDataController : MainElement
         var fullCard = view.sProfileTodayTemplateFull.Clone(fullParent);
         record.Add(shortCard);
         record.Add(fullCard);
-        shortCard.SetActive(true);
-        fullCard.SetActive(false);
 
-        SetMore(shortCard.GetComponent<SProfileLessonMoreView>(), shortCard, fullCard);
-
+        // The lesson goes to the check-in buttons before the card shows: its star reads it there when it starts.
         var fullHead = fullCard.Children.Count > 0 ? fullCard.Children[0] : fullCard;
         var shortToggle = shortCard.Find<UiToggle>();
         var fullToggle = fullHead.Find<UiToggle>();
@@ -537,6 +534,11 @@ public sealed class SetSScheduleDataController : MainElement
                 button.checkInLessonData = lesson;
             }
         }
+
+        shortCard.SetActive(true);
+        fullCard.SetActive(false);
+
+        SetMore(shortCard.GetComponent<SProfileLessonMoreView>(), shortCard, fullCard);
 
         shortToggle?.SetIsOn(lesson.has_checkin, true);
         fullToggle?.SetIsOn(lesson.has_checkin, true);

@@ -21,16 +21,23 @@ public sealed class ServerBannerView : MainElement
 
     public bool IsShown => Node.ActiveSelf;
 
-    public void Show()
-    {
-        Node.SetActive(true);
-        Lift(true);
-    }
+    /// <summary>Raised when the banner comes or goes, for controls that cannot work without the server.</summary>
+    [field: NoClone]
+    public event Action<ServerBannerView>? ShownChanged;
 
-    public void Hide()
+    public void Show() => Set(true);
+
+    public void Hide() => Set(false);
+
+    private void Set(bool shown)
     {
-        Node.SetActive(false);
-        Lift(false);
+        var changed = shown != IsShown;
+        Node.SetActive(shown);
+        Lift(shown);
+        if (changed)
+        {
+            ShownChanged?.Invoke(this);
+        }
     }
 
     private void Lift(bool up)

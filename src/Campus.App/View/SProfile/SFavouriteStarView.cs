@@ -2,6 +2,7 @@ using Campus.App.Controller.SProfile;
 using Campus.App.Helpers;
 using Campus.App.Model;
 using Campus.App.View.SSchedule;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Geometry;
 
@@ -22,7 +23,11 @@ public sealed class SFavouriteStarView : MainElement
     public UiColor onColor = new(0x2A, 0x62, 0xEB);
     public UiColor offColor = new(0x64, 0x6B, 0x7E);
 
+    [NoClone]
     private bool? _shown;
+
+    [NoClone]
+    private Action? _follow;
 
     public int Id => itemId > 0 ? itemId : Node.Parent?.Find<SScheduleCheckInButtonView>()?.checkInLessonData?.id ?? 0;
 
@@ -34,11 +39,27 @@ public sealed class SFavouriteStarView : MainElement
         {
             button.OnClick.AddListener(() => app.controller.sFavouritesController.Toggle(kind, Id));
         }
+
+        _follow = Show;
+        app.controller.sFavouritesController.MarksChanged += _follow;
     }
 
-    protected override void OnEnable() => app.controller.sFavouritesController.EnsureLoaded();
+    protected override void OnEnable()
+    {
+        app.controller.sFavouritesController.EnsureLoaded();
+        Show();
+    }
 
-    protected override void Update(float deltaTime)
+    protected override void OnDestroy()
+    {
+        if (_follow != null && Tree != null)
+        {
+            app.controller.sFavouritesController.MarksChanged -= _follow;
+        }
+    }
+
+    /// <summary>Draws the mark as the favourites say now; the controller calls it on every change of them, so a star at rest does nothing per frame.</summary>
+    public void Show()
     {
         var marked = IsMarked;
         if (_shown == marked)

@@ -11,14 +11,35 @@ public sealed class LessonLinkView : UiComponent
 
     public UiLabel? tooltip;
 
-    protected override void Update(float deltaTime)
+    [NoClone]
+    private UiSelectable? _button;
+
+    protected override void Start()
+    {
+        _button = Node.GetComponent<UiButton>();
+        if (_button != null)
+        {
+            _button.HoverChanged += OnHoverChanged;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_button != null)
+        {
+            _button.HoverChanged -= OnHoverChanged;
+        }
+    }
+
+    // The card is laid over with the tooltip only while the pointer rests on the button, so a card at rest does nothing per frame.
+    private void OnHoverChanged(UiSelectable button)
     {
         if (tooltip == null)
         {
             return;
         }
 
-        var hovered = Node.GetComponent<UiButton>() is { IsHovered: true } && address.Length > 0;
+        var hovered = button.IsHovered && address.Length > 0;
         if (hovered && tooltip.Text != address)
         {
             tooltip.Text = address;

@@ -28,9 +28,6 @@ public sealed class SScheduleCheckInButtonView : MainElement
     private ServerBannerView? _banner;
 
     [NoClone]
-    private bool _looked;
-
-    [NoClone]
     private bool? _offline;
 
     [NoClone]
@@ -62,15 +59,9 @@ public sealed class SScheduleCheckInButtonView : MainElement
 
     // A check-in needs the server: while the banner says it is out of reach the button is disabled
     // (drawn so) and its tooltip says why, rather than a question the server could not answer.
-    protected override void Update(float deltaTime)
+    private void FollowBanner(ServerBannerView? banner)
     {
-        if (!_looked)
-        {
-            _looked = true;
-            _banner = Tree?.Root.Find<RequestWatch>()?.banner;
-        }
-
-        var offline = _banner is { IsShown: true };
+        var offline = banner is { IsShown: true };
         if (offline == _offline)
         {
             return;
@@ -110,6 +101,21 @@ public sealed class SScheduleCheckInButtonView : MainElement
     {
         var name = NotificationName.Of(notification);
         Node.GetComponent<UiButton>()?.OnClick.AddListener(() => Tap(name));
+        _banner = Tree?.Root.Find<RequestWatch>()?.banner;
+        if (_banner != null)
+        {
+            _banner.ShownChanged += FollowBanner;
+        }
+
+        FollowBanner(_banner);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_banner != null)
+        {
+            _banner.ShownChanged -= FollowBanner;
+        }
     }
 
     /// <summary>Asks this card's check-in question, as a tap on the button does.</summary>
