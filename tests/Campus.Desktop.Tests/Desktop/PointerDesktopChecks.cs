@@ -133,10 +133,12 @@ public sealed class PointerDesktopChecks : IDisposable
         return last!;
     }
 
+    /// <summary>The first picture that shows the condition. The deadline is generous: at 2x a picture of the window is
+    /// four times the pixels, and on a machine shared with other builds a few of them took longer than 5 s.</summary>
     private static ImageResult Until(DesktopApp app, Func<ImageResult, bool> condition, string failure)
     {
         ImageResult? last = null;
-        Assert.True(PrivateDesktop.WaitFor(() => condition(last = app.Picture()), TimeSpan.FromSeconds(5)), failure);
+        Assert.True(PrivateDesktop.WaitFor(() => condition(last = app.Picture()), TimeSpan.FromSeconds(15)), failure);
         return last!;
     }
 
