@@ -1,8 +1,8 @@
 using System.Globalization;
 using Campus.App.Controller.API;
 using Campus.App.Controller.SSchedule;
-using Campus.App.Data.SProfile;
 using Campus.App.Data.Common;
+using Campus.App.Data.SProfile;
 using Campus.App.Model;
 using Campus.App.View.Misc;
 using Campus.Ui.Core;
