@@ -1,6 +1,7 @@
 using Campus.App.Controller.Network;
 using Campus.App.Tests.Support;
 using Campus.Ui.Elements;
+using Campus.Ui.Flows;
 using Campus.Ui.Platform.Storage;
 using Campus.Ui.Testing;
 using static Campus.App.Notifications.SProfileNotifications;
@@ -41,8 +42,14 @@ public sealed class KeptLanguagesTests
         Assert.Equal(["English", "Українська", "Polski"], Entries(t.View.sLanguageToggle));
         Assert.False(t.Node("sLanguageListOffline").ActiveSelf);
 
-        // The server comes back while the student looks at the sheet: it stays as it is until closed.
+        // The out-of-reach banner stands at the bottom too: the sheet rises above it, each entry reachable.
         Assert.True(t.Host.Tap("s_open_dropdown_lang").Reaches);
+        t.Frame();
+        Assert.True(t.Host.IsVisible("gServerBanner"));
+        var template = t.View.sLanguageToggle.Node;
+        Assert.All(template.Parent!.Children.Where(c => c != template), entry => Assert.True(UiQuery.PlanTap(t.Tree, entry).Reaches, entry.Find<UiLabel>()!.Text));
+
+        // The server comes back while the student looks at the sheet: it stays as it is until closed.
         t.Reply(Lang, WithGerman);
         t.Http.Fallback = ScriptedReply.Json("[]");
         t.Http.Route("GET", TestApp.ScriptedRoute + "/ping", _ => TestApp.Json("{\"ok\":true}"));

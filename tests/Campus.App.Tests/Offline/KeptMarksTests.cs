@@ -96,7 +96,7 @@ public sealed class KeptMarksTests
         Assert.True(Star(t).IsMarked, why);
         await t.Idle();
         Assert.True(t.Host.IsVisible("gFavouriteNotKept"), why);
-        Assert.Equal("Couldn't save your favourites on this computer. They'll be sent while the app stays open.", t.Host.TextOf("gFavouriteNotKeptText"));
+        Assert.Equal("Couldn't save your favourites on this computer. Keep the app open until they're sent.", t.Host.TextOf("gFavouriteNotKeptText"));
 
         // Said once: the notice goes by itself, and further marks that cannot be kept say nothing more.
         t.Frame(9);
