@@ -33,6 +33,7 @@ public partial class MainController : MainElement
     public RegAPIController regApiController = null!;
     public APIHandlerController apiHandlerController = null!;
     public SetRegDataController setRegDataController = null!;
+    public LanguageListController languageListController = null!;
     public StudentAPIController studentAPIController = null!;
     public SScheduleAPIController sScheduleAPIController = null!;
     public CheckInAPIController checkInAPIController = null!;

@@ -90,7 +90,9 @@ public sealed class ChoiceListTests
     [Fact]
     public void The_language_field_and_sheet_say_the_list_is_loading_until_it_has_arrived()
     {
-        using var t = new TestApp().Start();
+        using var t = new TestApp();
+        t.Http.Route("GET", "/api/v2/dc/lang", new ScriptedReply { Delay = TimeSpan.FromMinutes(1) });
+        t.Start();
         t.Dispatcher.OnNotification(RegistrationNotifications.r_open_dropdown_lang, null, []);
         t.Frame();
         Assert.True(t.Shown("rDropLangPending"));

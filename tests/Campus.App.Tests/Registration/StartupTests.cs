@@ -46,13 +46,17 @@ public sealed class StartupTests
         File.WriteAllText(t.Folder.CacheFile, """{"cache_date":"x","user_language":"uk"}""");
         t.Http.Route("GET", "/api/v2/dc/lang", ScriptedReply.Dropped());
         t.Start();
-        await t.Settle();
 
+        // Under the splash, before any answer (or its absence) is handled, the texts are the cached language's.
+        Assert.Empty(t.NamesRaised(RegistrationNotifications.r_toggle_lang_changed));
+        Assert.Equal("uk", t.Model.currentLanguage);
+        Assert.Equal("Оберіть мову", t.Get<UiLabel>("rLangTitle").Text);
+
+        await t.Settle();
         Assert.Equal("uk", t.Model.currentLanguage);
         Assert.True(t.Shown("rLang"));
         Assert.Equal("Оберіть мову", t.Get<UiLabel>("rLangTitle").Text);
         Assert.Equal("Поле не може бути порожнім", t.View.HiddenLocalizationView.sign_validation_field_cannot_be_empty.Text);
-        Assert.Empty(t.NamesRaised(RegistrationNotifications.r_toggle_lang_changed));
     }
 
     [Fact]
@@ -117,7 +121,10 @@ public sealed class StartupTests
         t.Start();
         await t.Settle();
         Assert.True(t.Shown("rLang"));
-        Assert.True(t.Shown("rDropLanguage"));
+
+        // The app's own languages stand in for the list: the current one is chosen and its sheet closed.
+        Assert.False(t.Shown("rDropLanguage"));
+        Assert.Equal("English", t.View.rDropLangOut.Text);
         Assert.Empty(t.Errors);
 
         t.Get<UiButton>("r_lang_ok").Click();

@@ -50,7 +50,7 @@ public sealed class APIHandlerController : MainElement
     public void APIGetLanguages()
     {
         var runner = app.controller.regApiController;
-        runner.StartTask(runner.GetLanguages(() => app.controller.setRegDataController.SetLanguages()));
+        runner.StartTask(runner.GetLanguages(() => app.controller.languageListController.Answered(), () => app.controller.languageListController.Unanswered()));
     }
 
     /// <summary>Read once at start: the window in which the server takes check-ins, for the cards' buttons.</summary>

@@ -14,8 +14,9 @@ public sealed class RegAPIController : MainElement
     /// <summary>The language list is a few kilobytes; a reply this large is refused as a network failure.</summary>
     public const int MaxLanguageListBytes = 1024 * 1024;
 
-    public RequestStep GetLanguages(Action completion) =>
-        new(this, BeginGetLanguages, HandleGetLanguages) { Completion = completion };
+    /// <param name="failed">Hears that the list found no server; the completion does not run then.</param>
+    public RequestStep GetLanguages(Action completion, Action? failed = null) =>
+        new(this, BeginGetLanguages, (step, request) => HandleGetLanguages(step, request, failed)) { Completion = completion };
 
     public RequestStep GetGender(Action completion) =>
         new(this, BeginGetGender, HandleGetGender) { Completion = completion };
@@ -50,11 +51,12 @@ public sealed class RegAPIController : MainElement
         return request;
     }
 
-    private void HandleGetLanguages(RequestStep step, WebRequest request)
+    private void HandleGetLanguages(RequestStep step, WebRequest request, Action? failed)
     {
         if (request.IsNetworkError)
         {
             DebugLog.Write("Error: " + request.Error);
+            failed?.Invoke();
             return;
         }
 

@@ -3,9 +3,12 @@ using System.Globalization;
 using System.Text;
 using Campus.App.Controller.Misc;
 using Campus.App.Data.Common;
+using Campus.App.Data.Registration;
 using Campus.App.Data.SProfile;
 using Campus.App.Data.SSchedule;
 using Campus.App.Model;
+using Campus.App.View.Misc;
+using Campus.Ui.Core;
 using Campus.Ui.Elements;
 using Campus.Ui.Platform.Diagnostics;
 using Campus.Ui.Platform.Imaging;
@@ -17,7 +20,8 @@ namespace Campus.App.Controller.Network;
 
 /// <summary>
 /// The kept copy: the last good answers of the signed-in account (profile, today's lessons, the three
-/// weeks, the results, the favourites and the pictures they show), so that a start or a fetch without the server still shows the
+/// weeks, the results, the favourites and the pictures they show, the language list) and the favourite
+/// marks the server has not taken yet, so that a start or a fetch without the server still shows the
 /// student's data, with the time it dates from. One file inside the data folder, written whole and
 /// atomically, readable by its owner only, tied to the account and never holding a token. The file is
 /// read and written on the thread pool only; the UI thread works on the copy in memory.
@@ -59,6 +63,9 @@ public sealed class KeptCopyController : MainElement
     /// <summary>"Updated …" beside the favourites' title.</summary>
     public UiLabel? favouritesStamp;
 
+    /// <summary>Says, once, that marks waiting for the server could not be kept on this computer.</summary>
+    public TimedNoticeView? marksNotKept;
+
     private readonly DateTimeOffset?[] _shownKept = new DateTimeOffset?[Lists];
     private readonly bool[] _fresh = new bool[Lists];
     private readonly Dictionary<string, byte[]> _pictures = new(StringComparer.Ordinal);
@@ -67,13 +74,19 @@ public sealed class KeptCopyController : MainElement
     private readonly KeptWeekData?[] _weeks = new KeptWeekData?[3];
     private KeptResultsData? _results;
     private KeptFavouritesData? _favourites;
+    private KeptLanguagesData? _languages;
     private int _userId;
     private bool _open;
     private bool _reading;
+    private bool _saveAfterRead;
+    private bool _marksNotKeptSaid;
     private (DateTimeOffset?, DateTimeOffset?, DateTimeOffset?, DateTimeOffset?, DateTime)? _stampKey;
 
     /// <summary>The copy in memory has been read from the file (or there was none to read).</summary>
     public bool IsLoaded { get; private set; }
+
+    /// <summary>The file is being read: what it holds is not known yet.</summary>
+    public bool IsReading => _reading;
 
     /// <summary>Some list on screen shows kept data rather than the latest answer.</summary>
     public bool ShowsKept => _shownKept.Any(s => s != null);
@@ -110,6 +123,12 @@ public sealed class KeptCopyController : MainElement
         var path = Path();
         var files = Services.Get<IFileOperations>();
         StartTask(ReadThenBuild(Run(() => ReadFile(files, path, userId))));
+
+        // The list came before the sign-in that opened the copy.
+        if (app.controller.languageListController?.ServerList is { } languages)
+        {
+            KeepLanguages(languages);
+        }
     }
 
     /// <summary>Sign-out: the copy goes with the session, so nothing of this account is shown to the next.</summary>
@@ -192,6 +211,23 @@ public sealed class KeptCopyController : MainElement
         _favourites = new KeptFavouritesData { saved_at = Now(), record = app.model.sFavouritesData };
         Fresh(Favourites);
     }
+
+    public void KeepLanguages(LanguageData[] list)
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _languages = new KeptLanguagesData { saved_at = Now(), list = list };
+        Save();
+    }
+
+    /// <summary>The marks waiting for the server changed: the file follows, so that a restart still has them.</summary>
+    public void KeepMarks() => Save();
+
+    /// <summary>The language list kept for the signed-in account; null when none is.</summary>
+    public LanguageData[]? KeptLanguages() => _open && _languages is { saved_at.Length: > 0 } kept ? kept.list : null;
 
     /// <summary>
     /// A check-in of lesson <paramref name="scheduleId"/> was recorded (or taken back): every kept card
@@ -352,8 +388,14 @@ public sealed class KeptCopyController : MainElement
         _reading = false;
         IsLoaded = true;
         var copy = reading.IsCompletedSuccessfully ? reading.GetAwaiter().GetResult() : null;
-        if (!_open || copy == null || copy.user_id != _userId)
+        if (!_open)
         {
+            yield break;
+        }
+
+        if (copy == null || copy.user_id != _userId)
+        {
+            AfterRead();
             yield break;
         }
 
@@ -401,6 +443,20 @@ public sealed class KeptCopyController : MainElement
         {
             BuildFavourites();
         }
+
+        app.controller.sFavouritesController.Restore(copy.marks ?? []);
+        AfterRead();
+    }
+
+    // What waited for the file: the language list's fallback, and a write that would have dropped what the file held.
+    private void AfterRead()
+    {
+        app.controller.languageListController?.CopyRead();
+        if (_saveAfterRead)
+        {
+            _saveAfterRead = false;
+            Save();
+        }
     }
 
     // Answers kept while the file was being read are newer than the file's.
@@ -410,6 +466,7 @@ public sealed class KeptCopyController : MainElement
         _today ??= copy.today is { saved_at.Length: > 0 } t ? t : null;
         _results ??= copy.results is { saved_at.Length: > 0 } r ? r : null;
         _favourites ??= copy.favourites is { saved_at.Length: > 0 } f ? f : null;
+        _languages ??= copy.languages is { saved_at.Length: > 0, list.Length: > 0 } l ? l : null;
         foreach (var week in copy.weeks ?? [])
         {
             if (week is { saved_at.Length: > 0, week: >= 0 and <= 2 } && _weeks[week.week] == null)
@@ -610,6 +667,8 @@ public sealed class KeptCopyController : MainElement
         _today = null;
         _results = null;
         _favourites = null;
+        _languages = null;
+        _saveAfterRead = false;
         Array.Clear(_weeks);
         Array.Clear(_shownKept);
         Array.Clear(_fresh);
@@ -626,15 +685,46 @@ public sealed class KeptCopyController : MainElement
             return;
         }
 
-        var head = Head(_userId, _profile, _today, _weeks, _results, _favourites);
+        if (_reading)
+        {
+            // Written now, the file would lose what it holds and nobody has read yet.
+            _saveAfterRead = true;
+            return;
+        }
+
+        var marks = app.controller.sFavouritesController.Pending.Select(m => new KeptMarkData { kind = m.Key.Kind, id = m.Key.Id, on = m.Value }).ToList();
+        var head = Head(_userId, _profile, _today, _weeks, _results, _favourites, _languages, marks);
         var used = UsedPictures();
         var path = Path();
         var files = Services.Get<IFileOperations>();
-        Enqueue(() => WriteFile(files, path, head, used));
+        var written = Enqueue(() => WriteFile(files, path, head, used));
+        if (marks.Count > 0 && !_marksNotKeptSaid)
+        {
+            StartTask(SayIfMarksNotKept(written));
+        }
+    }
+
+    // The marks stay in memory and still go when the server answers; only a restart would lose them.
+    private IEnumerator SayIfMarksNotKept(Task<bool> written)
+    {
+        yield return new TaskWait(written);
+        if (written.IsCompletedSuccessfully && !written.GetAwaiter().GetResult() && !_marksNotKeptSaid && app.controller.sFavouritesController.Pending.Count > 0)
+        {
+            _marksNotKeptSaid = true;
+            marksNotKept?.Show();
+        }
     }
 
     /// <summary>The file's text up to its pictures: the records written compact, in declared order.</summary>
-    public static string Head(int userId, KeptProfileData? profile, KeptTodayData? today, IEnumerable<KeptWeekData?> weeks, KeptResultsData? results = null, KeptFavouritesData? favourites = null)
+    public static string Head(
+        int userId,
+        KeptProfileData? profile,
+        KeptTodayData? today,
+        IEnumerable<KeptWeekData?> weeks,
+        KeptResultsData? results = null,
+        KeptFavouritesData? favourites = null,
+        KeptLanguagesData? languages = null,
+        IReadOnlyCollection<KeptMarkData>? marks = null)
     {
         ArgumentNullException.ThrowIfNull(weeks);
         var parts = new StringBuilder(4096);
@@ -653,9 +743,18 @@ public sealed class KeptCopyController : MainElement
             }
         }
 
-        return parts.Append("],\"results\":").Append(JsonRecords.Write(results ?? new KeptResultsData()))
+        parts.Append("],\"results\":").Append(JsonRecords.Write(results ?? new KeptResultsData()))
             .Append(",\"favourites\":").Append(JsonRecords.Write(favourites ?? new KeptFavouritesData()))
-            .Append(",\"pictures\":[").ToString();
+            .Append(",\"languages\":").Append(JsonRecords.Write(languages ?? new KeptLanguagesData()))
+            .Append(",\"marks\":[");
+        first = true;
+        foreach (var mark in marks ?? [])
+        {
+            parts.Append(first ? "" : ",").Append(JsonRecords.Write(mark));
+            first = false;
+        }
+
+        return parts.Append("],\"pictures\":[").ToString();
     }
 
     // Only pictures the kept records show are written.
@@ -676,8 +775,11 @@ public sealed class KeptCopyController : MainElement
         return used;
     }
 
-    /// <summary>Writes the whole file atomically, readable by its owner only; pictures that would pass the bound are left out.</summary>
-    public static void WriteFile(IFileOperations files, string path, string head, IReadOnlyList<KeyValuePair<string, byte[]>> pictures)
+    /// <summary>
+    /// Writes the whole file atomically, readable by its owner only; pictures that would pass the bound
+    /// are left out. False when it could not be written (the disk is full or read-only, say).
+    /// </summary>
+    public static bool WriteFile(IFileOperations files, string path, string head, IReadOnlyList<KeyValuePair<string, byte[]>> pictures)
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(head);
@@ -700,16 +802,18 @@ public sealed class KeptCopyController : MainElement
         if (text.Length > MaxBytes)
         {
             DebugLog.Write(FileName + " not written: larger than " + MaxBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
-            return;
+            return false;
         }
 
         try
         {
             files.WriteAllTextAtomic(path, text.ToString(), ownerOnly: true);
+            return true;
         }
         catch (Exception ex) when (FSController.IsFileFailure(ex))
         {
             DebugLog.Write(FileName + " not written: " + ex.Message);
+            return false;
         }
     }
 
@@ -792,11 +896,19 @@ public sealed class KeptCopyController : MainElement
 
     private static Task<T> Run<T>(Func<T> work) => Task.Run(work);
 
-    private static void Enqueue(Action work)
+    private static void Enqueue(Action work) => Enqueue(() =>
+    {
+        work();
+        return true;
+    });
+
+    private static Task<bool> Enqueue(Func<bool> work)
     {
         lock (QueueLock)
         {
-            s_queue = s_queue.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            var next = s_queue.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            s_queue = next;
+            return next;
         }
     }
 }

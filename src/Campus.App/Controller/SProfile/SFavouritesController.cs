@@ -1,8 +1,10 @@
 using System.Globalization;
 using Campus.App.Controller.API;
 using Campus.App.Controller.SSchedule;
+using Campus.App.Data.Common;
 using Campus.App.Data.SProfile;
 using Campus.App.Model;
+using Campus.App.View.Misc;
 using Campus.Ui.Core;
 using Campus.Ui.Elements;
 
@@ -10,8 +12,9 @@ namespace Campus.App.Controller.SProfile;
 
 /// <summary>
 /// What is marked as a favourite, the marks on their way to the server, and the favourites panel. A mark shows
-/// at once; one that got no answer (or a server that could not serve it) is kept here and sent again after the
-/// next call the server answers with success, since a mark is safe to repeat. A refused mark is dropped and the star goes back.
+/// at once; one that got no answer (or a server that could not serve it) is kept here, and in the kept copy so
+/// that a restart still shows and sends it, and sent again after the next call the server answers with
+/// success, since a mark is safe to repeat. A refused mark is dropped, its star goes back and a notice says so.
 /// </summary>
 public sealed class SFavouritesController : MainElement
 {
@@ -29,11 +32,15 @@ public sealed class SFavouritesController : MainElement
     public List<UiNode> sProfileFavoritesBuilt = [];
     public List<UiNode> sProfileFavoriteCardBuilt = [];
 
+    /// <summary>Says that the server refused a mark and its star went back.</summary>
+    public TimedNoticeView? refusedNotice;
+
     private readonly Dictionary<(string Kind, int Id), bool> _pending = [];
     private readonly HashSet<(string Kind, int Id)> _inFlight = [];
     private bool _loaded;
     private bool _loading;
     private bool _failed;
+    private bool _serverAnswered;
 
     [NoClone]
     private Action? _relabel;
@@ -113,8 +120,40 @@ public sealed class SFavouritesController : MainElement
 
         var on = !IsMarked(kind, id);
         _pending[(kind, id)] = on;
+        app.controller.keptCopyController.KeepMarks();
         SetFavourites();
         Send(kind, id);
+    }
+
+    /// <summary>
+    /// Marks the kept copy held from an earlier run, not yet taken by the server: they show as made, and
+    /// go as soon as the server answers. A mark made in this run since is newer and stays.
+    /// </summary>
+    public void Restore(IEnumerable<KeptMarkData> marks)
+    {
+        ArgumentNullException.ThrowIfNull(marks);
+        var restored = new List<(string Kind, int Id)>();
+        foreach (var mark in marks)
+        {
+            if (mark is { id: > 0, kind: Lesson or School } && _pending.TryAdd((mark.kind, mark.id), mark.on))
+            {
+                restored.Add((mark.kind, mark.id));
+            }
+        }
+
+        if (restored.Count == 0)
+        {
+            return;
+        }
+
+        SetFavourites();
+        if (_serverAnswered && Tree?.Root.Find<RequestWatch>()?.banner is not { IsShown: true })
+        {
+            foreach (var (kind, id) in restored)
+            {
+                Send(kind, id);
+            }
+        }
     }
 
     private void Load()
@@ -169,10 +208,11 @@ public sealed class SFavouritesController : MainElement
             keep =>
             {
                 _inFlight.Remove(key);
-                if (!keep)
+                if (!keep && _pending.Remove(key))
                 {
-                    _pending.Remove(key);
                     SetFavourites();
+                    app.controller.keptCopyController.KeepMarks();
+                    refusedNotice?.Show();
                 }
             }));
     }
@@ -181,6 +221,7 @@ public sealed class SFavouritesController : MainElement
     private void SendPending()
     {
         _failed = false;
+        _serverAnswered = true;
         foreach (var (kind, id) in _pending.Keys.ToList())
         {
             if (!_inFlight.Contains((kind, id)))

@@ -13,6 +13,12 @@ public sealed class ServerBannerView : MainElement
     /// <summary>The content areas that end above the banner while it shows, so it covers none of their controls.</summary>
     public UiNode[]? above;
 
+    /// <summary>
+    /// Spacers at the foot of the sheets that stand on the window's bottom edge: shown while the banner shows,
+    /// as tall as the banner's top edge stands high, so every entry of a sheet stands above it.
+    /// </summary>
+    public UiNode[]? gaps;
+
     /// <summary>How far (layout units) their bottom edge rises: the banner's height.</summary>
     public float lift = 200;
 
@@ -53,6 +59,31 @@ public sealed class ServerBannerView : MainElement
             if (area is { IsDestroyed: false })
             {
                 area.OffsetMin += new System.Numerics.Vector2(0, up ? lift : -lift);
+            }
+        }
+
+        foreach (var gap in gaps ?? [])
+        {
+            if (gap is { IsDestroyed: false })
+            {
+                gap.SetActive(up);
+            }
+        }
+
+        SizeGaps();
+    }
+
+    // The banner stands on the bottom menu in the portrait layout and on the window's edge in the wide one.
+    protected override void Update(float deltaTime) => SizeGaps();
+
+    private void SizeGaps()
+    {
+        var height = Node.AnchoredPosition.Y + lift;
+        foreach (var gap in gaps ?? [])
+        {
+            if (gap is { IsDestroyed: false } && gap.SizeDelta.Y != height)
+            {
+                gap.SizeDelta = new System.Numerics.Vector2(gap.SizeDelta.X, height);
             }
         }
     }
