@@ -75,13 +75,14 @@ public static class SingleInstance
                 return ValueTask.CompletedTask;
             }
 
+            // Posted before the reply, so that a second start which has its answer and ends has surely been heard.
             var args = request.GetBodyReader().ReadArrayOfString();
+            inbox.Post(new DesktopActivation(args.Length > 0 ? args[0] : null));
             using (var writer = context.CreateReplyWriter(null))
             {
                 context.Reply(writer.CreateMessage());
             }
 
-            inbox.Post(new DesktopActivation(args.Length > 0 ? args[0] : null));
             return ValueTask.CompletedTask;
         }
     }

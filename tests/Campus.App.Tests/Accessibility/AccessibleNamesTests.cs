@@ -96,7 +96,8 @@ public sealed class AccessibleNamesTests
     {
         // A picker reads as its caption and the value chosen.
         { "language screen", "r_open_dropdown_lang", AccessibleRole.PushButton, "English", "", "Interface language", false },
-        { "settings language page", "s_open_dropdown_lang", AccessibleRole.PushButton, "Interface language", "", "Interface language", false },
+        // Nothing picked and no list from the server: the field shows the language in use from the app's own list.
+        { "settings language page", "s_open_dropdown_lang", AccessibleRole.PushButton, "English", "", "Interface language", false },
         { "settings, English chosen", "s_open_dropdown_lang", AccessibleRole.PushButton, "English", "", "Interface language", false },
         // An icon that clears a field is named by its tooltip.
         { "settings personal data", "sSettingsIconClearEmail", AccessibleRole.PushButton, "Clear", "", null, false },
