@@ -13,10 +13,9 @@ if delay_ms > 0 then
   function delay() return delay_ms end
 end
 
-local non200 = 0
-function response(status, headers, body)
-  if status ~= 200 then non200 = non200 + 1 end
-end
+-- No response() hook: with one, wrk hands every reply's headers and body to Lua, 24 KB per week, and the load
+-- generator's own cores became the limit (week 79,680/s with it, 88,824/s without, on the same server). Replies
+-- that are not 2xx or 3xx are counted by wrk itself (summary.errors.status below).
 
 function done(summary, latency, requests)
   io.write(string.format("non-2xx-or-3xx: %d errors; p50 %.2f ms, p90 %.2f ms, p99 %.2f ms, max %.2f ms\n",

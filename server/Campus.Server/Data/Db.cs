@@ -10,6 +10,7 @@ public sealed class Db : IDisposable
 {
     private readonly NpgsqlDataSource? _pg;
     private readonly NpgsqlDataSource? _pgDirect;
+    private readonly NpgsqlDataSource? _pgSequential;
     private readonly string? _sqlite;
 
     public bool IsPostgres => _pg != null;
@@ -49,6 +50,11 @@ public sealed class Db : IDisposable
             b.Multiplexing = false;
             b.MaxPoolSize = 4;
             _pgDirect = NpgsqlDataSource.Create(b.ConnectionString);
+            // Statements sent one after another from a loop of their own (the batched version reads) get their
+            // own plain connections too: a multiplexed command hands its statement to a writing thread and its
+            // answer back from a reading one, and those two hops were most of a batch's wait under load.
+            b.MaxPoolSize = 2;
+            _pgSequential = NpgsqlDataSource.Create(b.ConnectionString);
             Description = $"PostgreSQL {b.Host}:{b.Port}/{b.Database}";
         }
         else
@@ -104,14 +110,14 @@ public sealed class Db : IDisposable
         return c;
     }
 
-    /// <summary>PostgreSQL: a command run straight on the shared connections, without a connection object of its
-    /// own (the cheapest way to send one short statement); null on SQLite.</summary>
-    public NpgsqlCommand? SourceCommand(string sql) => _pg?.CreateCommand(sql);
-
     /// <summary>A connection that is the same physical one for every command on it: for session state such
     /// as advisory locks, and for bulk copies.</summary>
     public async Task<DbConnection> OpenDirectAsync(CancellationToken ct = default) =>
         _pgDirect != null ? await _pgDirect.OpenConnectionAsync(ct) : await OpenAsync(ct);
+
+    /// <summary>PostgreSQL: a plain connection for a statement that one loop sends at a time; null on SQLite.</summary>
+    public async Task<NpgsqlConnection?> OpenSequentialAsync(CancellationToken ct = default) =>
+        _pgSequential != null ? await _pgSequential.OpenConnectionAsync(ct) : null;
 
     /// <summary>Open SQLite sessions waiting for their next request; at most as many as requests ever ran at once.
     /// A queue with a count of its own: a bag's count locks every thread's list, and sessions are mostly given
@@ -198,6 +204,7 @@ public sealed class Db : IDisposable
     {
         _pg?.Dispose();
         _pgDirect?.Dispose();
+        _pgSequential?.Dispose();
         while (_idle.TryDequeue(out var s))
         {
             foreach (var c in s.Prepared!.Values)
