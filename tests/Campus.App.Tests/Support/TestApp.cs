@@ -395,6 +395,23 @@ public sealed class TestApp : IDisposable
         await Idle();
     }
 
+    /// <summary>The window at this size and zoom, then the week ("week") or today's lessons opened, and a frame.</summary>
+    public async Task OpenAt(string where, int width, int height, float zoom)
+    {
+        Host.Resize(width, height);
+        Host.Tree.Zoom = zoom;
+        if (where == "week")
+        {
+            await OpenWeek();
+        }
+        else
+        {
+            await OpenToday();
+        }
+
+        Host.Step();
+    }
+
     /// <summary>The day slides of <paramref name="week"/>, in order.</summary>
     public IReadOnlyList<UiNode> Slides(int week) => View.sScheduleView.sScheduleSlideParent[week].Children.Where(c => !c.IsDestroyed).ToList();
 

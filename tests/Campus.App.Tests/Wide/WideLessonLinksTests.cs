@@ -33,18 +33,7 @@ public sealed class WideLessonLinksTests
         var lesson = Lesson(1, "Mathematics", "2026-12-23", ("links", new JsonArray([.. Addresses.Select(a => JsonValue.Create(a))])));
         t.Reply("/users/self/schedule/week/current", Week("2026-12-21T00:00:00", lesson));
         t.Reply("/users/self/schedule/today", Today((JsonObject)lesson.DeepClone()));
-        t.Host.Resize(width, height);
-        t.Host.Tree.Zoom = zoom;
-        if (where == "week")
-        {
-            await t.OpenWeek();
-        }
-        else
-        {
-            await t.OpenToday();
-        }
-
-        t.Host.Step();
+        await t.OpenAt(where, width, height, zoom);
         var shortCard = Shown(t.Host.Tree.Root, "shortTitle").Parent!;
         shortCard.GetComponent<UiButton>()!.Click();
         t.Host.Step();

@@ -33,18 +33,7 @@ public sealed class WideLessonRowTests
         var lesson = Lesson(1, "Mathematics", "2026-12-23");
         t.Reply("/users/self/schedule/week/current", Week("2026-12-21T00:00:00", lesson));
         t.Reply("/users/self/schedule/today", Today((System.Text.Json.Nodes.JsonObject)lesson.DeepClone()));
-        t.Host.Resize(width, height);
-        t.Host.Tree.Zoom = zoom;
-        if (where == "week")
-        {
-            await t.OpenWeek();
-        }
-        else
-        {
-            await t.OpenToday();
-        }
-
-        t.Host.Step();
+        await t.OpenAt(where, width, height, zoom);
         var card = t.Host.Tree.Root.DescendantsAndSelf().First(n => n.Name == "shortTitle" && n.ActiveInHierarchy).Parent!;
         UiRect R(string name) => card.FindNode(name)!.ScreenRect;
         var lines = new[] { "shortTime", "shortTitle", "shortRoom", "shortTeacher" }.Select(R).ToArray();
