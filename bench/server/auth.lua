@@ -8,6 +8,8 @@ wrk.headers["Authorization"] = token
 wrk.headers["Accept"] = "application/json"
 wrk.headers["Accept-Language"] = "en"
 wrk.headers["Content-Type"] = "application/json"
+-- What the app's HTTP client sends (it decompresses replies itself): the kept schedule replies go gzip-encoded.
+wrk.headers["Accept-Encoding"] = "gzip, deflate, br"
 
 if delay_ms > 0 then
   function delay() return delay_ms end

@@ -43,9 +43,11 @@ public static class ScheduleApi
         var cat = await store.CatalogAsync();
         // Read before the lessons, so that a reply kept under these versions is never older than they are.
         var stamp = new ScheduleReplyCache.Stamp(cat.Generation, await store.VersionsAsync(user));
-        if (kept.Get(key, stamp) is { } bytes)
+        // The reply depends on Accept-Encoding, for every cache between here and the client.
+        ctx.Response.Headers.Vary = "Accept-Encoding";
+        if (kept.Get(key, stamp, out var gzip) is { } bytes)
         {
-            return new JsonBytesReply(bytes);
+            return gzip != null && ApiRequest.AcceptsGzip(ctx.Request.Headers.AcceptEncoding.ToString()) ? new JsonBytesReply(gzip, gzip: true) : new JsonBytesReply(bytes);
         }
 
         await using var session = await store.SessionAsync();

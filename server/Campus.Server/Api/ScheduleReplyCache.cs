@@ -19,10 +19,11 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
     /// <summary>The state of the data a reply was built from.</summary>
     public readonly record struct Stamp(long Catalog, ScheduleStore.Versions Versions);
 
-    private sealed class Entry(Stamp stamp, byte[] bytes, long size, long used)
+    private sealed class Entry(Stamp stamp, byte[] bytes, byte[] gzip, long size, long used)
     {
         public Stamp Stamp { get; } = stamp;
         public byte[] Bytes { get; } = bytes;
+        public byte[] Gzip { get; } = gzip;
         public long Size { get; } = size;
         public long LastUsed = used;
     }
@@ -39,13 +40,19 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
     public int Count => _entries.Count;
 
     /// <summary>The reply kept for the key, if it was built under this stamp.</summary>
-    public byte[]? Get(in Key key, in Stamp stamp)
+    public byte[]? Get(in Key key, in Stamp stamp) => Get(key, stamp, out _);
+
+    /// <summary>The reply kept for the key, if it was built under this stamp, and its gzip-encoded copy: the
+    /// clients ask for gzip, and a week sent as a sixth of its bytes costs the server less to send as well.</summary>
+    public byte[]? Get(in Key key, in Stamp stamp, out byte[]? gzip)
     {
+        gzip = null;
         if (!_entries.TryGetValue(key, out var e) || e.Stamp != stamp)
         {
             return null;
         }
 
+        gzip = e.Gzip;
         var now = Volatile.Read(ref _additions);
         if (Volatile.Read(ref e.LastUsed) != now)
         {
@@ -58,7 +65,8 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
     /// <summary>Keeps a reply (replacing the key's earlier one), then makes room if the budget is passed.</summary>
     public void Put(in Key key, in Stamp stamp, byte[] bytes)
     {
-        var size = bytes.Length + 2L * (key.Lang.Length + key.BaseUrl.Length) + 160;
+        var gzip = settings.ScheduleCacheBytes > 0 ? Compress(bytes) : [];
+        var size = bytes.Length + gzip.Length + 2L * (key.Lang.Length + key.BaseUrl.Length) + 160;
         if (size > settings.ScheduleCacheBytes)
         {
             if (_entries.TryRemove(key, out var gone))
@@ -68,7 +76,7 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
 
             return;
         }
-        var fresh = new Entry(stamp, bytes, size, Interlocked.Increment(ref _additions));
+        var fresh = new Entry(stamp, bytes, gzip, size, Interlocked.Increment(ref _additions));
         while (true)
         {
             if (_entries.TryGetValue(key, out var old))
@@ -95,6 +103,16 @@ public sealed class ScheduleReplyCache(CampusSettings settings)
         {
             Evict();
         }
+    }
+
+    private static byte[] Compress(byte[] bytes)
+    {
+        using var output = new MemoryStream(bytes.Length / 4 + 64);
+        using (var z = new System.IO.Compression.GZipStream(output, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            z.Write(bytes);
+        }
+        return output.ToArray();
     }
 
     /// <summary>Drops the least recently used replies down to three quarters of the budget, so that the sort is

@@ -1,10 +1,19 @@
 namespace Campus.Server.Api;
 
 /// <summary>A JSON reply whose bytes are already made (a kept schedule reply): sent as they are, with the
-/// same status line and headers as the reply that made them.</summary>
-public sealed class JsonBytesReply(byte[] bytes) : IResult
+/// same status line and headers as the reply that made them; gzip-encoded when those bytes are the kept
+/// compressed copy, for a client that takes gzip.</summary>
+public sealed class JsonBytesReply(byte[] bytes, bool gzip = false) : IResult
 {
-    public Task ExecuteAsync(HttpContext httpContext) => SendAsync(httpContext, 200, bytes, bytes.Length);
+    public Task ExecuteAsync(HttpContext httpContext)
+    {
+        if (gzip)
+        {
+            httpContext.Response.Headers.ContentEncoding = "gzip";
+        }
+
+        return SendAsync(httpContext, 200, bytes, bytes.Length);
+    }
 
     internal static async Task SendAsync(HttpContext httpContext, int status, byte[] bytes, int length)
     {
