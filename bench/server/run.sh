@@ -55,7 +55,8 @@ one() {
     wait_healthy || { echo "server did not start"; cat "$DATA/server.log"; exit 1; }
     demo_token
     local token="$CAMPUS_TOKEN"
-    echo "=== $backend ($(curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $token" | wc -c) bytes per week reply)"
+    curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $token" >/dev/null # built and kept
+    echo "=== $backend ($(curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $token" | wc -c) bytes per week reply, $(curl -s "$BASE/api/v2/users/self/schedule/week/current" -H "Authorization: $token" -H "Accept-Encoding: gzip, deflate, br" | wc -c) as the app gets it)"
     CAMPUS_DELAY_MS=0 wrk -t"$THREADS" -c"$CONNS" -d"$WARMUP" -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current" >/dev/null # warm-up
     echo "--- week/current, wrk -t$THREADS -c$CONNS -d$DURATION"
     CAMPUS_DELAY_MS=0 wrk_cpu -t"$THREADS" -c"$CONNS" -d"$DURATION" --latency -s bench/server/auth.lua "$BASE/api/v2/users/self/schedule/week/current"
