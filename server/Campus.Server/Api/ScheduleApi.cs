@@ -45,9 +45,9 @@ public static class ScheduleApi
         var stamp = new ScheduleReplyCache.Stamp(cat.Generation, await store.VersionsAsync(user));
         // The reply depends on Accept-Encoding, for every cache between here and the client.
         ctx.Response.Headers.Vary = "Accept-Encoding";
-        if (kept.Get(key, stamp, out var gzip) is { } bytes)
+        if (kept.Get(key, stamp, out var zipped) is { } bytes)
         {
-            return gzip != null && ApiRequest.AcceptsGzip(ctx.Request.Headers.AcceptEncoding.ToString()) ? new JsonBytesReply(gzip, gzip: true) : new JsonBytesReply(bytes);
+            return zipped != null && ApiRequest.AcceptsGzip(ctx.Request.Headers.AcceptEncoding.ToString()) ? new JsonBytesReply(zipped, gzip: true) : new JsonBytesReply(bytes);
         }
 
         await using var session = await store.SessionAsync();

@@ -14,30 +14,34 @@ public static class ApiRequest
     /// <summary>The user of a request that passed authorisation (0 never matches a row).</summary>
     public static long UserId(HttpContext ctx) => TokenService.UserId(ctx.User) ?? 0;
 
-    /// <summary>Whether the request's Accept-Encoding takes gzip: named, or "*", with a weight above zero.</summary>
+    /// <summary>Whether the request's Accept-Encoding takes gzip: named, or "*", with a weight above zero. Read
+    /// in place on every schedule request, so without allocating.</summary>
     public static bool AcceptsGzip(string? acceptEncoding)
     {
         bool? gzip = null, any = null;
-        foreach (var part in (acceptEncoding ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        var header = (acceptEncoding ?? "").AsSpan();
+        foreach (var range in header.Split(','))
         {
-            var semi = part.IndexOf(';', StringComparison.Ordinal);
+            var part = header[range].Trim();
+            var semi = part.IndexOf(';');
             var name = (semi < 0 ? part : part[..semi]).Trim();
             var wanted = semi < 0 || Weight(part[(semi + 1)..]) > 0;
             if (name.Equals("gzip", StringComparison.OrdinalIgnoreCase))
             {
                 gzip = wanted;
             }
-            else if (name == "*")
+            else if (name.SequenceEqual("*"))
             {
                 any = wanted;
             }
         }
         return gzip ?? any ?? false;
 
-        static double Weight(string parameters)
+        static double Weight(ReadOnlySpan<char> parameters)
         {
-            foreach (var p in parameters.Split(';', StringSplitOptions.TrimEntries))
+            foreach (var range in parameters.Split(';'))
             {
+                var p = parameters[range].Trim();
                 if (p.StartsWith("q=", StringComparison.OrdinalIgnoreCase))
                 {
                     return double.TryParse(p[2..], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var q) ? q : 0;
