@@ -129,6 +129,9 @@ public sealed class FetchFailureTests
         var list = name == "today" ? TodayList : WeekList;
         var calls = 0;
         using var t = TestApp.SignedIn(script: a => a.Reply(list.Path, _ => Interlocked.Increment(ref calls) <= 2 ? ScriptedReply.Dropped() : TestApp.Json(list.Good)));
+        // The start-up's other reads end first: an answer from the server after the last failure rightly takes
+        // the banner down (the server is there), and under load one could come in after the opening's.
+        await t.Idle();
 
         await Open(t, list);
         if (list == TodayList)
